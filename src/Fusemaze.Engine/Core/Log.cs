@@ -1,0 +1,73 @@
+using System.Text;
+
+namespace Fusemaze.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The diagnostic log. Every line goes to the log file (when one is open) and, when verbose, to stderr.
+/// Components write short lines here; nothing that behaves depends on it, and it never carries a credential.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? file;
+    static readonly List<string> Captured = new();
+
+    /// <summary>Echo every line to stderr.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>Keep lines in memory for tests to read (see <see cref="CapturedLines"/>).</summary>
+    public static bool Capture { get; set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            if (Capture) Captured.Add(level == LogLevel.Info ? message : $"{level}: {message}");
+            if (file == null && !Verbose) return;
+            var line = level switch
+            {
+                LogLevel.Warning => "WARN  " + message,
+                LogLevel.Error => "ERROR " + message,
+                _ => "INFO  " + message,
+            };
+            file?.WriteLine(line);
+            if (Verbose) Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>Open (append) the log file; the previous one is closed.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    public static string[] CapturedLines()
+    {
+        lock (Gate) return Captured.ToArray();
+    }
+
+    public static void ClearCaptured()
+    {
+        lock (Gate) Captured.Clear();
+    }
+}

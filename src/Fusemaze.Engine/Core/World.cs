@@ -1,0 +1,517 @@
+using System.Numerics;
+using Fusemaze.Engine.Input;
+
+namespace Fusemaze.Engine.Core;
+
+/// <summary>An engine system that runs at a fixed place of the frame (physics, tweens, animation, cameras …).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Physics step: after every component's FixedUpdate.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After the per-frame steps and the routines (tweens run here).</summary>
+    void AfterUpdate(float dt) { }
+    /// <summary>Before LateUpdate (animation, cameras).</summary>
+    void LateStep(float dt) { }
+    /// <summary>End of frame, after removals and before a scene switch.</summary>
+    void EndOfFrame() { }
+    /// <summary>A scene is about to be cleared (objects are still there).</summary>
+    void SceneClearing() { }
+}
+
+/// <summary>
+/// The world: every object, the frame loop, time, random numbers, input, scenes, templates and routines.
+/// One frame runs: time and physics steps, input, Start and Update, routines and tweens,
+/// animation/cameras and LateUpdate, (render), then removals and a scene switch.
+/// </summary>
+public sealed class World
+{
+    readonly List<GameObject> objects = new();
+    readonly HashSet<GameObject> objectSet = new();
+    readonly List<GameObject> staged = new();
+    readonly List<GameObject> pendingRemoval = new();
+    readonly List<Component> pendingComponentRemoval = new();
+    readonly List<Component> startQueue = new();
+    readonly List<IWorldSystem> systems = new();
+    readonly FixedStepAccumulator accumulator;
+    readonly ComponentList updateList = new(static c => c.updateIndex, static (c, i) => c.updateIndex = i);
+    readonly ComponentList fixedList = new(static c => c.fixedIndex, static (c, i) => c.fixedIndex = i);
+    readonly ComponentList lateList = new(static c => c.lateIndex, static (c, i) => c.lateIndex = i);
+    int batchDepth;
+    int nextObjectId;
+    bool inEndOfFrame;
+
+    public World(int seed = 0, IInput? input = null)
+    {
+        Time = new GameTime();
+        accumulator = new FixedStepAccumulator(Time.fixedDeltaTime);
+        Random = new GameRandom(seed);
+        Input = input ?? new NullInput();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public IInput Input { get; set; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>An object changed its layer (physics re-filters its pairs).</summary>
+    public event Action<GameObject>? LayerChanged;
+
+    internal int NextObjectId() => ++nextObjectId;
+    internal void RaiseLayerChanged(GameObject go) => LayerChanged?.Invoke(go);
+
+    // ---------------------------------------------------------------- systems
+
+    public T AddSystem<T>(T system) where T : IWorldSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>One whole frame: simulation, then end of frame (headless runs and tests).</summary>
+    public void Step(float frameTime)
+    {
+        Simulate(frameTime);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame before rendering.</summary>
+    public void Simulate(float frameTime)
+    {
+        Time.BeginFrame(frameTime);
+
+        // 1. Physics steps, as many as are due.
+        accumulator.Step = Time.fixedDeltaTime;
+        int steps = accumulator.Advance(Time.deltaTime);
+        for (int s = 0; s < steps; s++)
+        {
+            Time.inFixedStep = true;
+            try
+            {
+                RunList(fixedList, ComponentHooks.FixedUpdate);
+                foreach (var sys in systems) sys.FixedStep(Time.fixedDeltaTime);
+            }
+            finally { Time.inFixedStep = false; }
+            Time.fixedTime += Time.fixedDeltaTime;
+        }
+
+        // 2. Input.
+        Input.BeginFrame(Time.frameCount);
+
+        // 3. Start (once, before the first Update), then Update.
+        RunStarts();
+        RunList(updateList, ComponentHooks.Update);
+
+        // 4. Routines and tweens.
+        Routines.Advance();
+        foreach (var sys in systems) sys.AfterUpdate(Time.deltaTime);
+
+        // 5. Animation, cameras, late work.
+        foreach (var sys in systems) sys.LateStep(Time.deltaTime);
+        RunList(lateList, ComponentHooks.LateUpdate);
+    }
+
+    /// <summary>End of frame: removals take effect, then a requested scene switch happens.</summary>
+    public void EndFrame()
+    {
+        inEndOfFrame = true;
+        try
+        {
+            ProcessRemovals();
+            foreach (var sys in systems) sys.EndOfFrame();
+            Scenes.SwitchPending();
+            ProcessRemovals();
+        }
+        finally { inEndOfFrame = false; }
+        updateList.Compact();
+        fixedList.Compact();
+        lateList.Compact();
+    }
+
+    void RunStarts()
+    {
+        int n = startQueue.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var c = startQueue[i];
+            c.startListIndex = -1;
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Invoke(c, static x => x.Start());
+        }
+        startQueue.RemoveRange(0, n);
+        foreach (var c in startQueue) c.startListIndex = -2; // still queued
+    }
+
+    void RunList(ComponentList list, ComponentHooks hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.Update: c.Update(); break;
+                    case ComponentHooks.FixedUpdate: c.FixedUpdate(); break;
+                    case ComponentHooks.LateUpdate: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{hook} of {c} failed: {e}"); }
+        }
+    }
+
+    static void Invoke(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception e) { Log.Error($"{c} failed: {e}"); }
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>
+    /// Within a batch, creation steps (Awake, OnEnable) wait until the batch ends, so a builder can
+    /// set fields and assemble the whole tree first. Templates and scenes build inside a batch.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        readonly World world;
+        internal BatchScope(World w) => world = w;
+        public void Dispose() => world.EndBatch();
+    }
+
+    void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        if (staged.Count == 0) return;
+        var list = staged.ToArray();
+        staged.Clear();
+        foreach (var go in list)
+        {
+            if (go.IsDestroyed) continue;
+            go.SetActiveInHierarchyFlag(go.ComputeActiveInHierarchy());
+        }
+        foreach (var go in list)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            for (int i = 0; i < go.components.Count; i++) ActivateComponent(go.components[i]);
+        }
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        objects.Add(go);
+        objectSet.Add(go);
+        if (parent != null) go.transform.SetParent(parent, keepWorld: false);
+        if (batchDepth > 0) staged.Add(go);
+        else go.SetActiveInHierarchyFlag(go.ComputeActiveInHierarchy());
+        return go;
+    }
+
+    public GameObject CreateObject(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = CreateObject(name, parent);
+        go.transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+
+    internal bool HasObject(GameObject go) => objectSet.Contains(go);
+    internal bool IsStaged(GameObject go) => batchDepth > 0 && staged.Contains(go);
+
+    /// <summary>Build a fresh copy of a template at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject root;
+        using (Batch())
+        {
+            root = template.Build(this);
+            root.SourceTemplate = template;
+            if (parent != null) root.transform.SetParent(parent, keepWorld: false);
+            root.transform.SetPositionAndRotation(position, rotation);
+        }
+        return root;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        GameObject root;
+        using (Batch())
+        {
+            root = template.Build(this);
+            root.SourceTemplate = template;
+            if (parent != null) root.transform.SetParent(parent, keepWorld: false);
+        }
+        return root;
+    }
+
+    /// <summary>Copy an existing object: its template is built again and the root's placement copied.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var template = original.SourceTemplate
+            ?? throw new InvalidOperationException($"'{original.name}' was not built from a template and cannot be copied");
+        var copy = Instantiate(template, position, rotation, parent);
+        copy.transform.localScale = original.transform.localScale;
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var copy = Instantiate(original, original.transform.position, original.transform.rotation, parent);
+        return copy;
+    }
+
+    /// <summary>Ask for removal; it takes effect at the end of the frame and takes the whole subtree.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed || go.IsRemovalPending) return;
+        MarkPending(go);
+        pendingRemoval.Add(go);
+        if (inEndOfFrame) ProcessRemovals();
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsRemoved) return;
+        pendingComponentRemoval.Add(c);
+    }
+
+    static void MarkPending(GameObject go)
+    {
+        go.IsRemovalPending = true;
+        foreach (var child in go.transform.children) MarkPending(child.gameObject);
+    }
+
+    void ProcessRemovals()
+    {
+        while (pendingRemoval.Count > 0 || pendingComponentRemoval.Count > 0)
+        {
+            if (pendingComponentRemoval.Count > 0)
+            {
+                var comps = pendingComponentRemoval.ToArray();
+                pendingComponentRemoval.Clear();
+                foreach (var c in comps) RemoveComponentNow(c);
+            }
+            if (pendingRemoval.Count > 0)
+            {
+                var list = pendingRemoval.ToArray();
+                pendingRemoval.Clear();
+                foreach (var go in list) RemoveNow(go);
+            }
+        }
+    }
+
+    void RemoveComponentNow(Component c)
+    {
+        if (c.IsRemoved) return;
+        DeactivateComponent(c, stopRoutines: true);
+        if (c.awoken) Invoke(c, static x => x.OnDestroy());
+        c.IsRemoved = true;
+        Routines.StopAll(c);
+        c.gameObjectOrNull?.components.Remove(c);
+    }
+
+    void RemoveNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first go inactive with their parent; OnDisable runs top-down, OnDestroy bottom-up.
+        DisableSubtree(go);
+        DestroySubtree(go);
+        go.transform.SetParentSilently(null);
+    }
+
+    void DisableSubtree(GameObject go)
+    {
+        if (go.activeInHierarchy)
+        {
+            go.SetActiveInHierarchyFlag(false);
+            foreach (var c in go.components) DeactivateComponent(c, stopRoutines: true);
+        }
+        foreach (var child in go.transform.children) DisableSubtree(child.gameObject);
+    }
+
+    void DestroySubtree(GameObject go)
+    {
+        var children = go.transform.children.ToArray();
+        foreach (var child in children) DestroySubtree(child.gameObject);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.awoken && !c.IsRemoved) Invoke(c, static x => x.OnDestroy());
+            c.IsRemoved = true;
+        }
+        Routines.StopAllOf(go);
+        go.IsDestroyed = true;
+        go.IsRemovalPending = true;
+        objectSet.Remove(go);
+        objects.Remove(go);
+    }
+
+    /// <summary>Remove every root object not kept on scene loads, at once.</summary>
+    internal void ClearScene()
+    {
+        foreach (var sys in systems) sys.SceneClearing();
+        foreach (var go in objects.ToArray())
+            if (go.transform.parent == null && !go.KeepOnSceneLoad && !go.IsDestroyed)
+                RemoveNow(go);
+        pendingRemoval.RemoveAll(static g => g.IsDestroyed);
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.hooks = ComponentHookCache.For(c.GetType());
+        var go = c.gameObject;
+        if (batchDepth > 0 && staged.Contains(go)) return; // the batch activates it
+        if (go.activeInHierarchy) ActivateComponent(c);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        var go = c.gameObjectOrNull;
+        if (go == null || c.IsRemoved || !c.awoken) return;
+        if (c.enabled && go.activeInHierarchy) ActivateComponent(c);
+        else DeactivateComponent(c, stopRoutines: false);
+    }
+
+    void ActivateComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        var go = c.gameObject;
+        if (!go.activeInHierarchy) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Invoke(c, static x => x.Awake());
+            if (c.IsRemoved || !go.activeInHierarchy) return;
+        }
+        if (!c.enabled || c.enabledCalled) return;
+        c.enabledCalled = true;
+        Invoke(c, static x => x.OnEnable());
+        if (!c.enabledCalled) return; // disabled from inside OnEnable
+        if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
+        if (!c.started && c.startListIndex == -1)
+        {
+            c.startListIndex = -2;
+            startQueue.Add(c);
+        }
+    }
+
+    void DeactivateComponent(Component c, bool stopRoutines)
+    {
+        if (stopRoutines) Routines.StopAll(c);
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        updateList.Remove(c);
+        fixedList.Remove(c);
+        lateList.Remove(c);
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    /// <summary>Recompute active-in-hierarchy below <paramref name="go"/> and run enable/disable steps for what changed.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        if (IsStaged(go) || !HasObject(go)) return;
+        RefreshActivationRec(go);
+    }
+
+    void RefreshActivationRec(GameObject go)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        bool was = go.activeInHierarchy;
+        if (now != was)
+        {
+            go.SetActiveInHierarchyFlag(now);
+            if (now)
+            {
+                for (int i = 0; i < go.components.Count; i++) ActivateComponent(go.components[i]);
+            }
+            else
+            {
+                // Deactivating an object stops its routines as well as its per-frame work.
+                for (int i = 0; i < go.components.Count; i++) DeactivateComponent(go.components[i], stopRoutines: true);
+            }
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) RefreshActivationRec(children[i].gameObject);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Every active object with the tag, in creation order, into <paramref name="results"/> (cleared first).</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in objects)
+            if (go.activeInHierarchy && !go.IsDestroyed && go.tag == tag) results.Add(go);
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindGameObjectsWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go.activeInHierarchy && !go.IsDestroyed && go.tag == tag) return go;
+        return null;
+    }
+
+    /// <summary>The first live object with this name (active or not).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.name == name) return go;
+        return null;
+    }
+
+    /// <summary>The first live component of the type on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy || go.IsDestroyed) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            go.GetComponents(results);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Fusemaze.Engine.Input;
+
+/// <summary>The keys the game and its menus read. Letters and digits feed text fields.</summary>
+public enum Key
+{
+    None = 0,
+    Up, Down, Left, Right, Space, Escape, Enter, F11, Backspace, Tab, LeftAlt,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+/// <summary>
+/// Input for one frame, read in the input step of the frame. Pointer positions are in the UI's
+/// 1280×720 reference coordinates. A gamepad maps onto the same keys (d-pad = arrows, south = space,
+/// start = Esc) and its left stick onto <see cref="Stick"/>.
+/// </summary>
+public interface IInput
+{
+    /// <summary>Called once per frame, before any component reads input.</summary>
+    void BeginFrame(int frame);
+
+    bool GetKey(Key key);
+    bool GetKeyDown(Key key);
+    bool GetKeyUp(Key key);
+
+    Vector2 PointerPosition { get; }
+    bool PointerHeld { get; }
+    bool PointerDown { get; }
+    bool PointerUp { get; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    string TypedText { get; }
+
+    /// <summary>An analog stick (gamepad left stick, or a scripted joystick), each axis in [−1, 1]; null when none is in use.</summary>
+    Vector2? Stick { get; }
+
+    /// <summary>UI objects to click by name this frame (scripted runs).</summary>
+    IReadOnlyList<string> Clicks { get; }
+}
+
+public sealed class NullInput : IInput
+{
+    public void BeginFrame(int frame) { }
+    public bool GetKey(Key key) => false;
+    public bool GetKeyDown(Key key) => false;
+    public bool GetKeyUp(Key key) => false;
+    public Vector2 PointerPosition => Vector2.Zero;
+    public bool PointerHeld => false;
+    public bool PointerDown => false;
+    public bool PointerUp => false;
+    public string TypedText => "";
+    public Vector2? Stick => null;
+    public IReadOnlyList<string> Clicks => Array.Empty<string>();
+}
+
+public static class KeyNames
+{
+    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab, a–z, 0–9.</summary>
+    public static bool TryParse(string name, out Key key)
+    {
+        key = Key.None;
+        switch (name)
+        {
+            case "up": key = Key.Up; return true;
+            case "down": key = Key.Down; return true;
+            case "left": key = Key.Left; return true;
+            case "right": key = Key.Right; return true;
+            case "space": key = Key.Space; return true;
+            case "escape": key = Key.Escape; return true;
+            case "enter": key = Key.Enter; return true;
+            case "f11": key = Key.F11; return true;
+            case "backspace": key = Key.Backspace; return true;
+            case "tab": key = Key.Tab; return true;
+        }
+        if (name.Length == 1)
+        {
+            char ch = name[0];
+            if (ch is >= 'a' and <= 'z') { key = Key.A + (ch - 'a'); return true; }
+            if (ch is >= '0' and <= '9') { key = Key.D0 + (ch - '0'); return true; }
+        }
+        return false;
+    }
+
+    public static char? ToChar(Key key)
+    {
+        if (key is >= Key.A and <= Key.Z) return (char)('a' + (key - Key.A));
+        if (key is >= Key.D0 and <= Key.D9) return (char)('0' + (key - Key.D0));
+        if (key == Key.Space) return ' ';
+        return null;
+    }
+}

@@ -1,0 +1,75 @@
+namespace Fusemaze.Engine.Preferences;
+
+public enum PrefType { Int, Float, String }
+
+/// <summary>One stored value with its type.</summary>
+public readonly record struct PrefEntry(string Key, PrefType Type, int IntValue, float FloatValue, string StringValue)
+{
+    public object Value => Type switch
+    {
+        PrefType.Int => IntValue,
+        PrefType.Float => FloatValue,
+        _ => StringValue,
+    };
+}
+
+/// <summary>
+/// The typed key-value store behind everything the game remembers. A read of an absent key, or of a
+/// key written with another type, gives the reader's default.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    bool HasKey(string key);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    /// <summary>Write everything to durable storage.</summary>
+    void Save();
+    /// <summary>Every key in key order, for dumps.</summary>
+    IReadOnlyList<PrefEntry> Entries();
+}
+
+/// <summary>A store kept in memory only (tests, and the fallback when no data folder can be used).</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly SortedDictionary<string, PrefEntry> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Type == PrefType.String ? e.StringValue : defaultValue;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Put(new PrefEntry(key, PrefType.Int, value, 0, ""));
+    public void SetFloat(string key, float value) => Put(new PrefEntry(key, PrefType.Float, 0, value, ""));
+    public void SetString(string key, string value) => Put(new PrefEntry(key, PrefType.String, 0, 0, value ?? ""));
+
+    protected virtual void Put(PrefEntry entry) => values[entry.Key] = entry;
+
+    public virtual void Save() { }
+
+    public IReadOnlyList<PrefEntry> Entries() => values.Values.ToArray();
+}
+
+/// <summary>The store the running game uses. Set by the application at start; in memory until then.</summary>
+public static class Prefs
+{
+    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void Save() => Store.Save();
+}
