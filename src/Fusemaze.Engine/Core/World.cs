@@ -60,6 +60,10 @@ public sealed class World
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>The game asked to quit; the host ends the loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
     /// <summary>An object changed its layer (physics re-filters its pairs).</summary>
     public event Action<GameObject>? LayerChanged;
 

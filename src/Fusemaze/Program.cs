@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Fusemaze;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+
+namespace Fusemaze
+{
+    public static class App
+    {
+        public static int Main(string[] args) => Start(args);
+
+        public static int Start(string[] args)
+        {
+            Options options;
+            try
+            {
+                options = Options.Parse(args);
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                return 2;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(Options.Usage);
+                return 0;
+            }
+            try
+            {
+                return Run(options);
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                return 2;
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                return 2;
+            }
+            finally
+            {
+                Log.Close();
+            }
+        }
+
+        static int Run(Options options)
+        {
+            AppStart.ResetAll();
+            string dataDir = DataFolder.Resolve(options.DataDir);
+            DataFolder.Ensure(dataDir);
+            Log.Verbose = options.Verbose;
+            Log.OpenFile(Path.Combine(dataDir, "fusemaze.log"));
+            Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+
+            IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+            int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+
+            var session = GameSession.Create(options, dataDir, seed, script);
+            int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed();
+            session.Close();
+            return code;
+        }
+
+        static int RunHeadless(GameSession session, Options options)
+        {
+            var world = session.World;
+            float dt = options.FrameTime ?? 1f / 60f;
+            var frameMs = new List<double>(options.Frames ?? 1024);
+            long allocStart = 0;
+            int measured = 0;
+            int warmup = options.Frames is int total ? Math.Min(60, total / 4) : 60;
+            int frame = 0;
+            var sw = new Stopwatch();
+            while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
+            {
+                if (frame == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                world.Step(dt);
+                sw.Stop();
+                if (frame >= warmup)
+                {
+                    frameMs.Add(sw.Elapsed.TotalMilliseconds);
+                    measured++;
+                }
+                frame++;
+            }
+            if (options.Bench) Bench.Print("simulation", frameMs, frame, measured, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            return 0;
+        }
+    }
+
+    /// <summary>Figures printed by --bench.</summary>
+    public static class Bench
+    {
+        public static void Print(string what, List<double> ms, int frames, int measured, long bytes)
+        {
+            Console.WriteLine($"frames {frames}");
+            if (ms.Count == 0) return;
+            var sorted = ms.ToArray();
+            Array.Sort(sorted);
+            Console.WriteLine($"{what} ms/frame: median {Percentile(sorted, 0.5):0.000}, p99 {Percentile(sorted, 0.99):0.000}");
+            Console.WriteLine($"bytes allocated per frame: {(measured == 0 ? 0 : bytes / (double)measured):0.0}");
+        }
+
+        public static double Percentile(double[] sorted, double p)
+        {
+            if (sorted.Length == 0) return 0;
+            int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+            return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+        }
+    }
+}
