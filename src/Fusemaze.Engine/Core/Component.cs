@@ -50,21 +50,35 @@ public abstract class Component
 
     internal void Attach(GameObject go) => owner = go;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Another collider entered this object's trigger, or this trigger entered another's (both sides are told).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
     /// <summary>First physics step of touching another collider.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    // The engine calls the steps through these, so components override them as plain protected methods.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
     // Conveniences so components read like the rest of the game.
     protected GameTime Time => world.Time;

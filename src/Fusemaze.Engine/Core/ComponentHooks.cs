@@ -20,9 +20,9 @@ internal static class ComponentHookCache
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var hooks = ComponentHooks.None;
-        if (Overrides(t, nameof(Component.Update))) hooks |= ComponentHooks.Update;
-        if (Overrides(t, nameof(Component.FixedUpdate))) hooks |= ComponentHooks.FixedUpdate;
-        if (Overrides(t, nameof(Component.LateUpdate))) hooks |= ComponentHooks.LateUpdate;
+        if (Overrides(t, "Update")) hooks |= ComponentHooks.Update;
+        if (Overrides(t, "FixedUpdate")) hooks |= ComponentHooks.FixedUpdate;
+        if (Overrides(t, "LateUpdate")) hooks |= ComponentHooks.LateUpdate;
         return hooks;
     });
 

@@ -157,7 +157,7 @@ public sealed class World
             c.startListIndex = -1;
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
-            Invoke(c, static x => x.Start());
+            Invoke(c, static x => x.CallStart());
         }
         startQueue.RemoveRange(0, n);
         foreach (var c in startQueue) c.startListIndex = -2; // still queued
@@ -174,9 +174,9 @@ public sealed class World
             {
                 switch (hook)
                 {
-                    case ComponentHooks.Update: c.Update(); break;
-                    case ComponentHooks.FixedUpdate: c.FixedUpdate(); break;
-                    case ComponentHooks.LateUpdate: c.LateUpdate(); break;
+                    case ComponentHooks.Update: c.CallUpdate(); break;
+                    case ComponentHooks.FixedUpdate: c.CallFixedUpdate(); break;
+                    case ComponentHooks.LateUpdate: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { Log.Error($"{hook} of {c} failed: {e}"); }
@@ -333,7 +333,7 @@ public sealed class World
     {
         if (c.IsRemoved) return;
         DeactivateComponent(c, stopRoutines: true);
-        if (c.awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsRemoved = true;
         Routines.StopAll(c);
         c.gameObjectOrNull?.components.Remove(c);
@@ -364,7 +364,7 @@ public sealed class World
         foreach (var child in children) DestroySubtree(child.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c.awoken && !c.IsRemoved) Invoke(c, static x => x.OnDestroy());
+            if (c.awoken && !c.IsRemoved) Invoke(c, static x => x.CallOnDestroy());
             c.IsRemoved = true;
         }
         Routines.StopAllOf(go);
@@ -410,12 +410,12 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Invoke(c, static x => x.Awake());
+            Invoke(c, static x => x.CallAwake());
             if (c.IsRemoved || !go.activeInHierarchy) return;
         }
         if (!c.enabled || c.enabledCalled) return;
         c.enabledCalled = true;
-        Invoke(c, static x => x.OnEnable());
+        Invoke(c, static x => x.CallOnEnable());
         if (!c.enabledCalled) return; // disabled from inside OnEnable
         if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
@@ -435,7 +435,7 @@ public sealed class World
         updateList.Remove(c);
         fixedList.Remove(c);
         lateList.Remove(c);
-        Invoke(c, static x => x.OnDisable());
+        Invoke(c, static x => x.CallOnDisable());
     }
 
     /// <summary>Recompute active-in-hierarchy below <paramref name="go"/> and run enable/disable steps for what changed.</summary>

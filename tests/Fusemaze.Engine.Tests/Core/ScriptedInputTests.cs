@@ -1,0 +1,44 @@
+using Fusemaze.Engine.Input;
+
+namespace Fusemaze.Engine.Tests.Core;
+
+public class ScriptedInputTests
+{
+    [Theory]
+    [InlineData("x key-down up", 1, "not a frame number")]
+    [InlineData("5 key-down upp", 1, "unknown key 'upp'")]
+    [InlineData("# comment\n\n5 jump", 3, "unknown event 'jump'")]
+    [InlineData("5 joystick 2 0", 1, "[-1, 1]")]
+    [InlineData("5 joystick a 0", 1, "'a' is not a number")]
+    [InlineData("5 click", 1, "FRAME click NAME")]
+    [InlineData("0 key-down up", 1, "not a frame number")]
+    public void Bad_lines_name_the_file_and_line(string text, int line, string problem)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptedInput.Parse("run.txt", text));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(problem, e.Message);
+        Assert.StartsWith($"run.txt:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void Key_press_holds_for_exactly_one_frame()
+    {
+        var input = ScriptedInput.Parse("s", "3 key-press space\n5 key-down left\n7 key-up left\n4 click NextLevel\n6 joystick 0.5 -1");
+        var seen = new List<string>();
+        for (int f = 1; f <= 8; f++)
+        {
+            input.BeginFrame(f);
+            if (input.GetKeyDown(Key.Space)) seen.Add($"{f}:space-down");
+            if (input.GetKey(Key.Space)) seen.Add($"{f}:space-held");
+            if (input.GetKeyUp(Key.Space)) seen.Add($"{f}:space-up");
+            if (input.GetKey(Key.Left)) seen.Add($"{f}:left");
+            foreach (var c in input.Clicks) seen.Add($"{f}:click {c}");
+            if (input.Stick is { } s) seen.Add($"{f}:stick {s.X} {s.Y}");
+        }
+        Assert.Equal(new[]
+        {
+            "3:space-down", "3:space-held", "4:space-up", "4:click NextLevel",
+            "5:left", "6:left", "6:stick 0.5 -1", "7:stick 0.5 -1", "8:stick 0.5 -1",
+        }, seen);
+    }
+}
