@@ -8,6 +8,8 @@ public interface IWorldSystem
 {
     /// <summary>Physics step: after every component's FixedUpdate.</summary>
     void FixedStep(float dt) { }
+    /// <summary>Right after input is read, before Start and Update (the UI turns pointer and keys into events here).</summary>
+    void AfterInput(float dt) { }
     /// <summary>After the per-frame steps and the routines (tweens run here).</summary>
     void AfterUpdate(float dt) { }
     /// <summary>Before LateUpdate (animation, cameras).</summary>
@@ -116,6 +118,7 @@ public sealed class World
 
         // 2. Input.
         Input.BeginFrame(Time.frameCount);
+        foreach (var sys in systems) sys.AfterInput(Time.deltaTime);
 
         // 3. Start (once, before the first Update), then Update.
         RunStarts();
