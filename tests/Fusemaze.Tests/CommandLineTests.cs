@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace Fusemaze.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Headless_run_exits_cleanly_and_writes_the_dump()
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        var r = Program.Run("--headless", "--frames", "120", "--data-dir", data, "--dump", Path.Combine(data, "state.json"));
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "state.json")));
+        Assert.Equal(120, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("scene").GetString()));
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("prefs").ValueKind);
+        Assert.True(File.Exists(Path.Combine(data, "fusemaze.log")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+    }
+
+    [Fact]
+    public void Same_options_and_seed_give_the_same_dump()
+    {
+        var dir = Program.TempDir();
+        string Dump(string name)
+        {
+            var data = Path.Combine(dir, name);
+            var r = Program.Run("--headless", "--frames", "90", "--seed", "7", "--data-dir", data, "--dump", Path.Combine(data, "s.json"));
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            return File.ReadAllText(Path.Combine(data, "s.json"));
+        }
+        Assert.Equal(Dump("a"), Dump("b"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--dt", "abc" }, "--dt needs a positive number")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--input", "/nonexistent/script.txt" }, "/nonexistent/script.txt:0: cannot read the file")]
+    public void Bad_command_lines_exit_2_with_one_line(string[] args, string message)
+    {
+        var data = Path.Combine(Program.TempDir(), "D");
+        var r = Program.Run(args.Concat(new[] { "--data-dir", data }).ToArray());
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains(message, lines[0]);
+    }
+
+    [Fact]
+    public void Bad_script_line_names_file_and_line()
+    {
+        var dir = Program.TempDir();
+        var script = Path.Combine(dir, "run.txt");
+        File.WriteAllText(script, "1 key-down up\n2 key-down sideways\n");
+        var r = Program.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "D"), "--input", script);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal($"fusemaze: {script}:2: unknown key 'sideways'", r.Stderr.Trim());
+    }
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Fusemaze.Tests;
+
+/// <summary>Runs the real executable (next to this test assembly) and collects what it did.</summary>
+static class Program
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string ExePath => Path.Combine(AppContext.BaseDirectory, "Fusemaze.dll");
+
+    public static Result Run(params string[] args) => Run(null, args);
+
+    public static Result Run(IDictionary<string, string>? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ExePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"fusemaze {string.Join(' ', args)} did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "fusemaze-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
