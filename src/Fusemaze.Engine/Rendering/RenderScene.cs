@@ -1,0 +1,75 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Engine.Rendering;
+
+/// <summary>
+/// The world's single directional light and its ambient light. The defaults give the soft, warm
+/// look from the upper left of the screen (light travels right, down and towards the camera).
+/// </summary>
+public sealed class Light
+{
+    /// <summary>The direction the light travels (need not be normalised).</summary>
+    public Vector3 direction = new(0.55f, -1f, -0.45f);
+    public Color color = new(1f, 0.96f, 0.88f);
+    public float intensity = 0.85f;
+    /// <summary>Ambient from above (sky) and from below (bounce off the floor); surfaces blend by their slope.</summary>
+    public Color ambientSky = new(0.58f, 0.6f, 0.7f);
+    public Color ambientGround = new(0.42f, 0.36f, 0.32f);
+    /// <summary>A thin bright edge on lit surfaces, so round shapes separate from the floor.</summary>
+    public float rimStrength = 0.25f;
+    /// <summary>How dark the round ground shadows are (0 none, 1 black).</summary>
+    public float shadowStrength = 0.35f;
+    /// <summary>Height of the ground the round shadows lie on.</summary>
+    public float groundHeight;
+    public Color outlineColor = new(0.12f, 0.08f, 0.08f);
+    /// <summary>Outline thickness in world units.</summary>
+    public float outlineWidth = 0.03f;
+
+    public Vector3 NormalizedDirection
+    {
+        get
+        {
+            float len = direction.Length();
+            return len > 1e-6f ? direction / len : -Vector3.UnitY;
+        }
+    }
+}
+
+/// <summary>
+/// What a renderer needs from the world: the active mesh renderers (kept up to date as they are
+/// enabled and disabled, so nothing is searched per frame), the light and the background colour.
+/// </summary>
+public sealed class RenderScene : IWorldSystem
+{
+    readonly List<MeshRenderer> renderers = new();
+
+    public Light light { get; } = new();
+    /// <summary>Colour the frame is cleared to.</summary>
+    public Color background = Color.FromBytes(0xF6, 0xD8, 0xAE);
+
+    /// <summary>The world's render scene, created on first use.</summary>
+    public static RenderScene Of(World world) => world.GetSystem<RenderScene>() ?? world.AddSystem(new RenderScene());
+
+    /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.sceneIndex >= 0) return;
+        r.sceneIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.sceneIndex;
+        if (i < 0) return;
+        // Swap with the last one: order does not matter, the renderer sorts and batches anyway.
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.sceneIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.sceneIndex = -1;
+    }
+}
