@@ -1,0 +1,105 @@
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    /// <summary>Corners rounded by <see cref="Image.cornerRadius"/>.</summary>
+    RoundedRectangle,
+    /// <summary>The ellipse inscribed in the rectangle (a circle when it is square).</summary>
+    Circle,
+    /// <summary>The named picture of <see cref="Image.icon"/> (see <see cref="UIIcons"/>), fitted into the rectangle keeping its aspect.</summary>
+    Icon,
+}
+
+/// <summary>How a partly filled image is cut: <see cref="Image.fillAmount"/> is the part shown.</summary>
+public enum FillMethod
+{
+    /// <summary>From the left edge.</summary>
+    Horizontal,
+    /// <summary>From the bottom edge.</summary>
+    Vertical,
+    /// <summary>Clockwise from twelve o'clock (countdown rings).</summary>
+    Radial,
+}
+
+/// <summary>
+/// A named picture that can be given to an image (button faces, tile pictures). Pictures are made by the
+/// renderer: it draws the picture it knows by <see cref="name"/>, or else the icon <see cref="icon"/>.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, string? icon = null, Color? color = null)
+    {
+        this.name = name;
+        this.icon = icon;
+        this.color = color ?? Color.white;
+    }
+
+    public string name { get; }
+    public string? icon { get; }
+    /// <summary>Multiplied with the image's colour.</summary>
+    public Color color { get; }
+
+    public override string ToString() => $"Sprite {name}";
+}
+
+/// <summary>
+/// A flat picture of a UI element filling its rectangle: a colour in a shape, an icon or a sprite.
+/// A set <see cref="sprite"/> is drawn in place of the shape. A button tints its target image by its
+/// state on top of <see cref="color"/>, which stays the game's to set.
+/// </summary>
+public sealed class Image : Component
+{
+    float fill = 1f;
+
+    public Color color = Color.white;
+    public ImageShape shape = ImageShape.Rectangle;
+    /// <summary>Reference units, for <see cref="ImageShape.RoundedRectangle"/>.</summary>
+    public float cornerRadius = 12f;
+    /// <summary>Icon name for <see cref="ImageShape.Icon"/>.</summary>
+    public string? icon;
+    public Sprite? sprite;
+    /// <summary>Degrees clockwise, drawing only (arrows of a pad share one icon).</summary>
+    public float rotation;
+    /// <summary>The image takes the pointer (and hides what is under it from the pointer).</summary>
+    public bool raycastTarget = true;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+
+    /// <summary>Shown part, 0..1 (bars and rings).</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+}
+
+/// <summary>The icon names the renderer draws procedurally.</summary>
+public static class UIIcons
+{
+    public const string Speaker = "speaker";
+    public const string SpeakerMuted = "speakerMuted";
+    public const string Hand = "hand";
+    public const string Arrow = "arrow";
+    public const string Key = "key";
+    public const string Coin = "coin";
+    public const string Lock = "lock";
+    public const string Pause = "pause";
+    public const string Gear = "gear";
+    public const string Home = "home";
+    public const string Retry = "retry";
+    public const string Play = "play";
+    public const string Shop = "shop";
+    public const string Star = "star";
+    public const string Bomb = "bomb";
+    public const string Close = "close";
+    public const string Check = "check";
+
+    public static readonly IReadOnlyList<string> All =
+    [
+        Speaker, SpeakerMuted, Hand, Arrow, Key, Coin, Lock, Pause, Gear, Home, Retry, Play, Shop, Star, Bomb, Close, Check,
+    ];
+
+    public static bool IsKnown(string? name) => name != null && All.Contains(name);
+}
