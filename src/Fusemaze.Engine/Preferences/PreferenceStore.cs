@@ -11,6 +11,15 @@ public readonly record struct PrefEntry(string Key, PrefType Type, int IntValue,
         PrefType.Float => FloatValue,
         _ => StringValue,
     };
+
+    /// <summary>
+    /// Same key, type and value, floats compared bit for bit: the record's own equality calls 0 and -0
+    /// equal, and a store that skipped such a write would save something other than what it was given.
+    /// </summary>
+    public bool SameAs(PrefEntry other) =>
+        Key == other.Key && Type == other.Type && IntValue == other.IntValue
+        && BitConverter.SingleToInt32Bits(FloatValue) == BitConverter.SingleToInt32Bits(other.FloatValue)
+        && string.Equals(StringValue, other.StringValue, StringComparison.Ordinal);
 }
 
 /// <summary>

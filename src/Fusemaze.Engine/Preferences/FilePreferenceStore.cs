@@ -1,0 +1,326 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Engine.Preferences;
+
+/// <summary>
+/// The preferences kept in one JSON file, prefs.json, in the data folder: a format version, every key
+/// with its type and value, and a SHA-256 of the entries so that a file changed by a single byte is
+/// noticed instead of handing the game a wrong coin count.
+/// <para>
+/// <see cref="Save"/> writes a temporary file beside it, flushes it to disk, renames it over the old
+/// file and flushes the folder, so a crash or power cut at any moment leaves either the old or the new
+/// file, never a mix. A file that cannot be read is moved aside with a timestamp and the game starts
+/// with empty preferences; nothing of it is lost or overwritten.
+/// </para>
+/// Like the rest of the engine it is used from the main thread only.
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const int FormatVersion = 1;
+
+    bool dirty;
+    // Set when a damaged file could not be moved aside: writing would destroy what we could not read.
+    bool saveBlocked;
+
+    public FilePreferenceStore(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        TempPath = FilePath + ".tmp";
+        Load();
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public string TempPath { get; }
+
+    /// <summary>What was wrong with the file found at start; null when it was sound or absent.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>Where the damaged file found at start was moved to; null when none was.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>Something was written since the last successful save.</summary>
+    public bool HasUnsavedChanges => dirty;
+
+    protected override void Put(PrefEntry entry)
+    {
+        if (values.TryGetValue(entry.Key, out var old) && old.SameAs(entry)) return;
+        base.Put(entry);
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Write the file if anything changed since the last save. A failure (disk full, folder gone) is
+    /// logged and the changes stay pending for the next save: the game keeps running on its values.
+    /// </summary>
+    public override void Save()
+    {
+        if (!dirty) return;
+        if (saveBlocked)
+        {
+            Log.Warning($"preferences are not saved: {FilePath} could not be read nor moved aside, and saving would overwrite it");
+            return;
+        }
+        try
+        {
+            WriteAtomically(Encode(values.Values));
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            Log.Warning($"preferences could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        RemoveLeftoverTemp();
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"it cannot be read: {e.Message}");
+            return;
+        }
+        try
+        {
+            foreach (var entry in Decode(bytes)) values[entry.Key] = entry;
+        }
+        catch (DamagedFileException e)
+        {
+            values.Clear();
+            SetAside(e.Message);
+        }
+    }
+
+    // A temp file is only ever half of an interrupted save; the real file is still the last good one.
+    void RemoveLeftoverTemp()
+    {
+        if (!File.Exists(TempPath)) return;
+        if (TryDelete(TempPath)) Log.Info($"removed {TempPath} left by an interrupted save");
+    }
+
+    void SetAside(string problem)
+    {
+        LoadProblem = problem;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, target);
+            DamagedCopyPath = target;
+            Log.Warning($"preferences file {FilePath} is damaged ({problem}); it was kept as {Path.GetFileName(target)} and the game starts with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Warning($"preferences file {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); the game starts with empty preferences and will not overwrite it");
+        }
+    }
+
+    void WriteAtomically(byte[] bytes)
+    {
+        if (!Directory.Exists(Folder))
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
+            else Directory.CreateDirectory(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var parent = Path.GetDirectoryName(Folder);
+            if (parent != null) FolderSync.Flush(parent);
+        }
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(TempPath, options))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(TempPath, FilePath, overwrite: true);
+        // The rename lives in the folder's own data; until that reaches the disk a power cut can undo it.
+        FolderSync.Flush(Folder);
+    }
+
+    static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not remove {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---- file format ----
+
+    const string TypeInt = "int", TypeFloat = "float", TypeString = "string";
+
+    /// <summary>The file's bytes for these entries.</summary>
+    public static byte[] Encode(IEnumerable<PrefEntry> entries)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        Ascii(buffer, $"{{\n  \"format\": {FormatVersion},\n  \"entries\": [");
+        int start = buffer.WrittenCount - 1;
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            bool first = true;
+            foreach (var entry in entries)
+            {
+                Ascii(buffer, first ? "\n    " : ",\n    ");
+                first = false;
+                json.Reset(buffer);
+                WriteEntry(json, entry);
+                json.Flush();
+            }
+        }
+        Ascii(buffer, "\n  ]");
+        var checksum = Checksum(buffer.WrittenSpan[start..]);
+        Ascii(buffer, $",\n  \"sha256\": \"{checksum}\"\n}}\n");
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    static void WriteEntry(Utf8JsonWriter json, PrefEntry entry)
+    {
+        json.WriteStartObject();
+        json.WriteString("key", entry.Key);
+        switch (entry.Type)
+        {
+            case PrefType.Int:
+                json.WriteString("type", TypeInt);
+                json.WriteNumber("value", entry.IntValue);
+                break;
+            case PrefType.Float:
+                json.WriteString("type", TypeFloat);
+                // The writer prints the shortest text that parses back to the same float; JSON has
+                // no number for NaN or the infinities, so those are spelled out.
+                if (float.IsFinite(entry.FloatValue)) json.WriteNumber("value", entry.FloatValue);
+                else json.WriteString("value", entry.FloatValue.ToString(CultureInfo.InvariantCulture));
+                break;
+            default:
+                json.WriteString("type", TypeString);
+                json.WriteString("value", entry.StringValue);
+                break;
+        }
+        json.WriteEndObject();
+    }
+
+    /// <summary>The entries of a file's bytes; a <see cref="DamagedFileException"/> says what is wrong.</summary>
+    public static List<PrefEntry> Decode(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new DamagedFileException("the file is empty");
+        // Checked up front: the parser leaves the inside of strings to be decoded when read.
+        if (!Utf8.IsValid(bytes)) throw new DamagedFileException("it is not valid UTF-8 text");
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            throw new DamagedFileException($"not valid JSON: {e.Message}");
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new DamagedFileException("the top level is not an object");
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+                throw new DamagedFileException("it has no format version");
+            if (!format.TryGetInt32(out var version) || version != FormatVersion)
+                throw new DamagedFileException($"unknown format version {Excerpt(format)}");
+            if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new DamagedFileException("it has no list of entries");
+            if (!root.TryGetProperty("sha256", out var sum) || sum.ValueKind != JsonValueKind.String)
+                throw new DamagedFileException("it has no checksum");
+            // GetRawText is the entries exactly as they stand in the file, so this hashes the written bytes.
+            if (sum.GetString() != Checksum(Encoding.UTF8.GetBytes(list.GetRawText())))
+                throw new DamagedFileException("the checksum does not match the entries");
+
+            var entries = new List<PrefEntry>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            int index = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                var entry = ReadEntry(item, index++);
+                if (!seen.Add(entry.Key)) throw new DamagedFileException($"key \"{entry.Key}\" appears twice");
+                entries.Add(entry);
+            }
+            return entries;
+        }
+    }
+
+    static PrefEntry ReadEntry(JsonElement item, int index)
+    {
+        if (item.ValueKind != JsonValueKind.Object) throw new DamagedFileException($"entry {index} is not an object");
+        if (!item.TryGetProperty("key", out var keyElement) || keyElement.ValueKind != JsonValueKind.String)
+            throw new DamagedFileException($"entry {index} has no key");
+        var key = keyElement.GetString()!;
+        if (!item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw new DamagedFileException($"entry \"{key}\" has no type");
+        if (!item.TryGetProperty("value", out var value))
+            throw new DamagedFileException($"entry \"{key}\" has no value");
+        var type = typeElement.GetString();
+        switch (type)
+        {
+            case TypeInt when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                return new PrefEntry(key, PrefType.Int, i, 0, "");
+            case TypeFloat when ReadFloat(value) is float f:
+                return new PrefEntry(key, PrefType.Float, 0, f, "");
+            case TypeString when value.ValueKind == JsonValueKind.String:
+                return new PrefEntry(key, PrefType.String, 0, 0, value.GetString()!);
+            case TypeInt or TypeFloat or TypeString:
+                throw new DamagedFileException($"entry \"{key}\" is of type {type} but holds {Excerpt(value)}");
+            default:
+                throw new DamagedFileException($"entry \"{key}\" has the unknown type {Excerpt(typeElement)}");
+        }
+    }
+
+    static float? ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+            return value.TryGetSingle(out var f) && float.IsFinite(f) ? f : null;
+        return value.ValueKind == JsonValueKind.String ? value.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => null,
+        } : null;
+    }
+
+    static string Excerpt(JsonElement element)
+    {
+        var text = element.GetRawText();
+        return text.Length <= 40 ? text : text[..40] + "…";
+    }
+
+    static string Checksum(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    static void Ascii(ArrayBufferWriter<byte> buffer, string text)
+    {
+        var span = buffer.GetSpan(text.Length);
+        int n = Encoding.ASCII.GetBytes(text, span);
+        buffer.Advance(n);
+    }
+}
+
+/// <summary>A preferences file that cannot be used, with what is wrong with it.</summary>
+public sealed class DamagedFileException(string problem) : Exception(problem);

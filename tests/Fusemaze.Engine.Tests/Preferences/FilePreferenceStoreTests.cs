@@ -1,0 +1,233 @@
+using System.Security.Cryptography;
+using System.Text;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Engine.Tests.Preferences;
+
+[Collection(PreferencesLogCollection.Name)]
+public class FilePreferenceStoreTests : PrefsFolderTest
+{
+    [Fact]
+    public void Values_and_types_survive_a_reopen()
+    {
+        var store = new FilePreferenceStore(Folder);
+        store.SetInt("CURREN_LEVEL", 14);
+        store.SetInt("curren_level", -3);            // keys are case-sensitive
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.SetInt("zero", 0);
+        store.SetFloat("one", 1f);
+        store.SetFloat("tenth", 0.1f);
+        store.SetFloat("third", 1f / 3f);
+        store.SetFloat("negzero", -0f);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetFloat("huge", float.MaxValue);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.PositiveInfinity);
+        store.SetFloat("-inf", float.NegativeInfinity);
+        store.SetString("empty", "");
+        store.SetString("SKIN", "10000000");
+        store.SetString("odd", "é漢😀 \"quoted\" back\\slash\nnew line\t\0<&>");
+        store.SetString("", "empty key");
+        store.SetString("changes type", "was a string");
+        store.SetInt("changes type", 7);
+        store.Save();
+
+        var reopened = new FilePreferenceStore(Folder);
+
+        PrefsAssert.SameEntries(store.Entries(), reopened.Entries());
+        Assert.Null(reopened.LoadProblem);
+        Assert.Empty(Warnings());
+        Assert.Equal(1f, reopened.GetFloat("one"));
+        Assert.Equal(0.1f, reopened.GetFloat("tenth"));
+        // A key read as another type than it holds gives the reader's default.
+        Assert.Equal(7, reopened.GetInt("changes type"));
+        Assert.Equal("dflt", reopened.GetString("changes type", "dflt"));
+        Assert.Equal(0, reopened.GetInt("SKIN"));
+        Assert.Equal(2.5f, reopened.GetFloat("CURREN_LEVEL", 2.5f));
+    }
+
+    [Fact]
+    public void Saves_only_what_changed_since_the_last_save()
+    {
+        var store = new FilePreferenceStore(Folder);
+        store.Save();
+        Assert.False(File.Exists(PrefsFile));           // a fresh, untouched store writes nothing
+
+        store.SetInt("COIN", 5);
+        store.SetFloat("vol", 0f);
+        store.Save();
+        Assert.True(File.Exists(PrefsFile));
+
+        File.Delete(PrefsFile);
+        store.SetInt("COIN", 5);                        // the same value again is no change
+        store.SetFloat("vol", 0f);
+        Assert.False(store.HasUnsavedChanges);
+        store.Save();
+        Assert.False(File.Exists(PrefsFile));
+
+        store.SetFloat("vol", -0f);                     // -0 is another float than 0
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.True(File.Exists(PrefsFile));
+        Assert.True(float.IsNegative(new FilePreferenceStore(Folder).GetFloat("vol")));
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_crash_is_removed_and_the_real_file_used()
+    {
+        var store = new FilePreferenceStore(Folder);
+        store.SetInt("COIN", 750);
+        store.Save();
+        File.WriteAllText(store.TempPath, "{\"format\": 1, \"entr");
+
+        var reopened = new FilePreferenceStore(Folder);
+
+        Assert.Equal(750, reopened.GetInt("COIN"));
+        Assert.False(File.Exists(store.TempPath));
+        Assert.Empty(Warnings());
+        Assert.Single(Directory.GetFiles(Folder));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_kept_pending_until_a_save_succeeds()
+    {
+        var blocked = Path.Combine(Folder, "data");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var store = new FilePreferenceStore(blocked);
+        store.SetInt("curKey", 3);
+
+        store.Save();
+
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(Warnings(), w => w.Contains(blocked, StringComparison.Ordinal));
+        File.Delete(blocked);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(3, new FilePreferenceStore(blocked).GetInt("curKey"));
+    }
+
+    // ---- damaged files ----
+
+    static readonly PrefEntry[] Sample =
+    [
+        new("COIN", PrefType.Int, 120, 0, ""),
+        new("LevelKey", PrefType.String, 0, 0, "1100000000000"),
+        new("curVolumeSFX", PrefType.Float, 0, 0.75f, ""),
+    ];
+
+    static byte[] Good() => FilePreferenceStore.Encode(Sample);
+
+    /// <summary>A file with a correct checksum around these entries, for damage the checksum cannot see.</summary>
+    static byte[] Sealed(string entries, string format = "1") =>
+        Encoding.UTF8.GetBytes($"{{\"format\": {format}, \"entries\": {entries}, \"sha256\": \"{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(entries)))}\"}}");
+
+    static byte[] FlipInValue()
+    {
+        var bytes = Good();
+        int at = Encoding.UTF8.GetString(bytes).IndexOf("1100000000000", StringComparison.Ordinal) + 2;
+        bytes[at] ^= 0x01;                                // "11" + '1' instead of '0': still valid JSON
+        return bytes;
+    }
+
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    {
+        { "empty", [], "empty" },
+        { "truncated", Good()[..(Good().Length / 2)], "not valid JSON" },
+        { "last brace missing", Good()[..^2], "not valid JSON" },
+        { "one flipped byte in a value", FlipInValue(), "checksum" },
+        { "binary garbage", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0xFF], "not valid UTF-8" },
+        { "text garbage", "COIN=120\nSKIN=10000000\n"u8.ToArray(), "not valid JSON" },
+        { "zero bytes of a lost block", new byte[4096], "not valid JSON" },
+        { "a list, not an object", "[1, 2, 3]"u8.ToArray(), "top level" },
+        { "no version", """{"entries": [], "sha256": ""}"""u8.ToArray(), "format version" },
+        { "unknown version", Sealed("[]", format: "2"), "unknown format version 2" },
+        { "version as text", Sealed("[]", format: "\"1\""), "format version" },
+        { "no checksum", """{"format": 1, "entries": []}"""u8.ToArray(), "checksum" },
+        { "int holding text", Sealed("""[{"key": "COIN", "type": "int", "value": "abc"}]"""), "\"COIN\" is of type int but holds \"abc\"" },
+        { "int holding a fraction", Sealed("""[{"key": "COIN", "type": "int", "value": 1.5}]"""), "holds 1.5" },
+        { "int out of range", Sealed("""[{"key": "COIN", "type": "int", "value": 2147483648}]"""), "holds 2147483648" },
+        { "float holding text", Sealed("""[{"key": "v", "type": "float", "value": "loud"}]"""), "of type float" },
+        { "float out of range", Sealed("""[{"key": "v", "type": "float", "value": 1e39}]"""), "of type float" },
+        { "string holding a number", Sealed("""[{"key": "SKIN", "type": "string", "value": 10000000}]"""), "of type string" },
+        { "unknown type", Sealed("""[{"key": "on", "type": "bool", "value": true}]"""), "unknown type \"bool\"" },
+        { "entry without a key", Sealed("""[{"type": "int", "value": 1}]"""), "entry 0 has no key" },
+        { "key twice", Sealed("""[{"key": "a", "type": "int", "value": 1}, {"key": "a", "type": "int", "value": 2}]"""), "appears twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_with_one_warning_and_the_store_starts_empty(string kind, byte[] content, string problem)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+
+        var store = new FilePreferenceStore(Folder);
+
+        Assert.True(store.Entries().Count == 0, kind);
+        Assert.Contains(problem, store.LoadProblem);
+        var aside = Assert.Single(Directory.GetFiles(Folder, FilePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(aside, store.DamagedCopyPath);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(PrefsFile));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains(PrefsFile, warning);
+        Assert.Contains(problem, warning);
+        Assert.Contains(Path.GetFileName(aside), warning);
+
+        store.SetInt("COIN", 1);                          // and the game goes on saving afresh
+        store.Save();
+        Assert.Equal(1, new FilePreferenceStore(Folder).GetInt("COIN"));
+        Assert.Single(Warnings());
+    }
+
+    [Fact]
+    public void Any_one_changed_byte_is_either_caught_or_harmless()
+    {
+        var good = Good();
+        int caught = 0;
+        for (int at = 0; at < good.Length; at++)
+        {
+            foreach (var mask in new byte[] { 0x01, 0x20, 0x80 })
+            {
+                var bytes = (byte[])good.Clone();
+                bytes[at] ^= mask;
+                File.WriteAllBytes(PrefsFile, bytes);
+                foreach (var f in Directory.GetFiles(Folder, "*.damaged-*")) File.Delete(f);
+
+                var store = new FilePreferenceStore(Folder);
+
+                if (store.LoadProblem != null) caught++;
+                else PrefsAssert.SameEntries(Sample, store.Entries(), $"byte {at} ^ 0x{mask:X2} went unnoticed");
+            }
+        }
+        Assert.True(caught > 0);
+    }
+
+    [Fact]
+    public void Damage_found_twice_in_one_second_keeps_both_copies()
+    {
+        File.WriteAllText(PrefsFile, "first");
+        _ = new FilePreferenceStore(Folder);
+        File.WriteAllText(PrefsFile, "second");
+        _ = new FilePreferenceStore(Folder);
+
+        var kept = Directory.GetFiles(Folder, "*.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_nor_moved_is_never_overwritten()
+    {
+        Directory.CreateDirectory(PrefsFile);            // something we can neither read nor rename as a file
+        File.WriteAllText(Path.Combine(PrefsFile, "inside"), "keep me");
+
+        var store = new FilePreferenceStore(Folder);
+        store.SetInt("COIN", 9);
+        store.Save();
+
+        Assert.Equal(9, store.GetInt("COIN"));
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(PrefsFile, "inside")));
+        Assert.Equal(2, Warnings().Length);              // the unreadable file, then the refused save
+        Assert.All(Warnings(), w => Assert.Contains(PrefsFile, w));
+    }
+}
