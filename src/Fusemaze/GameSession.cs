@@ -40,7 +40,13 @@ public sealed class GameSession
         return new GameSession(options, world, dump);
     }
 
-    static IPreferenceStore OpenPreferences(string dataDir) => new MemoryPreferenceStore();
+    static IPreferenceStore OpenPreferences(string dataDir)
+    {
+        var store = new FilePreferenceStore(dataDir);
+        if (store.LoadProblem != null)
+            Console.Error.WriteLine($"fusemaze: the preferences file was damaged ({store.LoadProblem}); it was kept as {store.DamagedCopyPath} and the game starts fresh");
+        return store;
+    }
 
     static void WritePrefs(Utf8JsonWriter w)
     {
