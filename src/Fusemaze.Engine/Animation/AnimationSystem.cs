@@ -1,0 +1,45 @@
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Engine.Animation;
+
+/// <summary>
+/// Advances every enabled <see cref="Animator"/>, then every <see cref="ParticleSystem"/>, once per frame in
+/// the late phase: after Update, the routines and the tweens (so parameters set this frame count this frame),
+/// before the camera brain and LateUpdate (so they see this frame's pose).
+/// </summary>
+public sealed class AnimationSystem : IWorldSystem
+{
+    readonly MemberList<Animator> animators = new();
+    readonly MemberList<ParticleSystem> particles = new();
+
+    /// <summary>The world's animation system, added on first use.</summary>
+    public static AnimationSystem Of(World world) => world.GetSystem<AnimationSystem>() ?? world.AddSystem(new AnimationSystem());
+
+    internal void AddAnimator(Animator a) => animators.Add(a);
+    internal void RemoveAnimator(Animator a) => animators.Remove(a);
+    internal void AddParticles(ParticleSystem p) => particles.Add(p);
+    internal void RemoveParticles(ParticleSystem p) => particles.Remove(p);
+
+    void IWorldSystem.LateStep(float dt)
+    {
+        int n = animators.BeginWalk();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a == null) continue;
+                try { a.Evaluate(); }
+                catch (Exception e) { Log.Error($"animator {a} failed: {e}"); }
+            }
+        }
+        finally { animators.EndWalk(); }
+
+        n = particles.BeginWalk();
+        try
+        {
+            for (int i = 0; i < n; i++) particles[i]?.Simulate(dt);
+        }
+        finally { particles.EndWalk(); }
+    }
+}

@@ -1,0 +1,22 @@
+using Fusemaze.Engine.Animation;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Navigation;
+using Fusemaze.Engine.Tweening;
+
+namespace Fusemaze.Engine.Cameras;
+
+/// <summary>
+/// Adds the motion systems to a world in their frame order. Call it when the world is made: every system
+/// is otherwise added on first use, which is only safe outside the systems' own frame steps (the world walks
+/// its system list then).
+/// </summary>
+public static class MotionSystems
+{
+    public static void Install(World world)
+    {
+        NavigationSystem.Of(world); // after update: agents move
+        TweenSystem.Of(world);      // after update: tweens
+        AnimationSystem.Of(world);  // late: animators, then particles
+        CameraBrain.Of(world);      // late: sequence players, then the main camera
+    }
+}
