@@ -66,6 +66,8 @@ internal static class MusicSynth
                 ArpeggioPart(t, chords, from, to);
                 DrumPart(t, from, to);
             }
+            // A note still sounding at the window's end has been cut short: the room after the chunk is too small.
+            if (t.Buffer[^1] != 0) throw new InvalidOperationException($"A note of bars {from + 1}-{to} rings longer than {RingRoom} s.");
             windows[job] = t;
         });
 
