@@ -22,6 +22,8 @@ public class KillTests(ITestOutputHelper output) : IDisposable
         int seed = Environment.TickCount;
         var random = new Random(seed);
         var writer = typeof(Batch).Assembly.Location;
+        // The SDK names the dotnet it runs under; a plain "dotnet" from PATH otherwise.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
         Directory.CreateDirectory(folder);
         var clock = Stopwatch.StartNew();
         int onDisk = 0, killsDuringSave = 0, generations = 0;
@@ -33,7 +35,7 @@ public class KillTests(ITestOutputHelper output) : IDisposable
             using var started = new ManualResetEventSlim();
             using var child = new Process
             {
-                StartInfo = new ProcessStartInfo("dotnet")
+                StartInfo = new ProcessStartInfo(host)
                 {
                     ArgumentList = { writer, folder, "20" },
                     RedirectStandardOutput = true,
