@@ -1,0 +1,215 @@
+using Fusemaze.Engine.Navigation;
+using Fusemaze.Game.Content;
+
+namespace Fusemaze.Game.Tests.Content;
+
+public class LevelParserTests
+{
+    // The smallest playable level: 3 wide and 3 deep, so the start's world cell (0, -6) is the bottom middle.
+    static readonly string[] Small =
+    [
+        "map",                                   // 1
+        "#####",                                 // 2
+        "#D..#",                                 // 3
+        "#...#",                                 // 4
+        "#.P.#",                                 // 5
+        "#####",                                 // 6
+        "enemy patrol 3,1 points=3,1/3,2",       // 7
+    ];
+
+    static string With(int line, string text)
+    {
+        var lines = Small.ToList();
+        if (line > lines.Count) lines.Add(text);
+        else lines[line - 1] = text;
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void Small_level_parses_with_cells_mapped_to_the_world()
+    {
+        var level = LevelParser.Parse("Small", string.Join("\r\n", Small) + "\r\n");
+
+        Assert.Equal((3, 3, 5, 5), (level.Width, level.Depth, level.Columns, level.Rows));
+        Assert.Equal(new ItemPlacement(new MapCell(1, 1), false), level.Door);
+        Assert.Null(level.Key);
+        Assert.Equal(new MapCell(2, 3), level.Start);
+        Assert.Equal(new GridCell(0, -6), level.ToWorld(level.Start));
+        Assert.Equal(new GridCell(-1, -4), level.ToWorld(new MapCell(1, 1)));
+        Assert.Equal(new MapCell(1, 1), level.ToMap(new GridCell(-1, -4)));
+        Assert.Equal(CellKind.OuterWall, level[0, 2]);
+        Assert.Equal(CellKind.OuterWall, level.KindAt(new GridCell(5, 5)));
+        Assert.Equal(16, level.Walls.Length);
+        var enemy = Assert.IsType<PatrolEnemy>(Assert.Single(level.Enemies));
+        Assert.Equal(7, enemy.Line);
+        Assert.Equal([new MapCell(3, 1), new MapCell(3, 2)], enemy.Points.ToArray());
+    }
+
+    [Theory]
+    [InlineData(6, 0.5f, -2, 3)]
+    [InlineData(7, 0f, -3, 3)]
+    public void Shipped_widths_centre_under_the_camera(int width, float centre, int leftX, int rightX)
+    {
+        string wall = new('#', width + 2), floor = "#" + new string('.', width) + "#";
+        var rows = new List<string> { "map", wall, "#D" + new string('.', width - 1) + "#" };
+        for (int r = 2; r < 10; r++) rows.Add(floor);
+        int start = 1 + (width - 1) / 2;
+        rows.Add("#" + new string('.', start - 1) + "P" + new string('.', width - start) + "#");
+        rows.Add(wall);
+        rows.Add("enemy flower 2,2");
+
+        var level = LevelParser.Parse("Wide", string.Join("\n", rows));
+
+        Assert.Equal(centre, level.CentreX);
+        Assert.Equal(new GridCell(leftX, 3), level.ToWorld(new MapCell(1, 1)));
+        Assert.Equal(new GridCell(rightX, -6), level.ToWorld(new MapCell(width, 10)));
+        Assert.Equal(new GridCell(0, -6), level.ToWorld(level.Start));
+    }
+
+    [Fact]
+    public void Every_enemy_field_reaches_its_description()
+    {
+        string text = string.Join("\n",
+            "// every kind, with values off their defaults",
+            "map",
+            "#######",
+            "#.....#",
+            "#.k.B.#",
+            "#.....#",
+            "#..P.d#",
+            "#######",
+            "enemy patrol 1,1 points=1,1/5,1 isTurn=false isChase=true lookRadius=2.5 agentSpeed=1.25 HP=2 price=70 deadTimer=3",
+            "enemy snake 1,3 points=1,3/5,3 length=4 HP=4 minDistance=0.3 speed=2   // trailing comment",
+            "enemy flying 1,2 target1=1,3 target2=1,1 speed=2.5",
+            "enemy flying 2,1 target1=2,1 target2=4,1 isTurnright=true",
+            "enemy flower 3,2 upTime=1.5 downTime=2.5",
+            "enemy penguin 5,2 dashSpeed=6 maxTimer=2 isTurnRight=true",
+            "enemy cactus 3,1 timeRorate=1 heading=270",
+            "trigger GoStraight 3,4",
+            "hint Setbomb 4,4",
+            "trigger ChangeCamera 1,4");
+
+        var level = LevelParser.Parse("All", text);
+
+        Assert.Equal(7, level.EnemyCount);
+        Assert.Equal(new ItemPlacement(new MapCell(2, 2), true), level.Key);
+        Assert.Equal(new ItemPlacement(new MapCell(5, 4), true), level.Door);
+        Assert.Equal([new MapCell(4, 2), new MapCell(2, 2), new MapCell(5, 4)], level.Bricks.OrderBy(b => b.Row).ThenByDescending(b => b.Column));
+        var patrol = Assert.IsType<PatrolEnemy>(level.Enemies[0]);
+        Assert.Equal((false, true, 2.5f, 1.25f, 2, 70, 3f), (patrol.IsTurn, patrol.IsChase, patrol.LookRadius, patrol.AgentSpeed, patrol.HP, patrol.Price, patrol.DeadTimer));
+        var snake = Assert.IsType<SnakeEnemy>(level.Enemies[1]);
+        Assert.Equal((4, 4, 0.3f, 2f, true, 1.5f), (snake.Length, snake.HP, snake.MinDistance, snake.Speed, snake.IsTurn, snake.AgentSpeed));
+        var flyer = Assert.IsType<FlyingEnemy>(level.Enemies[2]);
+        Assert.Equal((new MapCell(1, 3), new MapCell(1, 1), false, 2.5f), (flyer.Target1, flyer.Target2, flyer.IsTurnright, flyer.Speed));
+        Assert.True(Assert.IsType<FlyingEnemy>(level.Enemies[3]).IsTurnright);
+        var flower = Assert.IsType<FlowerEnemy>(level.Enemies[4]);
+        Assert.Equal((1.5f, 2.5f, 1, 50, 2f), (flower.UpTime, flower.DownTime, flower.EnemyType, flower.Price, flower.DeadTimer));
+        var penguin = Assert.IsType<PenguinEnemy>(level.Enemies[5]);
+        Assert.Equal((6f, 2f, true, 0), (penguin.DashSpeed, penguin.MaxTimer, penguin.IsTurnRight, penguin.EnemyType));
+        var cactus = Assert.IsType<CactusEnemy>(level.Enemies[6]);
+        Assert.Equal((1f, 270, 1), (cactus.TimeRorate, cactus.Heading, cactus.HP));
+        Assert.Equal([VolumeKind.GoStraight, VolumeKind.SetBombHint, VolumeKind.ChangeCamera], level.Volumes.Select(v => v.Kind));
+        Assert.True(level.Volumes[0].IsTriggerMode);
+        Assert.False(level.Volumes[1].IsTriggerMode);
+        Assert.Equal(new MapCell(1, 4), level.CameraVolume);
+    }
+
+    [Theory]
+    // map characters and shape
+    [InlineData(4, "#.x.#", 4, 3, "unknown character 'x'")]
+    [InlineData(4, "#....#", 4, 6, "ragged row: 6 characters where the first map row has 5")]
+    [InlineData(4, "#..#", 4, 5, "ragged row")]
+    [InlineData(4, ".....", 4, 1, "missing outer wall")]
+    [InlineData(2, "##.##", 2, 3, "missing outer wall")]
+    [InlineData(6, "##D##", 6, 3, "missing outer wall")]
+    [InlineData(5, "", 6, 1, "a map row after the map ended at line 5")]
+    [InlineData(1, "map extra", 1, 5, "nothing may follow 'map'")]
+    [InlineData(8, "map", 8, 1, "a second map")]
+    [InlineData(8, "monster 3,1", 8, 1, "unknown line 'monster'")]
+    // door, key and start
+    [InlineData(3, "#...#", 2, 1, "no exit door")]
+    [InlineData(4, "#..D#", 4, 4, "a second exit door; the first is at 1,1")]
+    [InlineData(4, "#kK.#", 4, 3, "a second key")]
+    [InlineData(5, "#.#.#", 5, 3, "the start cell 2,3 is not open: it holds a wall")]
+    [InlineData(5, "#...#", 5, 3, "no player start")]
+    [InlineData(5, "#P..#", 5, 2, "the player starts at 2,3 (world cell (0, -6))")]
+    [InlineData(4, "#.P.#", 5, 3, "a second player start")]
+    // enemies
+    [InlineData(7, "enemy patrol 3,1 points=3,1/0,2", 7, 29, "waypoint 0,2 is in a wall")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1/3,9", 7, 29, "waypoint 3,9 lies outside the map")]
+    [InlineData(7, "enemy patrol 3,1", 7, 7, "points= is missing")]
+    [InlineData(7, "enemy patrol 3,1 points=", 7, 25, "bad cell ''")]
+    [InlineData(7, "enemy dragon 3,1", 7, 7, "unknown enemy kind 'dragon'")]
+    [InlineData(7, "enemy patrol", 7, 13, "enemy needs a kind and a cell")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=far", 7, 40, "bad number 'far' for lookRadius")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0", 7, 32, "bad number '0' for HP")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 price=55", 7, 35, "a multiple of 10")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=0.5", 7, 39, "bad number '0.5' for deadTimer")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=NaN", 7, 40, "bad number 'NaN'")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 isTurn=yes", 7, 36, "bad value 'yes' for isTurn")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 sped=2", 7, 29, "unknown field 'sped' for a patrol")]
+    [InlineData(7, "enemy penguin 3,1 isturnright=true", 7, 19, "did you mean 'isTurnRight'?")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=2 HP=3", 7, 34, "HP is given twice")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 loose", 7, 29, "expected name=value")]
+    [InlineData(7, "enemy patrol 3,1x points=3,1", 7, 14, "bad cell '3,1x'")]
+    [InlineData(7, "enemy patrol 0,2 points=3,1", 7, 14, "the enemy stands in the outer wall")]
+    [InlineData(7, "enemy patrol 2,3 points=2,3/3,1", 7, 14, "the enemy stands on the player's start")]
+    [InlineData(7, "enemy snake 3,1 points=3,1 length=2 HP=3", 7, 40, "HP 3 is above the snake's length 2")]
+    [InlineData(7, "enemy flower 3,1 HP=2", 7, 21, "HP has no effect on it")]
+    [InlineData(7, "enemy cactus 3,1 heading=45", 7, 26, "one of 0, 90, 180, 270")]
+    [InlineData(7, "enemy flying 3,2 target1=3,1 target2=3,2", 7, 38, "above it")]
+    [InlineData(7, "enemy flying 2,1 target1=1,2 target2=3,2 isTurnright=true", 7, 14, "off its line")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=0", 7, 48, "a number above 0")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2", 7, 7, "target2=column,row is missing")]
+    [InlineData(7, "// no enemy", 2, 1, "no enemies")]
+    // volumes
+    [InlineData(8, "trigger GoStraight 0,0", 8, 20, "the GoStraight volume is on the outer wall")]
+    [InlineData(8, "trigger Jump 1,1", 8, 9, "unknown trigger kind 'Jump'")]
+    [InlineData(8, "hint Move 1,1 now", 8, 15, "nothing may follow the cell")]
+    [InlineData(8, "hint", 8, 5, "hint needs a kind and a cell")]
+    public void Broken_level_is_refused_at_its_line_and_column(int line, string text, int errorLine, int errorColumn, string problem)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Broken", With(line, text)));
+
+        Assert.Equal((errorLine, errorColumn), (error.Line, error.Column));
+        Assert.Contains(problem, error.Problem);
+        Assert.StartsWith($"Broken, line {errorLine}, column {errorColumn}: ", error.Message);
+    }
+
+    [Fact]
+    public void Second_camera_volume_is_refused()
+    {
+        string text = With(8, "trigger ChangeCamera 1,2") + "\ntrigger ChangeCamera 3,2";
+
+        var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Broken", text));
+
+        Assert.Equal((9, 22), (error.Line, error.Column));
+        Assert.Contains("a second camera volume; the first is on line 8", error.Problem);
+    }
+
+    // Five wide so the start sits at column 3; the top row holds pockets that walls or bricks can seal.
+    static string Sealed(string top, string second, string enemy = "enemy patrol 1,1 points=1,1/1,3") => string.Join("\n",
+        "map", "#######", top, second, "#.....#", "#..P..#", "#######", enemy);
+
+    [Theory]
+    [InlineData("#.#D#.#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "the door cannot be reached from the start")]
+    [InlineData("#.#k#D#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "a brick hiding the key cannot be reached")]
+    [InlineData("#.#.#D#", "#.###.#", "enemy patrol 3,1 points=3,1", 8, 14, "the enemy at 3,1 cannot be reached")]
+    [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,1", 8, 29, "waypoint 3,1 cannot be walked to from the enemy's cell")]
+    [InlineData("#.###D#", "#.#.#.#", "enemy flying 3,3 target1=3,3 target2=3,1", 8, 38, "crosses a wall at 3,1")]
+    public void Level_with_a_part_sealed_off_is_refused(string top, string second, string enemy, int line, int column, string problem)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Sealed", Sealed(top, second, enemy)));
+
+        Assert.Equal((line, column), (error.Line, error.Column));
+        Assert.Contains(problem, error.Problem);
+    }
+
+    [Fact]
+    public void Door_behind_a_brick_is_reachable()
+    {
+        var level = LevelParser.Parse("Sealed", Sealed("#.#D#.#", "#.#B#.#"));
+
+        Assert.Equal(new MapCell(3, 1), level.Door.Cell);
+    }
+}
