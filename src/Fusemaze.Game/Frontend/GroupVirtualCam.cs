@@ -1,0 +1,29 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Game.Frontend;
+
+public enum CamForMap { Map_6x10 = 0, Map_7x10 = 1 }
+
+/// <summary>The camera rig of the game scene: two main virtual cameras, switched or both off.</summary>
+public sealed class GroupVirtualCam : Component
+{
+    public GameObject? mainCam1;
+    public GameObject? mainCam2;
+    public GameObject? groupCam;
+    public CamForMap camForMap;
+    public static GroupVirtualCam? instance;
+    public static Vector3 TRANS_CAM_MAP6x10 = new(0.5f, 12.1f, -9f);
+    public static Vector3 TRANS_CAM_MAP7x10 = new(0f, 12.1f, -9f);
+
+    [ResetOnAppStart]
+    static void ResetClassValues()
+    {
+        instance = null;
+        TRANS_CAM_MAP6x10 = new(0.5f, 12.1f, -9f);
+        TRANS_CAM_MAP7x10 = new(0f, 12.1f, -9f);
+    }
+
+    public void ActiveMainCam2(bool status) { }
+    public void DisativeAllCam() { }
+}
