@@ -8,7 +8,7 @@ namespace Fusemaze.Engine.Audio;
 /// Volume (0..1), pitch (0..3), loop and mute may change at any time and reach the sound at the end of
 /// the frame. A source that is disabled, deactivated or removed stops; one with
 /// <see cref="playOnAwake"/> starts again each time it is enabled with a clip. The world's
-/// <see cref="AudioSystem"/> does the playing; without one a source only keeps its state.
+/// <see cref="AudioSystem"/> does the playing (a silent one is added if the world has none).
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -58,7 +58,7 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip (kept by the audio system, in unscaled time).</summary>
     public float time => (float)position;
 
-    AudioSystem? System => gameObjectOrNull?.world.GetSystem<AudioSystem>();
+    AudioSystem? System => gameObjectOrNull is { } go ? AudioSystem.Of(go.world) : null;
 
     public void Play()
     {
@@ -107,5 +107,8 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => Stop();
 
-    protected override void OnDestroy() => System?.Release(this);
+    protected override void OnDestroy()
+    {
+        if (tracked) System?.Release(this);
+    }
 }

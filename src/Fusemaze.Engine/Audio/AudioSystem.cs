@@ -34,6 +34,12 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         this.device = device ?? new SilentAudioDevice();
     }
 
+    /// <summary>
+    /// The world's audio system, added with a silent device on first use (a source asks for it when it
+    /// plays). A host with a sound card adds its own before the first scene is built.
+    /// </summary>
+    public static AudioSystem Of(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(world));
+
     public IAudioDevice device { get; }
 
     /// <summary>Multiplies every source's volume (the listener's volume), 0..1.</summary>

@@ -11,6 +11,7 @@ namespace Fusemaze.Engine.UI;
 internal static class ActiveSet<T> where T : Component
 {
     static readonly ConditionalWeakTable<World, List<T>> Sets = new();
+    static readonly List<T> None = new();
 
     public static void Add(T c) => Sets.GetOrCreateValue(c.world).Add(c);
 
@@ -19,6 +20,6 @@ internal static class ActiveSet<T> where T : Component
         if (Sets.TryGetValue(c.world, out var list)) list.Remove(c);
     }
 
-    /// <summary>In the order they were enabled; empty for a world that never had one.</summary>
-    public static IReadOnlyList<T> Of(World world) => Sets.TryGetValue(world, out var list) ? list : Array.Empty<T>();
+    /// <summary>In the order they were enabled; empty for a world that never had one. Read only: a concrete list so walking it allocates nothing.</summary>
+    public static List<T> Of(World world) => Sets.TryGetValue(world, out var list) ? list : None;
 }

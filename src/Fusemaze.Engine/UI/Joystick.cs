@@ -105,5 +105,5 @@ public sealed class Joystick : Component, IPointerHandler
         return zero ? 0 : MathF.Sign(value);
     }
 
-    internal static IReadOnlyList<Joystick> ActiveIn(World world) => ActiveSet<Joystick>.Of(world);
+    internal static List<Joystick> ActiveIn(World world) => ActiveSet<Joystick>.Of(world);
 }

@@ -11,7 +11,12 @@ public sealed class UICanvas : Component
 {
     public int sortOrder;
 
-    protected override void OnEnable() => ActiveSet<UICanvas>.Add(this);
+    protected override void OnEnable()
+    {
+        ActiveSet<UICanvas>.Add(this);
+        UISystem.Of(world); // a canvas on screen is one the pointer and keys can use
+    }
+
     protected override void OnDisable() => ActiveSet<UICanvas>.Remove(this);
 
     /// <summary>The world's active root canvases, bottom first.</summary>

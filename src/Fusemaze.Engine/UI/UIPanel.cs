@@ -17,5 +17,5 @@ public sealed class UIPanel : Component
     protected override void OnEnable() => ActiveSet<UIPanel>.Add(this);
     protected override void OnDisable() => ActiveSet<UIPanel>.Remove(this);
 
-    internal static IReadOnlyList<UIPanel> ActiveIn(World world) => ActiveSet<UIPanel>.Of(world);
+    internal static List<UIPanel> ActiveIn(World world) => ActiveSet<UIPanel>.Of(world);
 }

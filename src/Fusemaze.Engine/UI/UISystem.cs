@@ -44,6 +44,9 @@ public sealed class UISystem : IWorldSystem
         EnsureGate();
     }
 
+    /// <summary>The world's UI system, added on first use (a canvas asks for it when it is enabled).</summary>
+    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.AddSystem(new UISystem(world));
+
     /// <summary>The layout made in this frame's input step (what the pointer was tested against).</summary>
     public UIDrawList Frame => frame;
     /// <summary>The object under the pointer that handles it.</summary>

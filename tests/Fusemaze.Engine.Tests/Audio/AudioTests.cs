@@ -50,6 +50,17 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_world_without_an_audio_system_gets_a_silent_one_when_a_source_plays()
+    {
+        var world = new World();
+        var s = world.CreateObject("door").AddComponent(new AudioSource { clip = Clip("DoorOpen", 0.1f) });
+        Assert.True(s.isPlaying);           // played on awake
+        Assert.IsType<SilentAudioDevice>(world.GetSystem<AudioSystem>()!.device);
+        for (int i = 0; i < 6; i++) world.Step(Dt);
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
     public void Game_time_scale_does_not_stretch_a_sound()
     {
         var r = new Rig();
