@@ -1,4 +1,9 @@
+using Fusemaze.Engine.Audio;
+using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game;
 
@@ -8,9 +13,11 @@ public sealed class GameSetupOptions
     /// <summary>Where level files are read; null means the shipped content.</summary>
     public string? ContentDir;
     public bool Headless;
+    /// <summary>The sound output; null plays silently (headless runs and tests).</summary>
+    public IAudioDevice? AudioDevice;
 }
 
-/// <summary>Wires the game into a world: scenes, templates, systems and dump sections.</summary>
+/// <summary>Wires the game into a world: systems, templates, scenes and dump sections.</summary>
 public static class GameSetup
 {
     public const string FirstScene = "Loading";
@@ -18,6 +25,17 @@ public static class GameSetup
 
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
+        // Systems in their frame order: physics steps, UI input, motion, animation and cameras, sound.
+        PhysicsWorld.Of(world);
+        UISystem.Of(world);
+        MotionSystems.Install(world);
+        world.AddSystem(new AudioSystem(world, options.AudioDevice));
+
+        var levels = new LevelLibrary(options.ContentDir == null ? LevelLibrary.DefaultDirectory : Path.Combine(options.ContentDir, "levels"));
+        LevelTemplates.Register(world, levels, dump);
+        GameTemplates.Register(world, dump);
+        GameScenes.Register(world, dump);
+
         world.Scenes.Register("Loading", static w => w.CreateObject("Loading"));
         world.Scenes.Register(GalleryScene, static w => w.CreateObject("Gallery"));
     }

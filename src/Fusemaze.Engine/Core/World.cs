@@ -110,7 +110,7 @@ public sealed class World
             try
             {
                 RunList(fixedList, ComponentHooks.FixedUpdate);
-                foreach (var sys in systems) sys.FixedStep(Time.fixedDeltaTime);
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.fixedDeltaTime);
             }
             finally { Time.inFixedStep = false; }
             Time.fixedTime += Time.fixedDeltaTime;
@@ -118,7 +118,7 @@ public sealed class World
 
         // 2. Input.
         Input.BeginFrame(Time.frameCount);
-        foreach (var sys in systems) sys.AfterInput(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterInput(Time.deltaTime);
 
         // 3. Start (once, before the first Update), then Update.
         RunStarts();
@@ -126,10 +126,10 @@ public sealed class World
 
         // 4. Routines and tweens.
         Routines.Advance();
-        foreach (var sys in systems) sys.AfterUpdate(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(Time.deltaTime);
 
         // 5. Animation, cameras, late work.
-        foreach (var sys in systems) sys.LateStep(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++) systems[i].LateStep(Time.deltaTime);
         RunList(lateList, ComponentHooks.LateUpdate);
     }
 
@@ -140,7 +140,7 @@ public sealed class World
         try
         {
             ProcessRemovals();
-            foreach (var sys in systems) sys.EndOfFrame();
+            for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
             Scenes.SwitchPending();
             ProcessRemovals();
         }
@@ -380,7 +380,7 @@ public sealed class World
     /// <summary>Remove every root object not kept on scene loads, at once.</summary>
     internal void ClearScene()
     {
-        foreach (var sys in systems) sys.SceneClearing();
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneClearing();
         foreach (var go in objects.ToArray())
             if (go.transform.parent == null && !go.KeepOnSceneLoad && !go.IsDestroyed)
                 RemoveNow(go);
