@@ -117,6 +117,7 @@ public class LevelParserTests
     [Theory]
     // map characters and shape
     [InlineData(4, "#.x.#", 4, 3, "unknown character 'x'")]
+    [InlineData(4, " #..#", 4, 1, "unknown character ' ' (a space)")]
     [InlineData(4, "#....#", 4, 6, "ragged row: 6 characters where the first map row has 5")]
     [InlineData(4, "#..#", 4, 5, "ragged row")]
     [InlineData(4, ".....", 4, 1, "missing outer wall")]

@@ -20,21 +20,11 @@ public static class LevelParser
         return level;
     }
 
-    static readonly Dictionary<string, VolumeKind> TriggerKinds = new(StringComparer.Ordinal)
-    {
-        ["ChangeCamera"] = VolumeKind.ChangeCamera,
-        ["KeyTutorial"] = VolumeKind.KeyTutorial,
-        ["DoorTutorial"] = VolumeKind.DoorTutorial,
-        ["DestroyWallTutorial"] = VolumeKind.DestroyWallTutorial,
-        ["FindDoorTutorial"] = VolumeKind.FindDoorTutorial,
-        ["GoStraight"] = VolumeKind.GoStraight,
-        ["TurnLeft"] = VolumeKind.TurnLeft,
-        ["GoDown"] = VolumeKind.GoDown,
-        ["TurnRight"] = VolumeKind.TurnRight,
-        ["SetBomb"] = VolumeKind.SetBomb,
-        ["TutorialPos"] = VolumeKind.TutorialPos,
-        ["MoveCamera"] = VolumeKind.MoveCamera,
-    };
+    // A level file names trigger volumes and enemies by the names of their kinds (enemies in lower case);
+    // the two hint volumes by the hint types "Move" and "Setbomb".
+    static readonly Dictionary<string, VolumeKind> TriggerKinds = Enum.GetValues<VolumeKind>()
+        .Where(k => k is not (VolumeKind.MoveHint or VolumeKind.SetBombHint))
+        .ToDictionary(k => k.ToString(), StringComparer.Ordinal);
 
     static readonly Dictionary<string, VolumeKind> HintKinds = new(StringComparer.Ordinal)
     {
@@ -42,15 +32,8 @@ public static class LevelParser
         ["Setbomb"] = VolumeKind.SetBombHint,
     };
 
-    static readonly Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal)
-    {
-        ["patrol"] = EnemyKind.Patrol,
-        ["snake"] = EnemyKind.Snake,
-        ["flying"] = EnemyKind.Flying,
-        ["flower"] = EnemyKind.Flower,
-        ["penguin"] = EnemyKind.Penguin,
-        ["cactus"] = EnemyKind.Cactus,
-    };
+    static readonly Dictionary<string, EnemyKind> EnemyKinds = Enum.GetValues<EnemyKind>()
+        .ToDictionary(k => k.ToString().ToLowerInvariant(), StringComparer.Ordinal);
 
     static readonly HashSet<string> Keywords = new(StringComparer.Ordinal) { "map", "enemy", "trigger", "hint" };
 
@@ -113,6 +96,14 @@ public static class LevelParser
                 rows.Select(r => r.Line).ToImmutableArray());
         }
 
+        static string Quote(char c) => c switch
+        {
+            ' ' => "' ' (a space)",
+            '\t' => "a tab",
+            _ when char.IsControl(c) => $"U+{(int)c:X4}",
+            _ => $"'{c}'",
+        };
+
         static string StripComment(string line)
         {
             int at = line.IndexOf("//", StringComparison.Ordinal);
@@ -155,7 +146,7 @@ public static class LevelParser
                 for (int c = 0; c < columns; c++)
                 {
                     var kind = CellKinds.FromSymbol(row[c]) ?? throw Error(line, c + 1,
-                        $"unknown character '{row[c]}' in the map (use {CellKinds.Symbols})");
+                        $"unknown character {Quote(row[c])} in the map (use {CellKinds.Symbols})");
                     bool edge = r == 0 || c == 0 || r == rows.Count - 1 || c == columns - 1;
                     cells[c, r] = kind == CellKind.Wall && edge ? CellKind.OuterWall : kind;
                 }
