@@ -256,7 +256,7 @@ public sealed class NavGrid : Component
         for (int c = endIdx; c != -1; c = parent[c]) trail[m++] = c;
         Array.Reverse(trail, 0, m);
         path.Clear(NavPathStatus.PathInvalid);
-        path.EnsureCapacity(m + 1);
+        path.EnsureCapacity(CellCount + 1); // room for the longest path at once, so later queries never grow it
         path.Add(from);
         // Cell centres between the start and end cells, skipping those in the middle of a straight run.
         for (int i = 1; i < m - 1; i++)
