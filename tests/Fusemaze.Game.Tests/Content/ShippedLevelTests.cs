@@ -84,6 +84,18 @@ public class ShippedLevelTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Moving_enemies_keep_off_the_cells_of_standing_ones(int number)
+    {
+        var level = Library.Get(number);
+        var standing = level.Enemies.Where(e => e is FlowerEnemy or CactusEnemy).ToDictionary(e => e.Cell);
+
+        foreach (var mover in level.Enemies.Where(e => !standing.ContainsKey(e.Cell)))
+            foreach (var cell in EnemyRoute(level, mover))
+                Assert.False(standing.TryGetValue(cell, out var still), $"{mover.Kind} on line {mover.Line} runs through the {still?.Kind} at {cell}");
+    }
+
     [Fact]
     public void First_level_guides_the_player_up_left_down_right_to_the_brick()
     {
