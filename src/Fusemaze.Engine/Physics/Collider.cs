@@ -1,39 +1,251 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Rendering;
+using Jitter2.Collision.Shapes;
 
 namespace Fusemaze.Engine.Physics;
 
 /// <summary>
-/// Base of the box, capsule and sphere colliders. A collider on an object without a rigid body is static.
-/// A trigger reports enter/stay/leave and pushes nothing.
+/// Base of the box, sphere and capsule colliders. A collider belongs to the nearest enabled
+/// <see cref="Rigidbody"/> on its object or a parent; without one it is static. A trigger pushes nothing
+/// and reports enter, stay and leave instead. Sizes are in the object's local space and follow its scale.
+/// Switching a collider on or off, or changing its shape, takes effect at the next physics step.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
-    /// <summary>Centre in the object's local space.</summary>
-    public Vector3 center;
+    bool trigger;
+    Vector3 centerValue;
 
-    /// <summary>The rigid body on this object or a parent, if any.</summary>
-    public virtual Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
-}
+    // Physics bookkeeping, owned by PhysicsWorld.
+    internal PhysicsWorld? physics;
+    internal bool queued;
+    /// <summary>Registration number while the collider is in the simulation (0 when not); orders events deterministically.</summary>
+    internal int simId;
+    internal ColliderRole role;
+    internal BodyLink? body;
+    internal RigidBodyShape? shape;
+    internal ShapeSpec spec;
+    internal TriggerVolume? volume;
+    internal int syncedVersion;
+    internal int simLayer;
 
-/// <summary>The first step of touching another collider.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    /// <summary>A trigger reports overlaps and takes no part in collisions.</summary>
+    public bool isTrigger
     {
-        this.collider = collider;
-        this.point = point;
-        this.normal = normal;
-        this.relativeVelocity = relativeVelocity;
+        get => trigger;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            ShapeChanged();
+        }
     }
 
-    /// <summary>The other collider.</summary>
-    public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Vector3 point { get; }
-    /// <summary>Points from the other object towards this one.</summary>
-    public Vector3 normal { get; }
-    public Vector3 relativeVelocity { get; }
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (centerValue == value) return;
+            centerValue = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with: the nearest enabled one on its object or a parent.</summary>
+    public Rigidbody? attachedRigidbody => role switch
+    {
+        ColliderRole.Solid => body?.rb,
+        ColliderRole.Trigger => volume?.rb,
+        _ => FindRigidbody(),
+    };
+
+    /// <summary>World-space box around the collider as its transform stands now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorld;
+            var local = LocalBounds();
+            return local.Transformed(m);
+        }
+    }
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>The shape's dimensions after scaling and the rotation of its own axis (capsules lie along x, y or z).</summary>
+    internal abstract void ScaledDimensions(Vector3 absScale, out Vector3 dims, out Quaternion axis);
+
+    private protected abstract Bounds LocalBounds();
+
+    private protected void ShapeChanged()
+    {
+        if (physics != null) physics.MarkDirty(this);
+    }
+
+    protected override void OnEnable()
+    {
+        physics = PhysicsWorld.Of(world);
+        physics.MarkDirty(this);
+    }
+
+    protected override void OnDisable() => physics?.MarkDirty(this);
+
+    internal Rigidbody? FindRigidbody()
+    {
+        for (var t = gameObjectOrNull?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.isActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), PhysicsWorld.MinimumSize);
+}
+
+internal enum ColliderRole : byte { None, Solid, Trigger }
+
+internal enum ShapeKind : byte { Box, Sphere, Capsule }
+
+/// <summary>A box; <see cref="size"/> is its full edge lengths.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 sizeValue = Vector3.One;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (sizeValue == value) return;
+            sizeValue = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Box;
+
+    internal override void ScaledDimensions(Vector3 absScale, out Vector3 dims, out Quaternion axis)
+    {
+        var s = sizeValue * absScale;
+        dims = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        axis = Quaternion.Identity;
+    }
+
+    private protected override Bounds LocalBounds() => Bounds.FromCenterSize(center, Vector3.Abs(sizeValue));
+}
+
+/// <summary>A sphere; a non-uniform scale takes the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (radiusValue == value) return;
+            radiusValue = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Sphere;
+
+    internal override void ScaledDimensions(Vector3 absScale, out Vector3 dims, out Quaternion axis)
+    {
+        float s = MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z));
+        dims = new Vector3(Positive(radiusValue * s), 0, 0);
+        axis = Quaternion.Identity;
+    }
+
+    private protected override Bounds LocalBounds() => Bounds.FromCenterSize(center, new Vector3(2 * MathF.Abs(radiusValue)));
+}
+
+/// <summary>
+/// A capsule: <see cref="height"/> is its whole length including the round ends, along the local axis
+/// chosen by <see cref="direction"/> (0 = x, 1 = y, 2 = z).
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    float radiusValue = 0.5f;
+    float heightValue = 2f;
+    int directionValue = 1;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (radiusValue == value) return;
+            radiusValue = value;
+            ShapeChanged();
+        }
+    }
+
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            if (heightValue == value) return;
+            heightValue = value;
+            ShapeChanged();
+        }
+    }
+
+    public int direction
+    {
+        get => directionValue;
+        set
+        {
+            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "a capsule's direction is 0 (x), 1 (y) or 2 (z)");
+            if (directionValue == value) return;
+            directionValue = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Capsule;
+
+    internal override void ScaledDimensions(Vector3 absScale, out Vector3 dims, out Quaternion axis)
+    {
+        float along, across;
+        switch (directionValue)
+        {
+            case 0:
+                along = absScale.X; across = MathF.Max(absScale.Y, absScale.Z);
+                axis = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2); // local y onto x
+                break;
+            case 2:
+                along = absScale.Z; across = MathF.Max(absScale.X, absScale.Y);
+                axis = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // local y onto z
+                break;
+            default:
+                along = absScale.Y; across = MathF.Max(absScale.X, absScale.Z);
+                axis = Quaternion.Identity;
+                break;
+        }
+        float r = Positive(radiusValue * across);
+        // The straight middle part; a capsule shorter than its diameter is a sphere.
+        float middle = MathF.Max(0, MathF.Abs(heightValue) * along - 2 * r);
+        dims = new Vector3(r, middle, 0);
+    }
+
+    private protected override Bounds LocalBounds()
+    {
+        float r = MathF.Abs(radiusValue);
+        float h = MathF.Max(MathF.Abs(heightValue), 2 * r);
+        var size = directionValue switch
+        {
+            0 => new Vector3(h, 2 * r, 2 * r),
+            2 => new Vector3(2 * r, 2 * r, h),
+            _ => new Vector3(2 * r, h, 2 * r),
+        };
+        return Bounds.FromCenterSize(center, size);
+    }
 }

@@ -1,0 +1,366 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SimWorld = Jitter2.World;
+using World = Fusemaze.Engine.Core.World;
+
+namespace Fusemaze.Engine.Physics;
+
+/// <summary>Time spent in the parts of the last physics step, in milliseconds.</summary>
+public readonly record struct PhysicsStepTimings(double Total, double Sync, double Solve, double WriteBack, double Triggers, double Delivery);
+
+/// <summary>
+/// The physics of one world, a Jitter2 simulation behind the engine's colliders and rigid bodies.
+/// Each physics step (after every component's FixedUpdate): colliders and bodies switched on or off and
+/// objects moved by code are brought into the simulation, pending forces are applied, the simulation
+/// steps, moving bodies' poses are written back to their transforms, triggers are checked, and then
+/// trigger leave / enter / stay and collision contacts are delivered to the components of both objects.
+/// See docs/physics.md for the guarantees.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
+{
+    /// <summary>Smallest edge or radius a shape gets (a zero scale would make no shape at all).</summary>
+    internal const float MinimumSize = 1e-4f;
+    internal const float MinimumMass = 1e-4f;
+    /// <summary>Every layer, for queries.</summary>
+    public const int AllLayers = ~0;
+
+    readonly World world;
+    readonly SimWorld sim;
+    readonly Action<Arbiter> onBeginCollide;
+    readonly List<BodyLink> bodies = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<Rigidbody> pendingBodies = new();
+    readonly List<BodyLink> massDirty = new();
+    readonly List<BodyLink> lentVelocity = new();
+    readonly List<Collider> reattach = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<IDynamicTreeProxy> hits = new();
+    int nextSimId;
+    bool disposed;
+    float stepTime = GameTime.DefaultFixedDeltaTime;
+
+    public PhysicsWorld(World world, PhysicsSettings? settings = null)
+    {
+        settings ??= new PhysicsSettings();
+        this.world = world;
+        sim = new SimWorld
+        {
+            Gravity = settings.Gravity,
+            AllowDeactivation = settings.AllowSleep,
+            SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
+            SubstepCount = settings.Substeps,
+        };
+        MultiThreaded = settings.MultiThreaded;
+        Layers = new LayerMatrix();
+        Layers.Changed += OnMatrixChanged;
+        sim.BroadPhaseFilter = new LayerFilter(Layers);
+        onBeginCollide = OnBeginCollide;
+        world.LayerChanged += OnLayerChanged;
+    }
+
+    /// <summary>The world's physics, made and added on first use.</summary>
+    public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld(world));
+
+    public World World => world;
+    public LayerMatrix Layers { get; }
+
+    public Vector3 Gravity
+    {
+        get => sim.Gravity;
+        set => sim.Gravity = value;
+    }
+
+    /// <summary>Use the solver's worker threads for the steps that follow.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public bool Deterministic => sim.SolveMode == SolveMode.Deterministic;
+
+    public PhysicsStepTimings LastStep { get; private set; }
+
+    /// <summary>Bodies in the simulation (each static collider has one), and how many of them are awake.</summary>
+    public int BodyCount => bodies.Count;
+    public int AwakeBodyCount => sim.RigidBodies.ActiveCount;
+    public int TriggerCount => triggers.Count;
+    /// <summary>Length of the physics step last run (damping per second is turned into damping per step with it).</summary>
+    public float StepTime => stepTime;
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
+
+    // ---------------------------------------------------------------- the step
+
+    void IWorldSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step (the world's frame loop calls this; tests and tools may too).</summary>
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        if (dt != stepTime)
+        {
+            stepTime = dt;
+            foreach (var b in bodies) b.ApplyDamping();
+        }
+        Flush();
+        ApplyPending(dt);
+        long t1 = Stopwatch.GetTimestamp();
+
+        lastKeyValid = false;
+        sim.Step(dt, MultiThreaded);
+        long t2 = Stopwatch.GetTimestamp();
+
+        ReturnLentVelocities();
+        WriteBack();
+        long t3 = Stopwatch.GetTimestamp();
+
+        RunTriggerPass();
+        long t4 = Stopwatch.GetTimestamp();
+
+        Deliver();
+        long t5 = Stopwatch.GetTimestamp();
+        LastStep = new PhysicsStepTimings(Ms(t5 - t0), Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4));
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    void ApplyPending(float dt)
+    {
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            var link = rb.link;
+            if (link != null && rb.isActiveAndEnabled)
+            {
+                if (link.sim.MotionType == MotionType.Dynamic) ApplyForces(rb, link, dt);
+                else LendVelocity(rb, link, dt);
+            }
+            rb.ClearPending();
+        }
+        pendingBodies.Clear();
+    }
+
+    static void ApplyForces(Rigidbody rb, BodyLink link, float dt)
+    {
+        var body = link.sim;
+        if (rb.hasMovePosition) body.Position = rb.movePosition;
+        if (rb.hasMoveRotation) body.Orientation = rb.moveRotation;
+        float invMass = 1f / rb.mass;
+        var dv = (rb.pendingForce * invMass + rb.pendingAcceleration) * dt + rb.pendingImpulse * invMass + rb.pendingVelocityChange;
+        if (dv != Vector3.Zero) body.Velocity = (Vector3)body.Velocity + dv;
+        var angular = rb.pendingTorque * dt + rb.pendingAngularImpulse;
+        var dw = (Vector3)JVector.Transform(angular, body.Data.InverseInertiaWorld)
+            + rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange;
+        if (dw != Vector3.Zero) body.AngularVelocity = (Vector3)body.AngularVelocity + dw;
+    }
+
+    /// <summary>A kinematic move: the velocity that reaches the target in this step, taken back after it.</summary>
+    void LendVelocity(Rigidbody rb, BodyLink link, float dt)
+    {
+        if (!rb.hasMovePosition && !rb.hasMoveRotation) return;
+        var body = link.sim;
+        if (!link.lentVelocity)
+        {
+            link.lentVelocity = true;
+            link.keptVelocity = body.Velocity;
+            link.keptAngularVelocity = body.AngularVelocity;
+            lentVelocity.Add(link);
+        }
+        if (rb.hasMovePosition) body.Velocity = (rb.movePosition - (Vector3)body.Position) / dt;
+        if (rb.hasMoveRotation)
+        {
+            var delta = rb.moveRotation * Quaternion.Conjugate(body.Orientation);
+            if (delta.W < 0) delta = -delta;
+            float sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            body.AngularVelocity = sinHalf > 1e-7f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt) : Vector3.Zero;
+        }
+    }
+
+    void ReturnLentVelocities()
+    {
+        foreach (var link in lentVelocity)
+        {
+            link.lentVelocity = false;
+            if (!link.sim.IsValid) continue;
+            link.sim.Velocity = link.keptVelocity;
+            link.sim.AngularVelocity = link.keptAngularVelocity;
+        }
+        lentVelocity.Clear();
+    }
+
+    /// <summary>Moving bodies' poses go back to their transforms; their transforms then count as in step.</summary>
+    void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            if (link.rb == null || !link.sim.IsActive) continue;
+            Vector3 p = link.sim.Position;
+            Quaternion q = link.sim.Orientation;
+            if (p == link.lastPosition && q == link.lastRotation) continue;
+            link.lastPosition = p;
+            link.lastRotation = q;
+            var t = link.transform;
+            t.position = p;
+            t.rotation = q;
+            int v = t.Version;
+            link.syncedVersion = v;
+            foreach (var c in link.colliders)
+                if (c.transform == t) c.syncedVersion = v;
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts from the simulation
+
+    List<PendingContact> contacts = new();
+    List<PendingContact> deliveringContacts = new();
+    bool lastKeyValid;
+    ulong lastKey1, lastKey2;
+
+    struct PendingContact
+    {
+        public Collider A, B;
+        public Vector3 Point;
+        /// <summary>From A towards B.</summary>
+        public Vector3 Normal;
+        /// <summary>B's velocity minus A's.</summary>
+        public Vector3 RelativeVelocity;
+        public long Order;
+    }
+
+    /// <summary>Raised inside the simulation's step, once per body of a new pair: queue it once, deliver after the step.</summary>
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        if (lastKeyValid && key.Key1 == lastKey1 && key.Key2 == lastKey2) return;
+        lastKeyValid = true;
+        lastKey1 = key.Key1;
+        lastKey2 = key.Key2;
+        var a = FindOwner(arbiter.Body1, key.Key1);
+        var b = FindOwner(arbiter.Body2, key.Key2);
+        if (a == null || b == null) return;
+        uint used = data.UsageMask;
+        ref var c = ref data.Contact0;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0) c = ref data.Contact1;
+            else if ((used & ContactData.MaskContact2) != 0) c = ref data.Contact2;
+            else if ((used & ContactData.MaskContact3) != 0) c = ref data.Contact3;
+        }
+        int lo = Math.Min(a.simId, b.simId), hi = Math.Max(a.simId, b.simId);
+        contacts.Add(new PendingContact
+        {
+            A = a,
+            B = b,
+            Point = arbiter.Body1.Position + c.RelativePosition1,
+            Normal = c.Normal,
+            RelativeVelocity = arbiter.Body2.Velocity - arbiter.Body1.Velocity,
+            Order = ((long)lo << 32) | (uint)hi,
+        });
+    }
+
+    static Collider? FindOwner(RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId) return (shapes[i] as IColliderShape)?.Owner;
+        return null;
+    }
+
+    /// <summary>Only pairs whose layers meet reach the narrow phase (runs on worker threads: reads only).</summary>
+    sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is not IColliderShape sa || b is not IColliderShape sb || matrix.Collides(sa.Owner.simLayer, sb.Owner.simLayer);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// Every collider touching the sphere, into <paramref name="results"/> (cleared first) in a repeatable
+    /// order; returns how many. Sees the world as code has left it (objects created or moved since the last
+    /// step included). Triggers count unless <paramref name="includeTriggers"/> is false.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (disposed) return 0;
+        Flush();
+        float r = MathF.Max(radius, 0f);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(r, MinimumSize));
+        JVector c = center;
+        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
+        hits.Clear();
+        sim.DynamicTree.Query(hits, box);
+        foreach (var proxy in hits)
+        {
+            if (proxy is not RigidBodyShape s || proxy is not IColliderShape owned) continue;
+            var col = owned.Owner;
+            if ((layerMask & (1 << col.simLayer)) == 0) continue;
+            var b = s.RigidBody;
+            if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position)) results.Add(col);
+        }
+        if (includeTriggers)
+        {
+            foreach (var tc in triggers)
+            {
+                if ((layerMask & (1 << tc.simLayer)) == 0) continue;
+                var v = tc.volume!;
+                RefreshTrigger(tc);
+                if (JBoundingBox.Disjoint(box, v.box)) continue;
+                if (NarrowPhase.Overlap(sphere, v.shape, JQuaternion.Identity, v.orientation, c, v.position)) results.Add(tc);
+            }
+        }
+        results.Sort(static (x, y) => x.simId.CompareTo(y.simId));
+        return results.Count;
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    void OnLayerChanged(GameObject go)
+    {
+        foreach (var comp in go.components)
+        {
+            if (comp is not Collider c || c.physics != this || c.role == ColliderRole.None) continue;
+            c.simLayer = LayerOf(go);
+            if (c.body != null) Refilter(c.body.sim);
+        }
+    }
+
+    void OnMatrixChanged()
+    {
+        foreach (var b in bodies) Refilter(b.sim);
+    }
+
+    /// <summary>Drop the body's contacts so the filter decides anew at the next step, and wake it to be sure it runs.</summary>
+    static void Refilter(RigidBody body)
+    {
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    int LayerOf(GameObject go)
+    {
+        int layer = go.layer;
+        if (layer is >= 0 and < Core.Layers.Max) return layer;
+        Log.Warning($"'{go.name}' is on layer {layer}, which does not exist (0..{Core.Layers.Max - 1}); physics treats it as Default");
+        return Core.Layers.Default;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.LayerChanged -= OnLayerChanged;
+        sim.Dispose();
+    }
+}
