@@ -43,9 +43,9 @@ public sealed class AnimationClip
     {
         if (time < 0) throw new ArgumentOutOfRangeException(nameof(time), $"clip '{name}': key at negative time {time}");
         var b = Binding(path);
-        if (position is { } p) (b.position ??= new Vector3Curve()).Add(time, p);
-        if (rotation is { } r) (b.rotation ??= new QuaternionCurve()).Add(time, Quaternion.Normalize(r));
-        if (scale is { } s) (b.scale ??= new Vector3Curve()).Add(time, s);
+        if (position is { } p) (b.position ??= Curves.Position()).Add(time, p);
+        if (rotation is { } r) (b.rotation ??= Curves.Rotation()).Add(time, Quaternion.Normalize(r));
+        if (scale is { } s) (b.scale ??= Curves.Position()).Add(time, s);
         lastKeyTime = MathF.Max(lastKeyTime, time);
         return this;
     }
@@ -119,31 +119,35 @@ internal readonly record struct AnimationEvent(float time, string function, Even
 internal sealed class ClipBinding(string path)
 {
     public readonly string path = path;
-    public Vector3Curve? position;
-    public QuaternionCurve? rotation;
-    public Vector3Curve? scale;
+    public Curve<Vector3>? position;
+    public Curve<Quaternion>? rotation;
+    public Curve<Vector3>? scale;
 }
 
-/// <summary>Sorted key times with a lookup of the segment around a time.</summary>
-internal abstract class KeyTimes
+/// <summary>Keys sorted by time, sampled by interpolating between the two around a time.</summary>
+internal sealed class Curve<T>(Func<T, T, float, T> interpolate)
 {
-    protected readonly List<float> times = new();
+    readonly List<float> times = new();
+    readonly List<T> values = new();
 
-    /// <summary>Insert position for a key, or the index of a key at the same time (which is replaced).</summary>
-    protected int Slot(float time, out bool replace)
+    /// <summary>Add a key; a key at the same time as an existing one replaces it.</summary>
+    public void Add(float time, T value)
     {
         int i = times.BinarySearch(time);
-        replace = i >= 0;
-        return replace ? i : ~i;
+        if (i >= 0)
+        {
+            values[i] = value;
+            return;
+        }
+        times.Insert(~i, time);
+        values.Insert(~i, value);
     }
 
-    /// <summary>The key at or before <paramref name="t"/> and the fraction towards the next one.</summary>
-    protected int Segment(float t, out float u)
+    public T Sample(float t)
     {
-        u = 0;
         int n = times.Count;
-        if (n == 1 || t <= times[0]) return 0;
-        if (t >= times[n - 1]) return n - 1;
+        if (n == 1 || t <= times[0]) return values[0];
+        if (t >= times[n - 1]) return values[n - 1];
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
         {
@@ -151,45 +155,12 @@ internal abstract class KeyTimes
             if (times[mid] <= t) lo = mid; else hi = mid;
         }
         float span = times[hi] - times[lo];
-        u = span > 0 ? (t - times[lo]) / span : 0;
-        return lo;
+        return span > 0 ? interpolate(values[lo], values[hi], (t - times[lo]) / span) : values[lo];
     }
 }
 
-internal sealed class Vector3Curve : KeyTimes
+internal static class Curves
 {
-    readonly List<Vector3> values = new();
-
-    public void Add(float time, Vector3 v)
-    {
-        int i = Slot(time, out bool replace);
-        if (replace) { values[i] = v; return; }
-        times.Insert(i, time);
-        values.Insert(i, v);
-    }
-
-    public Vector3 Sample(float t)
-    {
-        int i = Segment(t, out float u);
-        return u <= 0 ? values[i] : Vector3.Lerp(values[i], values[i + 1], u);
-    }
-}
-
-internal sealed class QuaternionCurve : KeyTimes
-{
-    readonly List<Quaternion> values = new();
-
-    public void Add(float time, Quaternion q)
-    {
-        int i = Slot(time, out bool replace);
-        if (replace) { values[i] = q; return; }
-        times.Insert(i, time);
-        values.Insert(i, q);
-    }
-
-    public Quaternion Sample(float t)
-    {
-        int i = Segment(t, out float u);
-        return u <= 0 ? values[i] : Quaternion.Slerp(values[i], values[i + 1], u);
-    }
+    public static Curve<Vector3> Position() => new(Vector3.Lerp);
+    public static Curve<Quaternion> Rotation() => new(Quaternion.Slerp);
 }

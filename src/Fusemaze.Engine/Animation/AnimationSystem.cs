@@ -22,24 +22,7 @@ public sealed class AnimationSystem : IWorldSystem
 
     void IWorldSystem.LateStep(float dt)
     {
-        int n = animators.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var a = animators[i];
-                if (a == null) continue;
-                try { a.Evaluate(); }
-                catch (Exception e) { Log.Error($"animator {a} failed: {e}"); }
-            }
-        }
-        finally { animators.EndWalk(); }
-
-        n = particles.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++) particles[i]?.Simulate(dt);
-        }
-        finally { particles.EndWalk(); }
+        animators.ForEach(0, static (a, _) => a.Evaluate());
+        particles.ForEach(dt, static (p, d) => p.Simulate(d));
     }
 }

@@ -1,3 +1,5 @@
+using Fusemaze.Engine.Core;
+
 namespace Fusemaze.Engine.Animation;
 
 /// <summary>
@@ -33,16 +35,28 @@ internal sealed class MemberList<T> where T : class
 
     public bool Contains(T item) => IndexOf(item) >= 0;
 
-    /// <summary>Call around a walk; the returned count excludes members added during the walk.</summary>
-    public int BeginWalk()
+    /// <summary>
+    /// Call <paramref name="step"/> on each member present when the walk begins (a static lambda with the
+    /// state passed in, so a walk allocates nothing). One member that throws is logged and the walk goes on.
+    /// </summary>
+    public void ForEach<TState>(TState state, Action<T, TState> step)
     {
+        int n = count;
         walking++;
-        return count;
-    }
-
-    public void EndWalk()
-    {
-        if (--walking == 0) Compact();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var it = items[i];
+                if (it == null) continue;
+                try { step(it, state); }
+                catch (Exception e) { Log.Error($"{it} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            if (--walking == 0) Compact();
+        }
     }
 
     public void Clear()

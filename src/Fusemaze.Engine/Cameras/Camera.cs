@@ -12,8 +12,8 @@ namespace Fusemaze.Engine.Cameras;
 /// For the renderer: read <see cref="Main(World)"/>'s transform position and rotation, <see cref="fieldOfView"/>
 /// (vertical, degrees), the clip planes and <see cref="backgroundColor"/>; or take <see cref="GetViewMatrix"/> and
 /// <see cref="GetProjectionMatrix"/> (left-handed System.Numerics matrices, row vectors, depth 0 at the near plane
-/// and 1 at the far plane). A right-handed drawing API sees the same picture when the whole scene, camera
-/// included, is mirrored along z (negate every z and flip triangle winding).
+/// and 1 at the far plane). A right-handed drawing API shows the same picture when the whole scene, camera
+/// included, is mirrored in x (negate every x, which also flips the triangle winding).
 /// </summary>
 public sealed class Camera : Component
 {

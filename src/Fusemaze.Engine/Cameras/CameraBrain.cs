@@ -78,12 +78,7 @@ public sealed class CameraBrain : IWorldSystem
 
     void IWorldSystem.LateStep(float dt)
     {
-        int n = players.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++) players[i]?.Advance();
-        }
-        finally { players.EndWalk(); }
+        players.ForEach(0, static (p, _) => p.Advance());
 
         var winner = Pick();
         var cam = mainCamera;

@@ -6,9 +6,8 @@ using Fusemaze.Engine.Tweening;
 namespace Fusemaze.Engine.Cameras;
 
 /// <summary>
-/// Adds the motion systems to a world in their frame order. Call it when the world is made: every system
-/// is otherwise added on first use, which is only safe outside the systems' own frame steps (the world walks
-/// its system list then).
+/// Adds the motion systems to a world in their frame order. Call it when the world is made. Each system is
+/// also added on first use, but then its place among the other systems of its phase depends on what came first.
 /// </summary>
 public static class MotionSystems
 {

@@ -17,8 +17,8 @@ public sealed class SequencePlayer : Component
     sealed class Track(Transform target)
     {
         public readonly Transform target = target;
-        public Vector3Curve? position;
-        public QuaternionCurve? rotation;
+        public Curve<Vector3>? position;
+        public Curve<Quaternion>? rotation;
     }
 
     readonly record struct Cue(float time, Action action);
@@ -62,13 +62,13 @@ public sealed class SequencePlayer : Component
 
     public SequencePlayer AddPositionKey(Transform target, float time, Vector3 localPosition)
     {
-        (TrackFor(target).position ??= new Vector3Curve()).Add(CheckTime(time), localPosition);
+        (TrackFor(target).position ??= Curves.Position()).Add(CheckTime(time), localPosition);
         return this;
     }
 
     public SequencePlayer AddRotationKey(Transform target, float time, Quaternion localRotation)
     {
-        (TrackFor(target).rotation ??= new QuaternionCurve()).Add(CheckTime(time), Quaternion.Normalize(localRotation));
+        (TrackFor(target).rotation ??= Curves.Rotation()).Add(CheckTime(time), Quaternion.Normalize(localRotation));
         return this;
     }
 

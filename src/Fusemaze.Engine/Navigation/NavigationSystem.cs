@@ -25,12 +25,7 @@ public sealed class NavigationSystem : IWorldSystem
 
     void IWorldSystem.AfterUpdate(float dt)
     {
-        int n = agents.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++) agents[i]?.Step(dt);
-        }
-        finally { agents.EndWalk(); }
+        agents.ForEach(dt, static (a, d) => a.Step(d));
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public sealed class TweenSystem : IWorldSystem
 {
     readonly World world;
     readonly List<Tween> tweens = new();
+    bool walking;
 
     public TweenSystem(World world) => this.world = world;
 
@@ -43,28 +44,33 @@ public sealed class TweenSystem : IWorldSystem
     {
         var time = world.Time;
         int n = tweens.Count;
-        for (int i = 0; i < n; i++)
+        walking = true;
+        try
         {
-            var t = tweens[i];
-            if (t.parent != null || !t.isActive) continue;
+            for (int i = 0; i < n; i++) Update(tweens[i], time);
+        }
+        finally { walking = false; }
+        tweens.RemoveAll(static t => t.parent != null || !t.isActive);
+    }
+
+    static void Update(Tween t, GameTime time)
+    {
+        if (t.parent != null || !t.isActive) return;
+        try
+        {
             if (t.TargetGone)
             {
                 t.KillQuietly();
-                continue;
+                return;
             }
             double elapsed = t.Age(time) - t.delay;
-            if (elapsed < 0) continue;
-            try
-            {
-                if (t.GotoTime(elapsed)) t.MarkCompleted();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"tween {t.GetType().Name} failed and was stopped: {e}");
-                t.KillQuietly();
-            }
+            if (elapsed >= 0 && t.GotoTime(elapsed)) t.MarkCompleted();
         }
-        tweens.RemoveAll(static t => t.parent != null || !t.isActive);
+        catch (Exception e)
+        {
+            Log.Error($"tween {t.GetType().Name} failed and was stopped: {e}");
+            t.KillQuietly();
+        }
     }
 
     void IWorldSystem.SceneClearing()
@@ -108,6 +114,6 @@ public sealed class TweenSystem : IWorldSystem
     internal void KillAll()
     {
         foreach (var t in tweens) t.KillQuietly();
-        tweens.Clear();
+        if (!walking) tweens.Clear(); // during the update the walk drops them at its end
     }
 }
