@@ -55,6 +55,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void Yoyo_loops_go_back_and_a_delayed_call_comes_once()
+    {
+        var world = MotionWorld.Create();
+        float v = -1;
+        int calls = 0;
+        Tween.To(world, 0, 10, 1f, x => v = x).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        Tween.DelayedCall(world, 0.5f, () => calls++);
+        world.Steps(29);
+        Assert.Equal(0, calls);
+        world.Steps(61); // 1.5 s
+        Assert.Equal(5f, v, 3);
+        Assert.Equal(1, calls);
+        world.Steps(60);
+        Assert.Equal(0f, v);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Getter_tween_reads_its_start_when_its_delay_is_over()
     {
         var world = MotionWorld.Create();
