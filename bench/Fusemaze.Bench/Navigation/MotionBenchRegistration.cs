@@ -1,8 +1,8 @@
 namespace Fusemaze.Bench;
 
-static partial class BenchRegistry
+static class MotionBenches
 {
-    static partial void Add(IDictionary<string, Action<string[]>> benches)
+    public static void Register(IDictionary<string, Action<string[]>> benches)
     {
         benches["nav"] = NavBench.Run;
         benches["motion"] = MotionFrameBench.Run;
