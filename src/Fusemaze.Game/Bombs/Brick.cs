@@ -7,6 +7,9 @@ namespace Fusemaze.Game.Bombs;
 /// <summary>A breakable brick: a flame bursts it into small physical cubes.</summary>
 public sealed class Brick : Component
 {
+    /// <summary>The layer debris flies on; the physics settings keep it away from the player.</summary>
+    public const string DebrisLayer = "Brick";
+
     public float cubeSize = 0.2f;
     public int cubesInRow = 3;
     public float explosionForce = 50f;
@@ -16,6 +19,34 @@ public sealed class Brick : Component
     public float cubesPivotDistance;
     public Vector3 cubesPivot;
 
-    public void explode() { }
-    public void createPiece(int x, int y, int z) { }
+    bool prepared;
+
+    protected override void Start() => Prepare();
+
+    /// <summary>Hide the brick and let its cubes fly. Every call makes a new set of debris.</summary>
+    public void explode()
+    {
+        // A flame can reach a brick of a level loaded in the same frame, before its first frame ran.
+        Prepare();
+        gameObject.SetActive(false);
+        for (int x = 0; x < cubesInRow; x++)
+            for (int y = 0; y < cubesInRow; y++)
+                for (int z = 0; z < cubesInRow; z++)
+                    createPiece(x, y, z);
+        CubeBurst.Push(world, transform.position, explosionForce, explosionRadius, explosionUpward);
+    }
+
+    public void createPiece(int x, int y, int z) =>
+        CubeBurst.CreatePiece(world, transform.position, cubeSize, cubesPivot, x, y, z, mtl, Layers.NameToLayer(DebrisLayer));
+
+    void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        // The brick's own copy, so the debris keeps the colour even if the level's shared material changes.
+        var renderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        mtl = renderer?.material;
+        cubesPivotDistance = CubeBurst.PivotDistance(cubeSize, cubesInRow);
+        cubesPivot = new Vector3(cubesPivotDistance);
+    }
 }

@@ -1,7 +1,12 @@
+using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Player;
 
@@ -9,6 +14,11 @@ namespace Fusemaze.Game.Player;
 public sealed class PlayerController : Component
 {
     public enum PlayerDirection { UP = 0, LEFT = 1, DOWN = 2, RIGHT = 3 }
+
+    /// <summary>The walking flag of the character's animation controller.</summary>
+    public const string WalkingFlag = "isMove";
+    /// <summary>Held four-way movement makes a step sound each time more than this many seconds have gathered.</summary>
+    public const float StepInterval = 0.3f;
 
     public List<Template> bombPfbs = new();
     public int currentBomb;
@@ -30,10 +40,185 @@ public sealed class PlayerController : Component
     public PlayerDirection playerDirection = PlayerDirection.UP;
     public bool hitTheWall;
 
+    protected override void Start()
+    {
+        rigidBody = GetComponent<Rigidbody>();
+        anim = GetComponentInChildren<Animator>();
+        currentSkin = Prefs.GetInt("CURRENT_SKIN", 0);
+        currentBomb = Prefs.GetInt("CURRENT_BOMB", 0);
+        // A stored number the lists do not have (an edited or older preferences file) picks the first one.
+        if (currentSkin < 0 || currentSkin >= skins.Count)
+        {
+            if (skins.Count > 0) Log.Warning($"CURRENT_SKIN {currentSkin} names no skin of {skins.Count}; showing skin 0");
+            currentSkin = 0;
+        }
+        if (currentBomb < 0 || currentBomb >= bombPfbs.Count)
+        {
+            if (bombPfbs.Count > 0) Log.Warning($"CURRENT_BOMB {currentBomb} names no bomb of {bombPfbs.Count}; using bomb 0");
+            currentBomb = 0;
+        }
+        foreach (var skin in skins) skin.SetActive(false);
+        if (skins.Count > 0) skins[currentSkin].SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        FourWayMovement();
+        if (world.Input.GetKeyDown(Key.Space)) SpawnBomb();
+        if (!Instance.IsLive(joystick)) SetWalking(false);
+    }
+
+    /// <summary>The joystick moves the character directly, at any angle, once per physics step.</summary>
+    protected override void FixedUpdate()
+    {
+        if (Config.instance is { isDead: true }) return;
+        float v = 0, h = 0;
+        if (Instance.IsLive(joystick))
+        {
+            v = joystick!.Vertical;
+            h = joystick.Horizontal;
+        }
+        if (v > 0 || h > 0) SetWalking(true);
+        var mover = playerTransform ?? transform;
+        if (v != 0 || h != 0) mover.position += new Vector3(h, 0, v) * speed * Time.deltaTime;
+        float a = MathF.Atan2(v, h) * 57.29578f;
+        if (a != 0) transform.rotation = Heading.ToRotation(90 - a);
+    }
+
+    void FourWayMovement()
+    {
+        if (!isOneHand) SetWalking(false);
+        var input = world.Input;
+        if (input.GetKey(Key.Up) || direction == 1) MoveAlongAxis(alongX: false, 2 * speed, 0, PlayerDirection.UP);
+        if (input.GetKey(Key.Left) || direction == 2) MoveAlongAxis(alongX: true, -2 * speed, 270, PlayerDirection.LEFT);
+        if (input.GetKey(Key.Down) || direction == 3) MoveAlongAxis(alongX: false, -2 * speed, 180, PlayerDirection.DOWN);
+        if (input.GetKey(Key.Right) || direction == 4) MoveAlongAxis(alongX: true, 2 * speed, 90, PlayerDirection.RIGHT);
+    }
+
+    // Only the component along the direction's axis changes, so two axes held together move diagonally.
+    void MoveAlongAxis(bool alongX, float value, float heading, PlayerDirection facing)
+    {
+        if (rigidBody != null)
+        {
+            var velocity = rigidBody.velocity;
+            if (alongX) velocity.X = value;
+            else velocity.Z = value;
+            rigidBody.velocity = velocity;
+        }
+        (playerTransform ?? transform).rotation = Heading.ToRotation(heading);
+        SetWalking(true);
+        playerDirection = facing;
+        StepSound();
+    }
+
+    void StepSound()
+    {
+        if (stepTimer > StepInterval)
+        {
+            if (step == 0)
+            {
+                AudioManager.instance?.Play("SFX_STEP1");
+                step = 1;
+            }
+            else
+            {
+                AudioManager.instance?.Play("SFX_STEP2");
+                step = 0;
+            }
+            stepTimer = 0;
+        }
+        else stepTimer += Time.deltaTime;
+    }
+
+    void SetWalking(bool walking) => anim?.SetBool(WalkingFlag, walking);
+
+    /// <summary>Bound to the direction pad: 1 up, 2 left, 3 down, 4 right while pressed, 0 when released.</summary>
     public void ManualMovement(int dir) => direction = dir;
-    public void SwitchMode() { }
-    public void CheckWallOn() { }
-    public void CheckWallOff() { }
-    public void SpawnBomb() { }
-    public void Dead() { }
+
+    /// <summary>Toggles one-hand (joystick) control; the bomb button shows only outside it.</summary>
+    public void SwitchMode()
+    {
+        bool wasOneHand = isOneHand;
+        isOneHand = !isOneHand;
+        bombButton?.SetActive(wasOneHand);
+    }
+
+    public void CheckWallOn()
+    {
+        hitTheWall = true;
+        Log.Info("public void CheckWallOn()");
+    }
+
+    public void CheckWallOff()
+    {
+        hitTheWall = false;
+        Log.Info("public void CheckWallOff()");
+    }
+
+    /// <summary>
+    /// Where a bomb placed from <paramref name="spawn"/> lands: pushed a little ahead of the facing (not
+    /// when the probe touches a wall, so it never lands inside one), then onto the nearest cell centre,
+    /// halves going to the even cell. The sums are single precision on purpose: 2.1 + 0.4 is exactly
+    /// 2.5 there and lands on 2.
+    /// </summary>
+    public static Vector3 BombCell(Vector3 spawn, PlayerDirection facing, bool touchingWall)
+    {
+        float dx = 0, dz = 0;
+        if (!touchingWall)
+        {
+            switch (facing)
+            {
+                case PlayerDirection.UP: dz = 0.4f; break;
+                case PlayerDirection.LEFT: dx = -0.3f; break;
+                case PlayerDirection.DOWN: dz = -0.2f; break;
+                case PlayerDirection.RIGHT: dx = 0.3f; break;
+            }
+        }
+        float x = spawn.X + dx;
+        float z = spawn.Z + dz;
+        return new Vector3(MathF.Round(x, MidpointRounding.ToEven), spawn.Y, MathF.Round(z, MidpointRounding.ToEven));
+    }
+
+    /// <summary>Place a bomb on the cell ahead, if one is in hand and the player lives.</summary>
+    public void SpawnBomb()
+    {
+        if (bombCount < 1) return;
+        if (Config.instance is { isDead: true }) return;
+        if (currentBomb < 0 || currentBomb >= bombPfbs.Count)
+        {
+            Log.Error($"{name}: bomb skin {currentBomb} is not among the {bombPfbs.Count} bomb templates");
+            return;
+        }
+        var template = bombPfbs[currentBomb];
+        var origin = (spawnPos ?? transform).position;
+        world.Instantiate(template, BombCell(origin, playerDirection, hitTheWall), Quaternion.Identity);
+        AudioManager.instance?.Play("SFX_ThrowBomb");
+        bombCount -= 1;
+        var config = Config.instance;
+        if (config != null && config.tutorialStep == 1)
+        {
+            Log.Info("tutorialStep");
+            config.LastTutorial();
+        }
+    }
+
+    /// <summary>The player dies: cameras stop following, the pose freezes, the lose phase starts. Repeats harmlessly.</summary>
+    public void Dead()
+    {
+        GroupVirtualCam.instance?.DisativeAllCam();
+        var animator = GetComponentInChildren<Animator>();
+        if (animator != null) animator.enabled = false;
+        Config.instance?.DeadPhase();
+        direction = 0;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag("Enemy")) Dead();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("TutorialPos")) Config.instance?.NextTutorial();
+    }
 }

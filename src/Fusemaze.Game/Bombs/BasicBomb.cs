@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Rendering;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Bombs;
+
+/// <summary>
+/// A placed bomb: counts its fuse down above itself, then gives the player a bomb back, shakes the
+/// camera and puts flames on its own cell and on every blast cell its <see cref="BombDetecter"/>s left open.
+/// </summary>
+public sealed class BasicBomb : Component
+{
+    public float timer = 4f;
+    public Template? fxPrefab;
+    public Template? firePrefab;
+    public List<BombDetecter> areas = new();
+    public List<BombDetecter> areas_plus = new();
+    public WorldText? timeTxt;
+    public bool explosed;
+
+    /// <summary>
+    /// The outer ring watches only for a bigger blast. Decided as the bomb is made rather than at its first
+    /// frame, because the first physics step comes before that and a cell switched off must never have
+    /// watched (it keeps its open verdict should the blast grow before the fuse ends).
+    /// </summary>
+    protected override void Awake()
+    {
+        bool bigger = BombSize() >= 2;
+        foreach (var cell in areas_plus) cell.gameObject.SetActive(bigger);
+    }
+
+    protected override void Update()
+    {
+        if (!explosed && timeTxt != null) timeTxt.text = ((int)timer + 1).ToString(CultureInfo.InvariantCulture);
+        if (timer <= 0 && !explosed) Explose();
+        timer -= Time.deltaTime;
+    }
+
+    public void Explose()
+    {
+        explosed = true;
+        timeTxt?.gameObject.SetActive(false);
+        AudioManager.instance?.Play("SFX_BombBasic");
+        var config = Config.instance;
+        config?.ShakeCamera();
+        var player = config?.player;
+        if (player != null && player.bombCount < config!.maxBomb) player.bombCount += 1;
+        if (fxPrefab != null) world.Instantiate(fxPrefab, transform.position, Quaternion.Identity);
+
+        int size = BombSize();
+        for (int i = 0; i < areas.Count; i++)
+        {
+            if (!areas[i].isActive) continue;
+            Flame(areas[i].transform.position);
+            if (size >= 2 && i < areas_plus.Count && areas_plus[i].isActive) Flame(areas_plus[i].transform.position);
+        }
+        Flame(transform.position);
+
+        foreach (var cell in areas) world.Destroy(cell.gameObject);
+        foreach (var cell in areas_plus) world.Destroy(cell.gameObject);
+        var body = GetComponentInChildren<MeshRenderer>();
+        if (body != null) body.enabled = false;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null) sphere.enabled = false;
+        world.Destroy(gameObject);
+    }
+
+    void Flame(Vector3 position)
+    {
+        if (firePrefab != null) world.Instantiate(firePrefab, position, Quaternion.Identity);
+    }
+
+    static int BombSize() => Config.instance?.player?.bombSize ?? 1;
+}
