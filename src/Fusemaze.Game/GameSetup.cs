@@ -37,6 +37,6 @@ public static class GameSetup
         GameScenes.Register(world, dump);
 
         world.Scenes.Register("Loading", static w => w.CreateObject("Loading"));
-        world.Scenes.Register(GalleryScene, static w => w.CreateObject("Gallery"));
+        world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }
 }

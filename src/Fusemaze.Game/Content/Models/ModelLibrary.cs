@@ -1,0 +1,91 @@
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Game.Content;
+
+/// <summary>
+/// Every model and effect by name, grouped as the gallery shows them. The built root carries the entry's
+/// name. Effects are built looping here, so a showcase keeps playing them.
+/// </summary>
+public static class ModelLibrary
+{
+    /// <summary>
+    /// One model. <paramref name="Lift"/> is the height to place it at so it stands on the floor (blocks and the
+    /// loot box are centred on their origin); <paramref name="Heading"/> turns it to show its face to a camera
+    /// looking towards +z.
+    /// </summary>
+    public sealed record Entry(string Name, string Group, Func<World, Transform?, GameObject> Build, float Lift = 0, float Heading = 0);
+
+    public const string Players = "Players", Bombs = "Bombs", Enemies = "Enemies", DeadEnemies = "Dead enemies",
+        Level = "Level", FX = "Effects";
+
+    static readonly Lazy<Entry[]> entries = new(MakeEntries);
+
+    public static IReadOnlyList<Entry> All => entries.Value;
+
+    public static IEnumerable<string> Names => entries.Value.Select(static e => e.Name);
+
+    public static IReadOnlyList<string> Groups { get; } = [Players, Bombs, Enemies, DeadEnemies, Level, FX];
+
+    /// <summary>Build the named model; an unknown name is an error that lists the names there are.</summary>
+    public static GameObject Build(World world, string name, Transform? parent = null)
+    {
+        foreach (var e in entries.Value)
+            if (e.Name == name) return e.Build(world, parent);
+        throw new ArgumentException($"no model named '{name}'; the models are: {string.Join(", ", Names)}", nameof(name));
+    }
+
+    static Entry[] MakeEntries()
+    {
+        var list = new List<Entry>();
+        for (int i = 0; i < Models.SkinCount; i++)
+        {
+            int skin = i;
+            list.Add(new Entry($"Player{skin}", Players, (w, p) => Models.Player(w, skin, p), Heading: 180));
+        }
+        for (int i = 0; i < Models.SkinCount; i++)
+        {
+            int skin = i;
+            list.Add(new Entry($"Bomb{skin}", Bombs, (w, p) => Models.Bomb(w, skin, p)));
+        }
+        foreach (var look in Enum.GetValues<EnemyLook>())
+        {
+            // The penguin's face is already on its −z side.
+            float heading = look == EnemyLook.Penguin ? 0 : 180;
+            list.Add(new Entry(look.ToString(), Enemies, (w, p) => Models.Enemy(w, look, p), Heading: heading));
+            if (look == EnemyLook.Flower)
+                list.Add(new Entry("FlowerDown", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "FlowerDown", m => Models.SetFlowerUp(m, false)), Heading: heading));
+            if (look == EnemyLook.Penguin)
+                list.Add(new Entry("PenguinDashing", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "PenguinDashing", m => Models.SetPenguinDash(m, true)), Heading: 90));
+        }
+        foreach (var look in Enum.GetValues<EnemyLook>())
+        {
+            string name = $"{look}Dead";
+            float heading = look == EnemyLook.Penguin ? 0 : 180;
+            list.Add(new Entry(name, DeadEnemies, (w, p) => Variant(Models.Enemy(w, look, p), name, m => Models.SetDead(m, true)), Heading: heading));
+        }
+        list.Add(new Entry("FloorA", Level, (w, p) => Models.FloorTile(w, false, p), Lift: 0.12f));
+        list.Add(new Entry("FloorB", Level, (w, p) => Models.FloorTile(w, true, p), Lift: 0.12f));
+        list.Add(new Entry("Wall", Level, (w, p) => Models.Wall(w, p), Lift: 0.5f));
+        list.Add(new Entry("Brick", Level, (w, p) => Models.Brick(w, p), Lift: 0.5f));
+        list.Add(new Entry("Key", Level, (w, p) => Models.Key(w, p)));
+        list.Add(new Entry("DoorClosed", Level, (w, p) => Variant(Models.Door(w, open: false, p), "DoorClosed", null)));
+        list.Add(new Entry("Door", Level, (w, p) => Models.Door(w, open: true, p)));
+        list.Add(new Entry("LootBox", Level, (w, p) => Models.LootBox(w, p), Lift: 0.4f));
+        list.Add(new Entry("Explosion", FX, (w, p) => Effects.Explosion(w, p, loop: true)));
+        list.Add(new Entry("Flame", FX, (w, p) => Effects.Flame(w, p)));
+        list.Add(new Entry("Sparkle", FX, (w, p) => Effects.KeySparkle(w, p)));
+        list.Add(new Entry("ImpactKey", FX, (w, p) => Effects.KeyPickup(w, p, loop: true)));
+        list.Add(new Entry("FlowerPuff", FX, (w, p) => Effects.FlowerPuff(w, p, loop: true)));
+        list.Add(new Entry("PenguinDash", FX, (w, p) => Effects.PenguinDash(w, p), Heading: 90));
+        list.Add(new Entry("StunStars", FX, (w, p) => Effects.StunStars(w, p)));
+        list.Add(new Entry("CoinLabel", FX, (w, p) => Effects.CoinLabel(w, 50, p)));
+        return list.ToArray();
+    }
+
+    static GameObject Variant(GameObject model, string name, Action<GameObject>? change)
+    {
+        model.name = name;
+        change?.Invoke(model);
+        return model;
+    }
+}
