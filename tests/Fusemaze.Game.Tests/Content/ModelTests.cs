@@ -228,6 +228,26 @@ public class ModelTests
     }
 
     [Fact]
+    public void A_one_shot_effect_plays_out_once_and_again_in_full_each_time_it_is_shown()
+    {
+        var world = new World();
+        var burst = Effects.KeyPickup(world);
+        var flash = burst.transform.Find("Flash")!.gameObject.GetComponent<MeshRenderer>()!;
+        float alpha = flash.DrawMaterial.color.a;
+        for (int i = 0; i < 12; i++) world.Step(1 / 60f);
+        Assert.True(flash.visible && flash.DrawMaterial.color.a < alpha, "half way it is fading");
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.False(flash.visible);
+
+        burst.SetActive(false);
+        burst.SetActive(true);
+        Assert.True(flash.visible);
+        Assert.Equal(alpha, flash.DrawMaterial.color.a, 3);
+        // Fading worked on the renderers' own copies: the material other effects share is as it was.
+        Assert.Equal(0.85f, ModelKit.Effect(Palette.Gold with { a = 0.85f }).color.a);
+    }
+
+    [Fact]
     public void The_gallery_builds_headless_with_every_model_labelled_and_a_main_camera()
     {
         var world = new World(seed: 1);

@@ -55,7 +55,11 @@ public static class ModelLibrary
             if (look == EnemyLook.Flower)
                 list.Add(new Entry("FlowerDown", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "FlowerDown", m => Models.SetFlowerUp(m, false)), Heading: heading));
             if (look == EnemyLook.Penguin)
-                list.Add(new Entry("PenguinDashing", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "PenguinDashing", m => Models.SetPenguinDash(m, true)), Heading: 90));
+                list.Add(new Entry("PenguinDashing", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "PenguinDashing", m =>
+                {
+                    Models.SetPenguinDash(m, true);
+                    Effects.PenguinDash(w, m.transform);
+                }), Heading: 90));
         }
         foreach (var look in Enum.GetValues<EnemyLook>())
         {

@@ -93,8 +93,12 @@ public sealed class EffectPulse : Component
 
     protected override void OnEnable()
     {
-        target ??= GetComponent<MeshRenderer>();
-        if (target != null) baseAlpha = target.DrawMaterial.color.a;
+        // The alpha to fade from is read once: a later showing must not start from a half-faded copy.
+        if (target == null)
+        {
+            target = GetComponent<MeshRenderer>();
+            if (target != null) baseAlpha = target.DrawMaterial.color.a;
+        }
         t = 0;
         Apply();
     }
