@@ -1,4 +1,9 @@
+using System.Collections;
+using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Shop;
 
@@ -7,9 +12,51 @@ public enum TypeItem { key = 0 }
 /// <summary>A collectible in a level: the key spins until the player walks into it.</summary>
 public sealed class Item : Component
 {
+    /// <summary>How long the pickup effect plays before the item goes.</summary>
+    public const float RemoveDelay = 3f;
+
     public TypeItem typeItem = TypeItem.key;
     public float speedKeyRoll = 200f;
     public GameObject? keyModel;
     public GameObject? sparkle;
     public GameObject? impactKey;
+
+    bool collected;
+
+    protected override void Start()
+    {
+        var t = transform;
+        keyModel = t.GetChild(0).gameObject;
+        sparkle = t.GetChild(1).gameObject;
+        impactKey = t.GetChild(2).gameObject;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (typeItem != TypeItem.key) return;
+        var t = transform;
+        t.localRotation = t.localRotation * Heading.ToRotation(speedKeyRoll * Time.deltaTime);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag != "Player") return;
+        // The "Dead" layer keeps the player from meeting the item again, but a second player collider entering
+        // in the same physics step would still be delivered: the key counts once.
+        if (collected) return;
+        collected = true;
+        AudioManager.instance?.Play("Key");
+        gameObject.layer = Layers.NameToLayer("Dead");
+        Config.instance?.AddKey();
+        keyModel?.SetActive(false);
+        sparkle?.SetActive(false);
+        impactKey?.SetActive(true);
+        StartRoutine(RemoveLater(RemoveDelay));
+    }
+
+    IEnumerator RemoveLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        world.Destroy(gameObject);
+    }
 }

@@ -1,0 +1,54 @@
+using Fusemaze.Engine.Audio;
+using Fusemaze.Engine.Cameras;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Tests.Content;
+
+/// <summary>A headless world with the game's systems and the level templates, stepped at 1/60 s.</summary>
+sealed class LevelFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public readonly World World = new();
+    public readonly StateDump Dump = new();
+
+    readonly PhysicsWorld physics;
+
+    public LevelFixture(LevelLibrary? levels = null)
+    {
+        physics = PhysicsWorld.Of(World);
+        UISystem.Of(World);
+        MotionSystems.Install(World);
+        World.AddSystem(new AudioSystem(World, null));
+        LevelTemplates.Register(World, levels ?? new LevelLibrary(), Dump);
+    }
+
+    public void Dispose() => physics.Dispose();
+
+    /// <summary>A level from a map given inline, built as the game would build a template.</summary>
+    public GameObject Build(string text, string name = "Level4") =>
+        World.Instantiate(LevelTemplates.For(LevelParser.Parse(name, text)), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Dt);
+    }
+
+    /// <summary>
+    /// The game-scene controller in test mode (it loads no level by itself), on a fresh in-memory store. Class-wide
+    /// values are reset first, so only tests of the "GameStatics" collection may call this.
+    /// </summary>
+    public Config StartConfig(int level = 4)
+    {
+        AppStart.ResetAll();
+        Prefs.Store = new MemoryPreferenceStore();
+        Prefs.SetInt("CURREN_LEVEL", level);
+        var go = World.CreateObject("Config");
+        return go.AddComponent(new Config { isTest = true });
+    }
+}
