@@ -4,6 +4,7 @@ using Fusemaze.Bench;
 var benches = new SortedDictionary<string, Action<string[]>>(StringComparer.Ordinal)
 {
     ["core"] = CoreBench.Run,
+    ["render"] = RenderBench.Run,
 };
 BenchRegistry.AddAll(benches);
 

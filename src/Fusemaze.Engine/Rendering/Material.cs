@@ -1,3 +1,5 @@
+using Fusemaze.Engine.UI;
+
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>

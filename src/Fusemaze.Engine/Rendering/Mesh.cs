@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
+using Fusemaze.Engine.UI;
+
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>

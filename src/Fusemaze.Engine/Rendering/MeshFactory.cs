@@ -40,8 +40,9 @@ public static class MeshFactory
         return b.ToMesh(k.A == k.B && k.B == k.C ? "Cube" : "Box");
     });
 
-    public static Mesh Sphere(float radius = 0.5f, int rings = 16, int segments = 24) =>
-        Cached(new Key(Kind.Sphere, radius, 0, 0, 0, Math.Max(rings, 3), Math.Max(segments, 3)), static k =>
+    /// <summary>A UV sphere; rings and segments of 0 choose a count for the radius (small parts stay cheap).</summary>
+    public static Mesh Sphere(float radius = 0.5f, int rings = 0, int segments = 0) =>
+        Cached(new Key(Kind.Sphere, radius, 0, 0, 0, Math.Max(rings > 0 ? rings : AutoRings(radius), 3), Math.Max(segments > 0 ? segments : AutoSegments(radius), 3)), static k =>
         {
             var b = new MeshBuilder();
             float r = k.A;
@@ -61,8 +62,8 @@ public static class MeshFactory
         });
 
     /// <summary>An upright cylinder centred on the origin (from −height/2 to +height/2).</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 24) =>
-        Cached(new Key(Kind.Cylinder, radius, height, 0, 0, Math.Max(segments, 3), 0), static k =>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 0) =>
+        Cached(new Key(Kind.Cylinder, radius, height, 0, 0, Math.Max(segments > 0 ? segments : AutoSegments(radius), 3), 0), static k =>
         {
             var b = new MeshBuilder();
             float r = k.A, h = k.B * 0.5f;
@@ -81,8 +82,8 @@ public static class MeshFactory
         });
 
     /// <summary>An upright capsule of total <paramref name="height"/> (at least 2 × radius), centred.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int rings = 16, int segments = 24) =>
-        Cached(new Key(Kind.Capsule, radius, MathF.Max(height, 2 * radius), 0, 0, Math.Max(rings / 2 * 2, 4), Math.Max(segments, 3)), static k =>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int rings = 0, int segments = 0) =>
+        Cached(new Key(Kind.Capsule, radius, MathF.Max(height, 2 * radius), 0, 0, Math.Max((rings > 0 ? rings : AutoRings(radius)) / 2 * 2, 4), Math.Max(segments > 0 ? segments : AutoSegments(radius), 3)), static k =>
         {
             var b = new MeshBuilder();
             float r = k.A, straight = k.B * 0.5f - r;
@@ -107,8 +108,8 @@ public static class MeshFactory
         });
 
     /// <summary>An upright cone: base at −height/2, tip at +height/2.</summary>
-    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24) =>
-        Cached(new Key(Kind.Cone, radius, height, 0, 0, Math.Max(segments, 3), 0), static k =>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 0) =>
+        Cached(new Key(Kind.Cone, radius, height, 0, 0, Math.Max(segments > 0 ? segments : AutoSegments(radius), 3), 0), static k =>
         {
             var b = new MeshBuilder();
             float r = k.A, h = k.B;
@@ -213,6 +214,11 @@ public static class MeshFactory
         });
 
     // ------------------------------------------------------------------ helpers
+
+    /// <summary>Segments around for a radius: 24 at 0.5, fewer for small parts, at most 32.</summary>
+    static int AutoSegments(float radius) => Math.Clamp((int)MathF.Round(8 + 32 * radius), 8, 32);
+
+    static int AutoRings(float radius) => Math.Max(6, AutoSegments(radius) * 2 / 3 / 2 * 2);
 
     static readonly Vector3[] FaceNormals =
     {

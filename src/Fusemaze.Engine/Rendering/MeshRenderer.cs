@@ -1,5 +1,7 @@
 using Fusemaze.Engine.Core;
 
+using Fusemaze.Engine.UI;
+
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 
+using Fusemaze.Engine.UI;
+
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 
+using Fusemaze.Engine.UI;
+
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>
@@ -12,14 +14,14 @@ public sealed class Light
     /// <summary>The direction the light travels (need not be normalised).</summary>
     public Vector3 direction = new(0.55f, -1f, -0.45f);
     public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 0.85f;
+    public float intensity = 0.7f;
     /// <summary>Ambient from above (sky) and from below (bounce off the floor); surfaces blend by their slope.</summary>
-    public Color ambientSky = new(0.58f, 0.6f, 0.7f);
-    public Color ambientGround = new(0.42f, 0.36f, 0.32f);
+    public Color ambientSky = new(0.5f, 0.52f, 0.6f);
+    public Color ambientGround = new(0.4f, 0.34f, 0.3f);
     /// <summary>A thin bright edge on lit surfaces, so round shapes separate from the floor.</summary>
     public float rimStrength = 0.25f;
     /// <summary>How dark the round ground shadows are (0 none, 1 black).</summary>
-    public float shadowStrength = 0.35f;
+    public float shadowStrength = 0.45f;
     /// <summary>Height of the ground the round shadows lie on.</summary>
     public float groundHeight;
     public Color outlineColor = new(0.12f, 0.08f, 0.08f);
@@ -45,8 +47,11 @@ public sealed class RenderScene : IWorldSystem
     readonly List<MeshRenderer> renderers = new();
 
     public Light light { get; } = new();
-    /// <summary>Colour the frame is cleared to.</summary>
-    public Color background = Color.FromBytes(0xF6, 0xD8, 0xAE);
+    /// <summary>Warm sand, for frames drawn without a camera or background of their own.</summary>
+    public static readonly Color DefaultBackground = Color.FromBytes(0xF6, 0xD8, 0xAE);
+
+    /// <summary>Colour the frame is cleared to; when null, the main camera's background colour.</summary>
+    public Color? background;
 
     /// <summary>The world's render scene, created on first use.</summary>
     public static RenderScene Of(World world) => world.GetSystem<RenderScene>() ?? world.AddSystem(new RenderScene());

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fusemaze.Desktop.Input;
+using Fusemaze.Desktop.Rendering;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Image = Raylib_cs.Image;
+
+namespace Fusemaze.Desktop;
+
+/// <summary>
+/// Runs a world in a window: reads the window's input, simulates, renders, ends the frame, until the
+/// window is closed, the game quits or the frame limit is reached. Returns the process exit code:
+/// 0 on a normal end, 1 when no window can be opened (one line on stderr says why and points to
+/// --headless), 2 when the screenshot cannot be written.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Frames left out of the bench figures while shaders compile and caches fill.</summary>
+    const int BenchWarmup = 60;
+
+    public static int Run(World world, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Fusemaze");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.WindowFailedMessage);
+            Log.Error("window: InitWindow failed");
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow(world, options);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    static int RunWindow(World world, DesktopOptions options)
+    {
+        // Esc belongs to the game (pause menu), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        // A bench run measures what a frame costs, so it never waits for the display.
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(options.VSync && !options.Bench ? (hz > 0 ? hz : 60) : 0);
+
+        var windowInput = new RaylibInput();
+        InstallInput(world, windowInput, options.ScriptedInput);
+
+        using var frame = new FrameRenderer();
+        frame.Scene.OutlineStyle = options.Outlines;
+        var stats = options.Bench ? new FrameStats(Math.Max(16, (options.MaxFrames ?? 100_000) + 1)) : null;
+        long allocStart = 0, allocEnd = 0;
+        int measured = 0;
+        bool focused = true, minimized = false;
+        bool screenshotTaken = false;
+        string? screenshotError = null;
+        int frameNo = 0;
+        long ticksPerMs = Stopwatch.Frequency / 1000;
+
+        while (true)
+        {
+            if (WindowShouldClose() || world.QuitRequested) break;
+            if (options.MaxFrames is int max && frameNo >= max) break;
+            if (stats != null && frameNo == BenchWarmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+            long t0 = Stopwatch.GetTimestamp();
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            windowInput.Fit = CanvasFit.For(w, h);
+            options.BeforeFrame?.Invoke(world);
+
+            float dt = options.FixedFrameTime ?? GetFrameTime();
+            world.Simulate(dt);
+            HandleWindowKeys(windowInput);
+            long t1 = Stopwatch.GetTimestamp();
+
+            bool last = world.QuitRequested || (options.MaxFrames is int m && frameNo + 1 >= m);
+            BeginDrawing();
+            frame.Draw(world, w, h);
+            EndDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            if (last && options.ScreenshotPath != null)
+            {
+                screenshotError = SaveScreenshot(frame, world, w, h, options.ScreenshotPath);
+                screenshotTaken = true;
+            }
+
+            world.EndFrame();
+            long t3 = Stopwatch.GetTimestamp();
+            frameNo++;
+
+            if (stats != null && frameNo > BenchWarmup)
+            {
+                stats.Add((t1 - t0) / (double)ticksPerMs, (t2 - t1) / (double)ticksPerMs, (t3 - t0) / (double)ticksPerMs);
+                measured++;
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            bool nowFocused = IsWindowFocused(), nowMinimized = IsWindowMinimized();
+            if ((focused && !nowFocused) || (!minimized && nowMinimized)) Flush(options, "window lost focus or was minimised");
+            focused = nowFocused;
+            minimized = nowMinimized;
+        }
+
+        if (options.ScreenshotPath != null && !screenshotTaken)
+            screenshotError = SaveScreenshot(frame, world, GetScreenWidth(), GetScreenHeight(), options.ScreenshotPath);
+        Flush(options, "quit");
+
+        if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, frame.LastStats);
+        if (screenshotError != null)
+        {
+            Console.Error.WriteLine(screenshotError);
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Put the window's input under the world's. A UI gate on top is taken off: the UI system puts its gate
+    /// back over whatever the world's input is at its next input step, which comes before any game code.
+    /// </summary>
+    internal static IInput InstallInput(World world, RaylibInput windowInput, IInput? script)
+    {
+        var current = world.Input is UIInputGate gate ? gate.inner : world.Input;
+        IInput? other = current is NullInput || current == windowInput ? null : current;
+        if (other is CompositeInput ci && ci.Window == windowInput) other = ci.Script;
+        if (script != null && other != null && other != script)
+            Log.Warning("window input: the world already has an input besides the script; the script wins");
+        var extra = script ?? other;
+        IInput source = extra != null ? new CompositeInput(windowInput, extra) : windowInput;
+        world.Input = source;
+        return source;
+    }
+
+    static void HandleWindowKeys(RaylibInput input)
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleBorderlessWindowed();
+    }
+
+    static void Flush(DesktopOptions options, string why)
+    {
+        if (options.OnFlush == null) return;
+        try { options.OnFlush(); }
+        catch (Exception e) { Log.Error($"flush on {why} failed: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Draw the frame once more at twice the window's size and write it scaled down to a PNG, so the file
+    /// is antialiased like the window (multisampling does not survive a read-back of the window under Mesa).
+    /// Returns an error message, or null.
+    /// </summary>
+    static string? SaveScreenshot(FrameRenderer frame, World world, int width, int height, string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"fusemaze: cannot write the screenshot {path}: {e.Message}";
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return $"fusemaze: cannot write the screenshot {path}: the file name must end in .png";
+
+        var img = Capture(frame, world, width, height);
+        try
+        {
+            // ExportImage writes to the full path (TakeScreenshot would keep only the file name).
+            if (!ExportImage(img, full)) return $"fusemaze: cannot write the screenshot {path}";
+            Log.Info($"screenshot written: {full} ({img.Width}×{img.Height})");
+            return null;
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
+
+    static Image Capture(FrameRenderer frame, World world, int width, int height)
+    {
+        var target = LoadRenderTexture(width * 2, height * 2);
+        if (!IsRenderTextureValid(target))
+        {
+            // No offscreen buffers: the window as it was last drawn.
+            return LoadImageFromScreen();
+        }
+        BeginTextureMode(target);
+        frame.Draw(world, width * 2, height * 2);
+        EndTextureMode();
+        var img = LoadImageFromTexture(target.Texture);
+        UnloadRenderTexture(target);
+        ImageFlipVertical(ref img);
+        ImageResize(ref img, width, height);
+        // Translucent UI leaves alpha below 1 in the buffer; the picture itself is opaque.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        return img;
+    }
+
+    static void PrintBench(TextWriter o, int frames, FrameStats stats, int measured, long bytes, RenderStats last)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        o.WriteLine($"frames {frames}");
+        foreach (var which in new[] { "simulation", "render", "frame" })
+        {
+            var (med, p99) = stats.Summary(which);
+            o.WriteLine(string.Format(inv, "{0} ms/frame: median {1:0.000}, p99 {2:0.000}", which, med, p99));
+        }
+        o.WriteLine(string.Format(inv, "bytes allocated per frame: {0:0.0}", measured == 0 ? 0 : bytes / (double)measured));
+        o.WriteLine($"last frame: {last.Renderers} renderers, {last.DrawCalls} draw calls ({last.InstancedBatches} instanced for {last.InstancedObjects} objects), " +
+            $"{last.Outlines} outlines, {last.Shadows} shadows, {last.Labels} labels, {last.Particles} particles, {last.UiElements} UI elements");
+    }
+}

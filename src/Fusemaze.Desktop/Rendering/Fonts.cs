@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Fusemaze.Engine.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Fusemaze.Desktop.Rendering;
+
+/// <summary>
+/// The two text faces (regular and bold), found through fontconfig so no font file ships with the game;
+/// raylib's built-in font stands in when none is found. Text is drawn from a reused UTF-8 buffer, so
+/// drawing a label allocates nothing.
+/// </summary>
+public sealed unsafe class Fonts : IDisposable
+{
+    /// <summary>Glyphs are rasterised this big and mipmapped, so small and large text both stay smooth.</summary>
+    const int BaseSize = 72;
+    const string ExtraGlyphs = "→←↑↓•…×✓€–—‘’“”√∞";
+
+    readonly Font regular;
+    readonly Font bold;
+    readonly bool ownRegular, ownBold;
+    byte[] utf8 = new byte[256];
+
+    public Fonts()
+    {
+        var codepoints = Codepoints();
+        (regular, ownRegular) = Load("DejaVu Sans", codepoints);
+        (bold, ownBold) = Load("DejaVu Sans:bold", codepoints);
+    }
+
+    public bool HasTrueType => ownRegular || ownBold;
+
+    public Font Get(bool isBold) => isBold ? bold : regular;
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        foreach (var r in ExtraGlyphs.EnumerateRunes()) list.Add(r.Value);
+        return list.ToArray();
+    }
+
+    static (Font font, bool own) Load(string pattern, int[] codepoints)
+    {
+        string? file = FindFontFile(pattern);
+        if (file != null)
+        {
+            var f = LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+            if (IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                GenTextureMipmaps(ref f.Texture);
+                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Log.Info($"font '{pattern}': {file}");
+                return (f, true);
+            }
+        }
+        Log.Warning($"no TrueType font for '{pattern}' (fontconfig/fonts-dejavu-core); using raylib's built-in font");
+        return (GetFontDefault(), false);
+    }
+
+    /// <summary>fontconfig's best file for a pattern, or null. Run with an argument list, never through a shell.</summary>
+    internal static string? FindFontFile(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            output = output.Trim();
+            bool usable = p.ExitCode == 0 && output.Length > 0 && File.Exists(output) &&
+                (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+            return usable ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Spacing between letters for a size (raylib adds it after every glyph).</summary>
+    public static float Spacing(float size) => size * 0.02f;
+
+    int Encode(ReadOnlySpan<char> text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return n;
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool isBold)
+    {
+        Encode(text);
+        fixed (byte* p = utf8) return MeasureTextEx(Get(isBold), (sbyte*)p, size, Spacing(size));
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool isBold, RColor color)
+    {
+        Encode(text);
+        fixed (byte* p = utf8) DrawTextEx(Get(isBold), (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>Text with a dark rim: the glyphs drawn in the rim colour around the spot, then on top.</summary>
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool isBold, RColor color, RColor rim, float width)
+    {
+        Encode(text);
+        var font = Get(isBold);
+        float sp = Spacing(size);
+        fixed (byte* p = utf8)
+        {
+            if (width > 0.25f && rim.A > 0)
+            {
+                // Eight directions are enough for the widths we use (up to a few pixels).
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * width;
+                    DrawTextEx(font, (sbyte*)p, topLeft + o, size, sp, rim);
+                }
+            }
+            DrawTextEx(font, (sbyte*)p, topLeft, size, sp, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownRegular) UnloadFont(regular);
+        if (ownBold) UnloadFont(bold);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Fusemaze.Engine.Animation;
+using Fusemaze.Engine.Cameras;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Rendering;
+using Fusemaze.Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Fusemaze.Desktop.Rendering;
+
+/// <summary>
+/// One whole picture: clear, the 3D scene from the main camera, the world's labels, then the UI on top.
+/// Owns the GPU resources (shaders, meshes, fonts) from the first frame until disposed.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    readonly SceneRenderer scene = new();
+    readonly Fonts fonts = new();
+    readonly LabelRenderer labels;
+    readonly UiRenderer ui;
+    readonly List<ParticleSprite> particles = new();
+
+    public FrameRenderer()
+    {
+        labels = new LabelRenderer(fonts);
+        ui = new UiRenderer(fonts);
+    }
+
+    public RenderStats LastStats { get; private set; }
+    public ViewCamera LastCamera { get; private set; }
+    public Fonts Fonts => fonts;
+    public SceneRenderer Scene => scene;
+
+    /// <summary>Leave out world labels and the UI (to time the 3D part alone).</summary>
+    public bool SceneOnly { get; set; }
+
+    /// <summary>Draw the world into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var rs = RenderScene.Of(world);
+        var cam = CameraSource.Resolve(world, width, height, out var cameraBackground);
+        ClearBackground(SceneRenderer.ToRaylib(rs.background ?? cameraBackground ?? RenderScene.DefaultBackground));
+        LastCamera = cam;
+        particles.Clear();
+        ParticleFeed.Collect(world, particles);
+        scene.Render(rs, cam, particles);
+        var stats = scene.Stats;
+        if (!SceneOnly)
+        {
+            stats.Labels = labels.Draw(world, cam, width, height);
+            stats.UiElements = ui.Draw(world, width, height);
+        }
+        LastStats = stats;
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        fonts.Dispose();
+    }
+}
+
+/// <summary>Which camera the picture is taken from: the world's main camera, else a default view from above.</summary>
+static class CameraSource
+{
+    public static ViewCamera Resolve(World world, int width, int height, out Color? background)
+    {
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var cam = Camera.Main(world);
+        if (cam == null || !cam.isActiveAndEnabled)
+        {
+            background = null;
+            return new ViewCamera(ViewCamera.DefaultPosition, ViewCamera.DefaultRotation, ViewCamera.DefaultFieldOfView, aspect);
+        }
+        var b = cam.backgroundColor;
+        background = new Color(b.X, b.Y, b.Z, b.W);
+        float near = MathF.Max(1e-3f, cam.nearClipPlane), far = MathF.Max(near + 1e-2f, cam.farClipPlane);
+        return new ViewCamera(cam.transform.position, cam.transform.rotation, Math.Clamp(cam.fieldOfView, 1f, 170f), aspect, near, far,
+            cam.orthographic ? MathF.Max(1e-3f, cam.orthographicSize) : 0);
+    }
+}
+
+/// <summary>The frame's live particles from the world's particle systems.</summary>
+static class ParticleFeed
+{
+    public static void Collect(World world, List<ParticleSprite> into)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy) continue;
+            var ps = go.GetComponent<ParticleSystem>();
+            if (ps == null || !ps.enabled) continue;
+            foreach (ref readonly var p in ps.particles)
+                if (p.size > 0 && p.color.W > 0.004f)
+                    into.Add(new ParticleSprite(p.position, p.size, new Color(p.color.X, p.color.Y, p.color.Z, p.color.W)));
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Fusemaze.Engine.UI.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Fusemaze.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI in tree order over the 3D picture, on the 1280×720 reference canvas fitted into the
+/// window: each element's image (rectangle, rounded rectangle, circle, icon or sprite, partly filled
+/// where asked), then its text, then the focus ring of the control the keyboard is on and the caret
+/// of a text field being edited. Buttons get a darker lip under their face so they read as pressable.
+/// </summary>
+sealed class UiRenderer
+{
+    static readonly RColor FocusColor = new(255, 214, 64, 255);
+
+    readonly Fonts fonts;
+    readonly UIDrawList list = new();
+
+    public UiRenderer(Fonts fonts) => this.fonts = fonts;
+
+    public int Draw(World world, int width, int height)
+    {
+        list.Build(world);
+        if (list.Count == 0) return 0;
+        var fit = CanvasFit.For(width, height);
+        Rlgl.DrawRenderBatchActive();
+        // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
+        Rlgl.DisableBackfaceCulling();
+        InputField? editing = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var r = fit.ToScreen(e.rect);
+            float s = fit.scale * MathF.Min(MathF.Abs(e.scale.X), MathF.Abs(e.scale.Y));
+            if (e.selectable is InputField f && f.isEditing) editing = f;
+            if (e.image != null) DrawImage(e, r, s);
+            if (e.text != null) DrawText(e.text, r, s, editing);
+            if (e.selectable != null && e.selectable.isFocused) DrawFocus(e, r, s);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        return list.Count;
+    }
+
+    static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    void DrawImage(in UIElement e, Rect r, float s)
+    {
+        var img = e.image!;
+        var color = e.imageColor;
+        if (color.a <= 0.002f || r.width < 0.5f || r.height < 0.5f) return;
+        var c = SceneRenderer.ToRaylib(color);
+        var shape = img.shape;
+        string? icon = img.icon;
+        if (img.sprite != null)
+        {
+            c = SceneRenderer.ToRaylib(color * img.sprite.color);
+            icon = img.sprite.icon ?? icon;
+            shape = icon != null ? ImageShape.Icon : ImageShape.RoundedRectangle;
+        }
+
+        bool partial = img.fillAmount < 0.999f;
+        if (partial && img.fillMethod == FillMethod.Radial && shape != ImageShape.Icon)
+        {
+            DrawRadial(r, img.fillAmount, c, shape == ImageShape.Circle);
+            return;
+        }
+        if (partial) BeginClip(r, img.fillAmount, img.fillMethod);
+
+        float radius = MathF.Min(img.cornerRadius * s, MathF.Min(r.width, r.height) * 0.5f);
+        bool lip = e.selectable is Button && shape is ImageShape.RoundedRectangle or ImageShape.Circle && r.height > 20;
+        switch (shape)
+        {
+            case ImageShape.Rectangle:
+                DrawRectangleRec(Rl(r), c);
+                break;
+            case ImageShape.RoundedRectangle:
+                if (lip) DrawRounded(r with { y = r.y + 5 * s }, radius, Shade(color, 0.62f));
+                DrawRounded(r, radius, c);
+                if (lip) DrawRounded(new Rect(r.x + radius * 0.5f, r.y + 3 * s, r.width - radius, MathF.Max(2, r.height * 0.16f)), radius * 0.5f, Highlight(color));
+                break;
+            case ImageShape.Circle:
+                if (lip) DrawEllipse(new Rect(r.x, r.y + 5 * s, r.width, r.height), Shade(color, 0.62f), 0, 360);
+                DrawEllipse(r, c, 0, 360);
+                break;
+            case ImageShape.Icon:
+                IconPainter.Draw(icon, r, color, img.rotation);
+                break;
+        }
+        if (partial) EndClip();
+    }
+
+    static RColor Shade(EColor c, float k) => SceneRenderer.ToRaylib(new EColor(c.r * k, c.g * k, c.b * k, c.a));
+    static RColor Highlight(EColor c) => SceneRenderer.ToRaylib(new EColor(1, 1, 1, 0.18f * c.a));
+
+    internal static void DrawRounded(Rect r, float radius, RColor c)
+    {
+        float min = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f || min <= 1) { DrawRectangleRec(Rl(r), c); return; }
+        float roundness = Math.Clamp(radius * 2 / min, 0, 1);
+        int segments = Math.Clamp((int)(radius / 2), 4, 16);
+        DrawRectangleRounded(Rl(r), roundness, segments, c);
+    }
+
+    /// <summary>An ellipse filling the rectangle, as a sector from <paramref name="from"/> to <paramref name="to"/> degrees (0 = right, clockwise).</summary>
+    internal static void DrawEllipse(Rect r, RColor c, float from, float to)
+    {
+        var center = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        float rx = r.width * 0.5f, ry = r.height * 0.5f;
+        float rad = MathF.Max(rx, ry);
+        int segments = Math.Clamp((int)(rad * 0.6f), 24, 96);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Scalef(rx / rad, ry / rad, 1);
+        DrawCircleSector(Vector2.Zero, rad, from, to, segments, c);
+        Rlgl.PopMatrix();
+    }
+
+    static void DrawRadial(Rect r, float amount, RColor c, bool circle)
+    {
+        // Clockwise from twelve o'clock; a square image is cut by the sector's circle through its corners.
+        float end = -90 + 360 * amount;
+        if (circle) { DrawEllipse(r, c, -90, end); return; }
+        BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        var center = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        DrawCircleSector(center, MathF.Sqrt(r.width * r.width + r.height * r.height) * 0.5f + 1, -90, end, 64, c);
+        EndScissorMode();
+    }
+
+    static void BeginClip(Rect r, float amount, FillMethod method)
+    {
+        Rect clip = method == FillMethod.Vertical
+            ? new Rect(r.x, r.y + r.height * (1 - amount), r.width, r.height * amount)
+            : new Rect(r.x, r.y, r.width * amount, r.height);
+        BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+    }
+
+    static void EndClip() => EndScissorMode();
+
+    void DrawText(Text t, Rect r, float s, InputField? editing)
+    {
+        string text = t.text;
+        bool caret = editing != null && editing.textComponent == t && editing.caretVisible;
+        if (text.Length == 0 && !caret) return;
+        float size = t.fontSize * s;
+        if (size < 2) return;
+        var color = SceneRenderer.ToRaylib(t.color);
+        var rim = SceneRenderer.ToRaylib(t.outlineColor);
+        float rimWidth = t.outline ? MathF.Max(1, t.outlineWidth * s) : 0;
+
+        var span = text.AsSpan();
+        int lines = TextLayout.LineCount(span);
+        float blockHeight = size * (1 + (lines - 1) * TextLayout.LineGap);
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float pad = 4 * s;
+        float y = row switch
+        {
+            0 => r.y + pad,
+            1 => r.y + (r.height - blockHeight) * 0.5f,
+            _ => r.yMax - blockHeight - pad,
+        };
+        float lastRight = r.x;
+        float lastY = y;
+        while (true)
+        {
+            int nl = span.IndexOf('\n');
+            var line = nl < 0 ? span : span[..nl];
+            float w = fonts.Measure(line, size, t.bold).X;
+            float x = col switch
+            {
+                0 => r.x + pad,
+                1 => r.x + (r.width - w) * 0.5f,
+                _ => r.xMax - w - pad,
+            };
+            if (line.Length > 0) fonts.DrawOutlined(line, TextLayout.Snap(new Vector2(x, y)), size, t.bold, color, rim, rimWidth);
+            lastRight = x + w;
+            lastY = y;
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+            y += size * TextLayout.LineGap;
+        }
+        if (caret)
+        {
+            // One line fields: the caret sits after the characters before it.
+            int at = Math.Clamp(editing!.caretPosition, 0, text.Length);
+            float cx = at >= text.Length ? lastRight : lastRight - fonts.Measure(text.AsSpan(at), size, t.bold).X;
+            if (text.Length == 0) cx = col == 1 ? r.x + r.width * 0.5f : col == 0 ? r.x + pad : r.xMax - pad;
+            DrawRectangleRec(new Rectangle(cx + 1, lastY, MathF.Max(2, size * 0.08f), size), color);
+        }
+    }
+
+    static void DrawFocus(in UIElement e, Rect r, float s)
+    {
+        float grow = 5 * s;
+        var ring = new Rect(r.x - grow, r.y - grow, r.width + grow * 2, r.height + grow * 2);
+        float thick = MathF.Max(2, 4 * s);
+        if (e.image?.shape == ImageShape.Circle)
+        {
+            var center = new Vector2(ring.x + ring.width * 0.5f, ring.y + ring.height * 0.5f);
+            float rad = MathF.Max(ring.width, ring.height) * 0.5f;
+            DrawRing(center, rad - thick, rad, 0, 360, 64, FocusColor);
+            return;
+        }
+        float radius = (e.image?.shape == ImageShape.RoundedRectangle ? e.image.cornerRadius * s : 4 * s) + grow;
+        float min = MathF.Min(ring.width, ring.height);
+        DrawRectangleRoundedLinesEx(Rl(ring), Math.Clamp(radius * 2 / min, 0, 1), 12, thick, FocusColor);
+    }
+}
