@@ -31,6 +31,11 @@ public static class GameSetup
         MotionSystems.Install(world);
         world.AddSystem(new AudioSystem(world, options.AudioDevice));
 
+        // The services that live for the whole run.
+        var services = world.CreateObject("Services");
+        services.KeepOnSceneLoad = true;
+        services.AddComponent<Services.SocialManager>();
+
         var levels = new LevelLibrary(options.ContentDir == null ? LevelLibrary.DefaultDirectory : Path.Combine(options.ContentDir, "levels"));
         LevelTemplates.Register(world, levels, dump);
         GameTemplates.Register(world, dump);
