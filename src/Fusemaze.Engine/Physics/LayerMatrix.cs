@@ -92,7 +92,10 @@ public sealed class LayerMatrix
 public sealed class PhysicsSettings
 {
     public Vector3 Gravity { get; init; } = new(0, -9.81f, 0);
-    /// <summary>Step on the solver's worker threads. The result stays repeatable only with <see cref="Deterministic"/>.</summary>
+    /// <summary>
+    /// Step on the solver's worker threads: about twice as fast in a debris storm, but not repeatable (two
+    /// identical worlds part after a few dozen steps once bodies pile up), so headless runs keep it off.
+    /// </summary>
     public bool MultiThreaded { get; init; }
     /// <summary>
     /// Solve contacts in a fixed order so the same inputs give the same world in every run and process.
@@ -102,6 +105,16 @@ public sealed class PhysicsSettings
     public bool Deterministic { get; init; } = true;
     /// <summary>Bodies at rest fall asleep and cost almost nothing until touched or moved.</summary>
     public bool AllowSleep { get; init; } = true;
+    /// <summary>
+    /// Seconds a body must stay almost still before it sleeps. Shorter than the solver's default second:
+    /// debris lives two seconds and would spend most of them resting awake.
+    /// </summary>
+    public float SleepDelay { get; init; } = 0.5f;
+    /// <summary>
+    /// Extra contact points for each touching pair at every step. Off, the points of a resting pair still
+    /// gather over a few steps; on, stacks settle sooner, but a debris storm steps about a quarter slower.
+    /// </summary>
+    public bool AuxiliaryContactPoints { get; init; }
     public int SolverIterations { get; init; } = 6;
     public int RelaxationIterations { get; init; } = 4;
     public int Substeps { get; init; } = 1;

@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
 
     List<TriggerEvent> exits = new(), enters = new(), stays = new();
     List<TriggerEvent> deliveringExits = new(), deliveringEnters = new(), deliveringStays = new();
+    long[] contactKeys = new long[64];
+    int[] contactIndex = new int[64];
 
     void RunTriggerPass()
     {
@@ -117,11 +119,28 @@ public sealed partial class PhysicsWorld
             foreach (var e in deliveringExits) SendBoth(Message.TriggerExit, e.Trigger, e.Other);
             foreach (var e in deliveringEnters) SendBoth(Message.TriggerEnter, e.Trigger, e.Other);
             foreach (var e in deliveringStays) SendBoth(Message.TriggerStay, e.Trigger, e.Other);
-            if (deliveringContacts.Count > 1) deliveringContacts.Sort(static (x, y) => x.Order.CompareTo(y.Order));
-            foreach (var c in deliveringContacts)
+            int n = deliveringContacts.Count;
+            if (n > 0)
             {
-                Send(c.A, Message.CollisionEnter, c.B, new Collision(c.B, c.Point, -c.Normal, c.RelativeVelocity));
-                Send(c.B, Message.CollisionEnter, c.A, new Collision(c.A, c.Point, c.Normal, -c.RelativeVelocity));
+                // Contacts arrive in the simulation's pair order, which follows a per-process hash: sort by the
+                // colliders' registration numbers (on plain keys; a sort of the records themselves is far slower).
+                if (contactKeys.Length < n)
+                {
+                    contactKeys = new long[Math.Max(n, contactKeys.Length * 2)];
+                    contactIndex = new int[contactKeys.Length];
+                }
+                for (int i = 0; i < n; i++)
+                {
+                    contactKeys[i] = deliveringContacts[i].Order;
+                    contactIndex[i] = i;
+                }
+                contactKeys.AsSpan(0, n).Sort(contactIndex.AsSpan(0, n));
+                for (int i = 0; i < n; i++)
+                {
+                    var c = deliveringContacts[contactIndex[i]];
+                    Send(c.A, Message.CollisionEnter, c.B, new Collision(c.B, c.Point, -c.Normal, c.RelativeVelocity));
+                    Send(c.B, Message.CollisionEnter, c.A, new Collision(c.A, c.Point, c.Normal, -c.RelativeVelocity));
+                }
             }
         }
         finally

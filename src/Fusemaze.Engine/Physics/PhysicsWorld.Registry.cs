@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = q;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
+        body.DeactivationTime = sleepDelay;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
         var link = new BodyLink(this, body, rb, t) { lastPosition = p, lastRotation = q, syncedVersion = t.Version };
         body.Tag = link;
@@ -278,6 +279,7 @@ public sealed partial class PhysicsWorld
         {
             link.movedStatic = true;
             body.MotionType = MotionType.Kinematic;
+            body.DeactivationTime = link.physics.sleepDelay;
         }
         if (moves) body.Position = pos;
         if (turns) body.Orientation = rot;

@@ -11,8 +11,12 @@ using World = Fusemaze.Engine.Core.World;
 
 namespace Fusemaze.Engine.Physics;
 
-/// <summary>Time spent in the parts of the last physics step, in milliseconds.</summary>
-public readonly record struct PhysicsStepTimings(double Total, double Sync, double Solve, double WriteBack, double Triggers, double Delivery);
+/// <summary>
+/// Time spent in the parts of the last physics step, in milliseconds, and the bytes it allocated on the
+/// stepping thread: in all, and inside the solver (the rest is ours; callbacks included).
+/// </summary>
+public readonly record struct PhysicsStepTimings(double Total, double Sync, double Solve, double WriteBack, double Triggers, double Delivery,
+    long AllocatedBytes, long SolverAllocatedBytes);
 
 /// <summary>
 /// The physics of one world, a Jitter2 simulation behind the engine's colliders and rigid bodies.
@@ -46,6 +50,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     int nextSimId;
     bool disposed;
     float stepTime = GameTime.DefaultFixedDeltaTime;
+    readonly TimeSpan sleepDelay;
 
     public PhysicsWorld(World world, PhysicsSettings? settings = null)
     {
@@ -58,8 +63,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
             SubstepCount = settings.Substeps,
+            EnableAuxiliaryContactPoints = settings.AuxiliaryContactPoints,
         };
         MultiThreaded = settings.MultiThreaded;
+        sleepDelay = TimeSpan.FromSeconds(Math.Max(0f, settings.SleepDelay));
         Layers = new LayerMatrix();
         Layers.Changed += OnMatrixChanged;
         sim.BroadPhaseFilter = new LayerFilter(Layers);
@@ -104,6 +111,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (disposed || dt <= 0) return;
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         if (dt != stepTime)
         {
             stepTime = dt;
@@ -114,7 +122,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         lastKeyValid = false;
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         sim.Step(dt, MultiThreaded);
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
 
         ReturnLentVelocities();
@@ -126,7 +136,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         Deliver();
         long t5 = Stopwatch.GetTimestamp();
-        LastStep = new PhysicsStepTimings(Ms(t5 - t0), Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4));
+        LastStep = new PhysicsStepTimings(Ms(t5 - t0), Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4),
+            GC.GetAllocatedBytesForCurrentThread() - bytes0, bytes2 - bytes1);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

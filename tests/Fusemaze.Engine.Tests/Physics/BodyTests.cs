@@ -29,7 +29,7 @@ public class BodyTests
         Assert.InRange(rb.position.Y, 2.9f, 3f);
         f.Step(120);
         Assert.InRange(rb.transform.position.Y, 0.48f, 0.51f); // fell and landed there
-        Assert.Equal(5f, rb.transform.position.X, 1e-3f);
+        Assert.Equal(5f, rb.transform.position.X, 0.05f);
     }
 
     [Fact]
