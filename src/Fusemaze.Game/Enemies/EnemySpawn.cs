@@ -17,6 +17,13 @@ public sealed class EnemySpawn : Component
     /// enemy in walking order, or <c>target1</c> and <c>target2</c> of a flying one. Empty for the others.</summary>
     public Vector3[] waypoints = [];
 
-    /// <summary>The snake's parts in order, the head (this object) first and the tail tip last; empty for other kinds.</summary>
+    /// <summary>The snake's parts in order, the head (this object) first and the tail tip last; empty for other kinds.
+    /// The trailing parts are not children of the head (they would be dragged along), so they go when it goes.</summary>
     public GameObject[] bodyParts = [];
+
+    protected override void OnDestroy()
+    {
+        foreach (var part in bodyParts)
+            if (part != gameObject) world.Destroy(part);
+    }
 }

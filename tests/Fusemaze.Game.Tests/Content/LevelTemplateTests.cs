@@ -224,6 +224,9 @@ public class LevelTemplateTests
             Assert.True(Vector3.Distance(p.transform.position, snake.transform.position) < 0.5f, "a trailing part starts in the head's cell");
         });
         Assert.Equal(90f, snake.transform.heading, 3);
+        f.World.Destroy(snake.gameObject);
+        f.Step();
+        Assert.All(snake.bodyParts, p => Assert.True(p.IsDestroyed, $"{p.name} outlived the snake"));
 
         Assert.Equal(1, root.transform.Find("Flower4")!.gameObject.GetComponent<Enemy>()!.enemyType);
         Assert.NotNull(root.transform.Find("Chaser5")!.gameObject.GetComponent<NavMeshAgent>());
