@@ -1,5 +1,8 @@
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -11,37 +14,140 @@ public sealed class Sound
     public string name = "";
     public TypeAudio type;
     public AudioClip? audioClip;
+    /// <summary>Kept for the table's authors; the source's volume always comes from its group's preference.</summary>
     public float volume = 1f;
     public float pitch = 1f;
     public bool mute;
     public bool loop;
     public AudioSource? source;
+
+    /// <summary>An entry for a clip of the sound bank, with the bank's group and loop flag.</summary>
+    public static Sound FromBank(SoundInfo info, AudioClip clip) => new()
+    {
+        name = info.Name,
+        type = info.Group == SoundGroup.Music ? TypeAudio.Music : TypeAudio.SFX,
+        audioClip = clip,
+        loop = info.Loop,
+    };
 }
 
-/// <summary>The one shared player of named sounds; survives scene loads.</summary>
+/// <summary>
+/// The one shared player of named sounds; survives scene loads. Each entry gets its own source at start,
+/// so playing a name that is still sounding restarts it rather than layering a copy.
+/// </summary>
 public sealed class AudioManager : Component
 {
+    public const string VolumeSfxKey = "curVolumeSFX";
+    public const string VolumeMusicKey = "curVolumeMusic";
+
     public List<Sound> sounds = new();
     public float maxVolume = 1f;
     public float curVolume;
     public float normalPitch;
     public static AudioManager? instance;
 
+    readonly List<string> playedNames = new();
+
+    /// <summary>Every name played through the table, oldest first (the dump's "sounds").</summary>
+    public IReadOnlyList<string> played => playedNames;
+
     [ResetOnAppStart]
     static void ResetClassValues() => instance = null;
 
-    public void Play(string name) { }
-    public void Stop(string name) { }
-    public void StopMusic() { }
-    public void StopSFX() { }
-    public void StopAll() { }
-    public void SetAllSoundVolume(float volume) { }
-    public void SetMusicSoundVolume(float volume) { }
-    public void SetSFXSoundVolume(float volume) { }
+    /// <summary>The entries of the names the game plays through the table, from the sound bank.</summary>
+    public static List<Sound> BankTable(SoundBank bank)
+    {
+        var table = new List<Sound>();
+        foreach (var name in TableNames)
+            table.Add(Sound.FromBank(SoundBank.InfoOf(name), bank.Get(name)));
+        return table;
+    }
+
+    /// <summary>The names other components play by name.</summary>
+    public static readonly IReadOnlyList<string> TableNames =
+    [
+        SoundNames.StartFanfare, SoundNames.BombExplosion, SoundNames.ThrowBomb, SoundNames.Step1, SoundNames.Step2,
+        SoundNames.Dead, SoundNames.Key, SoundNames.Dash, SoundNames.PenguinHitWall, SoundNames.Warning,
+    ];
+
+    protected override void Awake()
+    {
+        PrefsController.CreateDefaultPrefs(VolumeSfxKey, 1f);
+        PrefsController.CreateDefaultPrefs(VolumeMusicKey, 1f);
+        gameObject.KeepOnSceneLoad = true;
+        Instance.Register(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        foreach (var s in sounds)
+        {
+            var source = gameObject.AddComponent(new AudioSource { playOnAwake = false });
+            source.clip = s.audioClip;
+            source.pitch = s.pitch;
+            source.mute = s.mute;
+            source.loop = s.loop;
+            source.volume = Prefs.GetFloat(s.type == TypeAudio.Music ? VolumeMusicKey : VolumeSfxKey);
+            s.source = source;
+        }
+    }
+
+    Sound? Find(string name)
+    {
+        foreach (var s in sounds)
+            if (string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+        return null;
+    }
+
+    public void Play(string name)
+    {
+        var s = Find(name);
+        if (s?.source == null) return;
+        s.source.Play();
+        playedNames.Add(s.name);
+    }
+
+    public void Stop(string name) => Find(name)?.source?.Stop();
+
+    public void StopMusic() => StopWhere(TypeAudio.Music);
+    public void StopSFX() => StopWhere(TypeAudio.SFX);
+
+    public void StopAll()
+    {
+        foreach (var s in sounds) s.source?.Stop();
+    }
+
+    void StopWhere(TypeAudio type)
+    {
+        foreach (var s in sounds)
+            if (s.type == type) s.source?.Stop();
+    }
+
+    public void SetAllSoundVolume(float volume)
+    {
+        foreach (var s in sounds) SetVolume(s, volume);
+    }
+
+    public void SetMusicSoundVolume(float volume) => SetVolumeWhere(TypeAudio.Music, volume);
+    public void SetSFXSoundVolume(float volume) => SetVolumeWhere(TypeAudio.SFX, volume);
+
+    void SetVolumeWhere(TypeAudio type, float volume)
+    {
+        foreach (var s in sounds)
+            if (s.type == type) SetVolume(s, volume);
+    }
+
+    static void SetVolume(Sound s, float volume)
+    {
+        if (s.source != null) s.source.volume = volume;
+    }
 }
 
 /// <summary>Holds the default volume that both volume preferences start with.</summary>
 public sealed class GameConfig : Component
 {
     public static int DEFAULT_VOLUME = 1;
+
+    [ResetOnAppStart]
+    static void ResetClassValues() => DEFAULT_VOLUME = 1;
 }

@@ -24,6 +24,18 @@ public sealed class GroupVirtualCam : Component
         TRANS_CAM_MAP7x10 = new(0f, 12.1f, -9f);
     }
 
-    public void ActiveMainCam2(bool status) { }
-    public void DisativeAllCam() { }
+    protected override void Awake() => Instance.Register(ref instance, this);
+
+    public void ActiveMainCam2(bool status)
+    {
+        if (mainCam2 == null || mainCam2.activeSelf == status) return;
+        mainCam2.SetActive(status);
+        mainCam1?.SetActive(!status);
+    }
+
+    public void DisativeAllCam()
+    {
+        mainCam1?.SetActive(false);
+        mainCam2?.SetActive(false);
+    }
 }

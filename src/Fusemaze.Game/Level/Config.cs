@@ -1,22 +1,32 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Player;
+using Fusemaze.Game.Services;
 
 namespace Fusemaze.Game.Level;
 
 /// <summary>
 /// The controller of the game scene: which level is played, coins, score and keys, the player's death
-/// and the level's win, and the references to the scene's user interface.
+/// and the level's win, and the references to the scene's user interface. The win and lose sequences are
+/// in Config.WinLose.cs, the control layouts, pause menu and volumes in Config.Controls.cs.
 /// </summary>
-public sealed class Config : Component
+public sealed partial class Config : Component
 {
     public const string PLAYER_COIN = "COIN";
     public const string PLAYER_SKIN = "SKIN";
     public const string PLAYER_BOMB = "BOMB";
     public const string KEY_COUNT = "curKey";
     public const string KEY_LEVEL = "LevelKey";
+    public const string KEY_CURREN_LEVEL = "CURREN_LEVEL";
+    /// <summary>Keys that make a full set: the key counter shows "n/5" and five open the box.</summary>
+    public const int KeysPerSet = 5;
 
     public int maxBomb = 1;
     public int maxLevel = 13;
@@ -64,7 +74,7 @@ public sealed class Config : Component
     public static bool isFistTimeShowTutorial = true;
     public static bool isPauseMenuOpen;
     public GameObject? mainCam1;
-    public Frontend.CameraShake? cameraShake;
+    public CameraShake? cameraShake;
     public float shakeManitude = 1f;
     public float shakeDuration = 1f;
     public GameObject? boxOpenUI;
@@ -90,51 +100,231 @@ public sealed class Config : Component
         instance = null;
     }
 
-    public void LoadLevel() { }
-    public void ResetLevel() { }
-    public void CheckCamForMap() { }
-    public void CheckKeyInLevel() { }
-    public void NextLevel() { }
-    public void AddKey() { }
+    static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets
+    /// four zeros in front of its sign and anything above 99999 is shown as it is.
+    /// </summary>
+    public static string CounterText(int value)
+    {
+        string prefix = value <= 9 ? "0000" : value <= 99 ? "000" : value <= 999 ? "00" : value <= 9999 ? "0" : "";
+        return prefix + Str(value);
+    }
+
+    /// <summary>The template path of a level: "Level/Level" and the number.</summary>
+    public static string LevelTemplatePath(int levelNumber) => "Level/Level" + Str(levelNumber);
+
+    protected override void Awake()
+    {
+        currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
+        PrefsController.CreateDefaultPrefs("isFirstHasEnoughKey", 1);
+        PrefsController.CreateDefaultPrefs("isFirstHasEnoughPoint", 1);
+        PrefsController.CreateDefaultPrefs("IsControllerRight", 1);
+        if (currentLevel <= 0) currentLevel = 1;
+        Instance.Register(ref instance, this);
+        coin = Prefs.GetInt(PLAYER_COIN);
+        SetTextCoin();
+        if (currentLevel == 1 && tutorialStep == 0) tutorialArrow?.SetActive(true);
+        bpm = GetComponent<AudioSource>();
+        if (!isTest) LoadLevel();
+        if (player != null) player.bombCount = (instance ?? this).maxBomb;
+    }
+
+    protected override void Start()
+    {
+        AudioManager.instance?.Play("MS_Bom1");
+        CheckCurrentController();
+        if (currentLevel == 1)
+        {
+            controlPanel?.SetActive(true);
+            Prefs.SetInt("isFirstTime", 0);
+        }
+        keyCount = Prefs.GetInt(KEY_COUNT);
+        ShowKeyCount();
+    }
+
+    protected override void Update()
+    {
+        if (world.Input.GetKeyDown(Key.Escape)) TogglePause();
+        if (pauseUI != null && pauseUI.activeInHierarchy)
+        {
+            ShowSliderSound();
+            SaveCurVolumeMusic();
+            SetVolumeMusic();
+        }
+    }
+
+    void ShowKeyCount()
+    {
+        if (keyText != null) keyText.text = Str(keyCount) + "/" + Str(KeysPerSet);
+    }
+
+    /// <summary>Replace the level instance by a new one of <see cref="currentLevel"/> and reset the scene.</summary>
+    public void LoadLevel()
+    {
+        Log.Info(Str(currentLevel));
+        if (currentLevel > maxLevel) currentLevel = maxLevel;
+        var template = world.Templates.Load(LevelTemplatePath(currentLevel));
+        if (level != null) world.Destroy(level);
+        level = template != null ? world.Instantiate(template, Vector3.Zero, Quaternion.Identity) : null;
+        var levelController = level?.GetComponent<LevelController>();
+        if (levelController != null) enemyCount = levelController.enemyCount;
+        isDead = false;
+        isFinish = false;
+        wonThisAttempt = false;
+        MovePlayerToStart();
+        SetTextCoin();
+        Analytics.LogEvent(AnalyticsEvents.Level(currentLevel));
+        if (currentLevel == 1 && isFistTimeShowTutorial)
+        {
+            OpenControlPanel();
+            Log.Info("It's Level 1");
+        }
+        ResetLevel();
+        CheckCamForMap();
+        CheckKeyInLevel();
+    }
+
+    void MovePlayerToStart()
+    {
+        if (player != null) player.transform.position = transform.position;
+    }
+
+    /// <summary>Restart the intro sequence on main camera 1, apply the volumes and the stored layout, unpause.</summary>
+    public void ResetLevel()
+    {
+        if (Instance.IsLive(TimeLineController.instance) && Instance.IsLive(GroupVirtualCam.instance))
+        {
+            TimeLineController.instance!.PlayClipStartGame();
+            GroupVirtualCam.instance!.ActiveMainCam2(false);
+        }
+        SetVolumeSFX();
+        SetVolumeMusic();
+        CheckCurrentController();
+        isPauseMenuOpen = false;
+    }
+
+    /// <summary>Levels 1 to 7 are six cells wide, the later ones seven: the camera centres on each.</summary>
+    public void CheckCamForMap()
+    {
+        if (mainCam1 == null) return;
+        mainCam1.transform.position = currentLevel <= 7 ? GroupVirtualCam.TRANS_CAM_MAP6x10 : GroupVirtualCam.TRANS_CAM_MAP7x10;
+    }
+
+    /// <summary>Read the level key flags; a key taken in an earlier play is removed from the level.</summary>
+    public void CheckKeyInLevel()
+    {
+        keyInLevel = StoredKeyFlags();
+        Log.Info("keyInLevel " + keyInLevel);
+        keyArray = FlagsReaching(keyInLevel, currentLevel);
+        if (currentLevel < 1 || keyArray[currentLevel - 1] != '1') return;
+        Log.Info("Destroy Key");
+        foreach (var key in world.FindGameObjectsWithTag("Key"))
+        {
+            Log.Info("Destroy Key " + key);
+            world.Destroy(key);
+        }
+    }
+
+    string StoredKeyFlags() => Prefs.HasKey(KEY_LEVEL) ? Prefs.GetString(KEY_LEVEL) : new string('0', maxLevel);
+
+    /// <summary>
+    /// The flags as characters, extended with '0' up to <paramref name="levelNumber"/> so that level's flag
+    /// can always be read and written (a string stored when there were fewer levels is shorter).
+    /// </summary>
+    static char[] FlagsReaching(string flags, int levelNumber) => flags.PadRight(Math.Max(levelNumber, flags.Length), '0').ToCharArray();
+
+    /// <summary>Advance to the next level, or the first time there are enough keys or coins, open a shop.</summary>
+    public void NextLevel()
+    {
+        currentLevel += 1;
+        if (currentLevel > maxLevel) currentLevel = world.Random.Range(2, 11);
+        if (keyCount >= KeysPerSet && Prefs.GetInt("isFirstHasEnoughKey") == 1 && OpenShopOnce("isFirstHasEnoughKey", "BombScene")) return;
+        if (coin >= 750 && Prefs.GetInt("isFirstHasEnoughPoint") == 1 && OpenShopOnce("isFirstHasEnoughPoint", "SkinScene")) return;
+        MovePlayerToStart();
+        LoadLevel();
+        score = 0;
+        SetTextCoin();
+        winPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Spend the one-shot flag and open the shop. A build without that shop scene keeps the flag and plays
+    /// on, so the visit still happens once the shop is there.
+    /// </summary>
+    bool OpenShopOnce(string flagKey, string scene)
+    {
+        if (!world.Scenes.Has(scene)) return false;
+        Prefs.SetInt(flagKey, 0);
+        world.Scenes.Load(scene);
+        return true;
+    }
+
+    /// <summary>Count a picked-up key, store it and mark this level's key as taken.</summary>
+    public void AddKey()
+    {
+        keyCount += 1;
+        Prefs.SetInt(KEY_COUNT, keyCount);
+        ShowKeyCount();
+        if (currentLevel < 1) return;
+        // In test mode no level was loaded, so the flags have not been read yet.
+        keyArray ??= FlagsReaching(StoredKeyFlags(), currentLevel);
+        if (keyArray.Length < currentLevel) keyArray = FlagsReaching(new string(keyArray), currentLevel);
+        keyArray[currentLevel - 1] = '1';
+        keyInLevel = new string(keyArray);
+        Log.Info("curKeyIN_Key: " + keyInLevel);
+        Prefs.SetString(KEY_LEVEL, keyInLevel);
+    }
+
     public void AddCoin(int amount) => StartRoutine(LerfCoin(amount));
-    public IEnumerator LerfCoin(int amount) { yield break; }
-    public void SetTextCoin() { }
-    public void NextTutorial() { }
-    public void LastTutorial() { }
-    public void ShakeCamera() { }
 
-    // Win and lose.
-    public void DeadPhase() { }
-    public IEnumerator ShowDead(float duration) { yield break; }
-    public void Retry() { }
-    public void WinPhase() { }
-    public void FullScreenAds() { }
-    public IEnumerator WaitToShowAds(float duration) { yield break; }
-    public IEnumerator LerfBonus() { yield break; }
-    public void ShowKeySlider() { }
-    public void ShowCharProcess(int _coin) { }
-    public void GameRateInIt() { }
-    public void RateGame() { }
-    public void DoubleReward() { }
-    public void GetDoubleReward() { }
-    public void Home() { }
-    public void BombScene() { }
-    public void SkinScene() { }
+    /// <summary>
+    /// Count <paramref name="amount"/> into score and coins a tenth per frame. The last step takes what is
+    /// left and every step is at least 1, so any amount is credited exactly and the routine always ends.
+    /// </summary>
+    public IEnumerator LerfCoin(int amount)
+    {
+        int step = Math.Max(1, amount / 10);
+        int total = 0;
+        while (total < amount)
+        {
+            int add = Math.Min(step, amount - total);
+            score += add;
+            coin += add;
+            total += add;
+            SetTextCoin();
+            yield return null;
+        }
+    }
 
-    // Controls, pause and volumes.
-    public void CheckCurrentController() { }
-    public void ActiveRightController() { }
-    public void ActiveLeftController() { }
-    public void OpenControlPanel() { }
-    public void OpenBoxOpenUI() { }
-    public void OpenPauseUI() { }
-    public void ClosePauseUI() { }
-    public void ShowSliderSound() { }
-    public void ShowSliderMusic() { }
-    public float GetCurVolumeSFX() => 1f;
-    public float GetCurVolumeMusic() => 1f;
-    public void SaveCurVolumeSFX() { }
-    public void SaveCurVolumeMusic() { }
-    public void SetVolumeSFX() { }
-    public void SetVolumeMusic() { }
+    public void SetTextCoin()
+    {
+        if (txtScore != null) txtScore.text = CounterText(score);
+        if (txtCoin != null) txtCoin.text = CounterText(coin);
+    }
+
+    /// <summary>The player reached the first level's bomb spot: the arrow gives way to the bomb-spot hint.</summary>
+    public void NextTutorial()
+    {
+        tutorialArrow?.SetActive(false);
+        tutorialBombPot?.SetActive(true);
+        tutorialStep = 1;
+        foreach (var spot in world.FindGameObjectsWithTag("TutorialPos"))
+        {
+            world.Destroy(spot);
+            Log.Info("Done");
+        }
+    }
+
+    public void LastTutorial()
+    {
+        tutorialBombPot?.SetActive(false);
+        tutorialStep = 2;
+    }
+
+    public void ShakeCamera()
+    {
+        if (cameraShake != null) StartRoutine(cameraShake.Shake(shakeDuration, shakeManitude));
+    }
 }

@@ -1,5 +1,7 @@
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Level;
 
@@ -9,5 +11,13 @@ public sealed class Door : Component
     public AudioSource? audioSrc;
     public Transform? startPos;
 
+    /// <summary>For the door's appearance animation.</summary>
     public void OnActive() => audioSrc?.Play();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag != "Player") return;
+        GroupVirtualCam.instance?.DisativeAllCam();
+        Config.instance?.WinPhase();
+    }
 }

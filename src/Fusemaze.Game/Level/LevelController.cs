@@ -13,6 +13,27 @@ public sealed class LevelController : Component
     public GameObject? door;
     public int enemyCount = 1;
 
-    public void EnemyKilled() { }
-    public IEnumerator OpenDoor(float waitTime) { yield break; }
+    protected override void Start()
+    {
+        if (Config.instance != null) Config.instance.enemyCount = enemyCount;
+    }
+
+    /// <summary>A dying enemy of this level counts itself off, once per death.</summary>
+    public void EnemyKilled()
+    {
+        var config = Config.instance;
+        if (config == null) return;
+        config.enemyCount -= 1;
+        if (config.enemyCount > 0) return;
+        config.isFinish = true;
+        StartRoutine(OpenDoor(2f));
+    }
+
+    public IEnumerator OpenDoor(float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        if (door == null) yield break;
+        door.SetActive(true);
+        door.GetComponent<Door>()?.audioSrc?.Play();
+    }
 }

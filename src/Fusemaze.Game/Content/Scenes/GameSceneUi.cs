@@ -1,0 +1,277 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Level;
+using Fusemaze.Game.Player;
+using static Fusemaze.Game.Content.UiKit;
+
+namespace Fusemaze.Game.Content;
+
+/// <summary>
+/// The game scene's user interface on one 1280×720 canvas: counters along the top, the pause button, the
+/// direction pads, joystick and bomb button at the bottom, and the modal panels (layout chooser, pause menu,
+/// win, lose, advertisement countdown). Objects a controller field points at carry the field's name; a button
+/// carries the name of the operation it runs, so scripts and tests click them by name.
+/// </summary>
+internal sealed class GameSceneUi
+{
+    readonly World world;
+    readonly GameScenes.PlayerRef playerRef;
+    Config? config;
+
+    public Text txtCoin = null!, txtScore = null!, keyText = null!, scoreWinPanel = null!, bonusWinPanel = null!;
+    public GameObject bombButton = null!, controllerRight = null!, controllerLeft = null!, joystick = null!;
+    public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
+    public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
+    public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!;
+    public GameObject losePanel = null!, adsPanel = null!;
+
+    GameSceneUi(World world, GameScenes.PlayerRef playerRef)
+    {
+        this.world = world;
+        this.playerRef = playerRef;
+    }
+
+    PlayerController? Player => playerRef.player;
+
+    public static GameSceneUi Build(World world, GameScenes.PlayerRef playerRef)
+    {
+        var ui = new GameSceneUi(world, playerRef);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UICanvas>();
+        ui.Counters(canvas);
+        ui.Controls(canvas);
+        ui.WinPanel(canvas);
+        ui.LosePanel(canvas);
+        ui.PauseMenu(canvas);
+        ui.ControlChooser(canvas);
+        ui.AdsPanel(canvas);
+        return ui;
+    }
+
+    /// <summary>The controller the buttons run their operations on.</summary>
+    public void BindTo(Config controller) => config = controller;
+
+    // ------------------------------------------------------------------ counters
+
+    void Counters(GameObject canvas)
+    {
+        txtCoin = Counter(canvas, "coinCounter", new Vector2(0, 0), new Vector2(20, 16), new Vector2(0, 0), UIIcons.Coin, Gold, "txtCoin", "00000");
+        txtScore = Counter(canvas, "scoreCounter", new Vector2(0, 0), new Vector2(270, 16), new Vector2(0, 0), UIIcons.Star, Orange, "txtScore", "00000");
+        keyText = Counter(canvas, "keyCounter", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0.5f, 0), UIIcons.Key, Gold, "keyText", "0/5", width: 190);
+        RoundButton(world, canvas, "OpenPauseUI", new Vector2(1, 0), new Vector2(-20, 12), 76, Pink, UIIcons.Pause, () => config?.OpenPauseUI());
+    }
+
+    Text Counter(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 pivot, string icon, Color iconColor, string labelName, string text, float width = 236)
+    {
+        var panel = Element(world, canvas, name, anchor, position, new Vector2(width, 66), pivot);
+        Rounded(panel, Hud, 33f).raycastTarget = false;
+        Icon(world, panel, "icon", icon, new Vector2(0, 0.5f), new Vector2(12, 0), 50, iconColor, new Vector2(0, 0.5f));
+        var label = Element(world, panel, labelName, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(width - 86, 60), new Vector2(0, 0.5f));
+        return Label(label, text, 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
+    }
+
+    // ------------------------------------------------------------------ play controls
+
+    void Controls(GameObject canvas)
+    {
+        controllerRight = Pad(canvas, "controllerRight", rightSide: true);
+        controllerLeft = Pad(canvas, "controllerLeft", rightSide: false);
+
+        joystick = Element(world, canvas, "joystick", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(250, 250));
+        var stickBase = joystick.AddComponent<Image>();
+        stickBase.shape = ImageShape.Circle;
+        stickBase.color = new Color(1, 1, 1, 0.35f);
+        var handle = Element(world, joystick, "handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        var knob = handle.AddComponent<Image>();
+        knob.shape = ImageShape.Circle;
+        knob.color = new Color(1, 1, 1, 0.9f);
+        knob.raycastTarget = false;
+        var stick = joystick.AddComponent(new Joystick { deadZone = 0.1f, handle = handle.GetComponent<UIRect>() });
+        stick.Apply(Vector2.Zero);
+        joystick.SetActive(false);
+
+        var bomb = RoundButton(world, canvas, "SpawnBomb", new Vector2(0, 1), new Vector2(60, -60), 150, Orange, UIIcons.Bomb, () => Player?.SpawnBomb());
+        bombButton = bomb.gameObject;
+        bombButton.AddComponent(new OppositeSide { leftPad = controllerLeft, margin = 60 });
+    }
+
+    /// <summary>Four direction buttons in a plus; each moves the player while held (codes 1 up, 2 left, 3 down, 4 right).</summary>
+    GameObject Pad(GameObject canvas, string name, bool rightSide)
+    {
+        var anchor = rightSide ? new Vector2(1, 1) : new Vector2(0, 1);
+        var pad = Element(world, canvas, name, anchor, new Vector2(rightSide ? -36 : 36, -36), new Vector2(288, 288));
+        var hub = Element(world, pad, "hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        var hubImage = hub.AddComponent<Image>();
+        hubImage.shape = ImageShape.Circle;
+        hubImage.color = new Color(1, 1, 1, 0.3f);
+        hubImage.raycastTarget = false;
+        PadButton(pad, "Up", 1, new Vector2(0.5f, 0), 0);
+        PadButton(pad, "Left", 2, new Vector2(0, 0.5f), 270);
+        PadButton(pad, "Down", 3, new Vector2(0.5f, 1), 180);
+        PadButton(pad, "Right", 4, new Vector2(1, 0.5f), 90);
+        pad.SetActive(false);
+        return pad;
+    }
+
+    void PadButton(GameObject pad, string direction, int code, Vector2 anchor, float arrowRotation)
+    {
+        var go = Element(world, pad, "Dpad" + direction, anchor, Vector2.Zero, new Vector2(100, 100));
+        var normal = new Color(1, 1, 1, 0.85f);
+        var face = Rounded(go, normal, 26f);
+        var button = go.AddComponent<Button>();
+        button.colors = button.colors with { normalColor = normal, highlightedColor = Color.FromBytes(0xFF, 0xEE, 0x9A, 0xF2) };
+        Icon(world, go, "arrow", UIIcons.Arrow, new Vector2(0.5f, 0.5f), Vector2.Zero, 58, Ink, rotation: arrowRotation);
+        var dpad = go.AddComponent<Dpad>();
+        var trigger = go.AddComponent<EventTrigger>();
+        trigger.onPointerDown.AddListener(_ => Player?.ManualMovement(code));
+        trigger.onPointerUp.AddListener(_ => Player?.ManualMovement(0));
+        trigger.onPointerEnter.AddListener(_ => dpad.OnEventEnter());
+        trigger.onPointerExit.AddListener(_ => dpad.OnEventExit());
+        button.onClick.AddListener(dpad.OnClick);
+        button.onClick.AddListener(() => dpad.OnClicked(button));
+        face.raycastTarget = true;
+    }
+
+    // ------------------------------------------------------------------ panels
+
+    void WinPanel(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "winPanel", new Vector2(780, 560), "LEVEL CLEAR!", out winPanel);
+        winPanel.GetComponent<UIPanel>()!.firstSelected = null;
+
+        Icon(world, card, "coinIcon", UIIcons.Coin, new Vector2(0, 0), new Vector2(70, 118), 76, Gold);
+        var score = Element(world, card, "scoreWinPanel", new Vector2(0, 0), new Vector2(160, 112), new Vector2(300, 90));
+        scoreWinPanel = Label(score, "+0", 68f, Orange, TextAlignment.MiddleLeft, outline: true);
+
+        Icon(world, card, "keyIcon", UIIcons.Key, new Vector2(0, 0), new Vector2(70, 222), 60, Gold);
+        keySlide = Bar(world, card, "keySlide", new Vector2(0, 0), new Vector2(146, 238), new Vector2(300, 30), Gold).gameObject;
+        keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(462, 224), new Vector2(80, 58));
+        Label(keyTxt, "0", 40f, Ink, TextAlignment.MiddleLeft);
+
+        // Offers under the bars: the tripled bonus for a rewarded advertisement, the box with a full set of keys.
+        var doubled = Button(world, card, "doubleButton", new Vector2(0, 0), new Vector2(70, 300), new Vector2(280, 76), Purple, null, UIIcons.Play, () => config?.DoubleReward());
+        var bonus = Element(world, doubled.gameObject, "bonusWinPanel", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(190, 70), new Vector2(0, 0.5f));
+        bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
+        doubled.gameObject.transform.GetChild(0).gameObject.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), new Vector2(0, 0.5f));
+        doubleButton = doubled.gameObject;
+        doubleButton.SetActive(false);
+        openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
+        openBoxBtn.SetActive(false);
+
+        CoinBar(card);
+
+        var buttons = new Vector2(0.5f, 1);
+        RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", UIIcons.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
+        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, UIIcons.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
+        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, UIIcons.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        winPanel.GetComponent<UIPanel>()!.firstSelected = next;
+        winPanel.SetActive(false);
+    }
+
+    /// <summary>The coins towards the skin shop: child 0 the frame, child 1 the bar (grown from the bottom), 2 the icon, 3 the percentage.</summary>
+    void CoinBar(GameObject card)
+    {
+        charProcess = Element(world, card, "CharProcess", new Vector2(1, 0), new Vector2(-80, 110), new Vector2(96, 240), new Vector2(1, 0));
+        var frame = Fill(world, charProcess, "frame");
+        Rounded(frame, TrackColor, 26f).raycastTarget = false;
+        var bar = world.CreateObject("bar", charProcess.transform);
+        var rect = bar.AddComponent<UIRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.sizeDelta = new Vector2(-16, -16);
+        rect.anchoredPosition = new Vector2(0, -8);
+        Rounded(bar, Green, 20f).raycastTarget = false;
+        bar.transform.localScale = new Vector3(1, 0, 1);
+        Icon(world, charProcess, "icon", UIIcons.Shop, new Vector2(0.5f, 0), new Vector2(0, 16), 56, Color.white, new Vector2(0.5f, 0));
+        var label = Element(world, charProcess, "label", new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(140, 54), new Vector2(0.5f, 0));
+        Label(label, "0%", 38f, Ink);
+    }
+
+    void LosePanel(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out losePanel);
+        Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
+            "text", "You were caught.", 36f, Ink);
+        var buttons = new Vector2(0.5f, 1);
+        RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", UIIcons.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        losePanel.GetComponent<UIPanel>()!.firstSelected = retry;
+        losePanel.SetActive(false);
+    }
+
+    void PauseMenu(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "pauseUI", new Vector2(620, 480), "PAUSED", out pauseUI);
+        iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(60, 120), 64, Blue).gameObject;
+        iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(60, 120), 64, TrackColor).gameObject;
+        iconSoundOff.SetActive(false);
+        soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(150, 134), new Vector2(400, 36), Blue, handle: true).gameObject;
+        Icon(world, card, "musicIcon", UIIcons.Star, new Vector2(0, 0), new Vector2(60, 210), 64, Pink);
+        musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(150, 224), new Vector2(400, 36), Pink, handle: true).gameObject;
+
+        var buttons = new Vector2(0.5f, 1);
+        RoundButton(world, card, "Home", buttons, new Vector2(-200, -44), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(0, -40), new Vector2(280, 100), Green, "RESUME", UIIcons.Play, () => config?.ClosePauseUI(), new Vector2(0.5f, 1), 42f);
+        RoundButton(world, card, "OpenControlPanel", buttons, new Vector2(200, -44), 92, Orange, UIIcons.Hand, () => config?.OpenControlPanel(), new Vector2(0.5f, 1));
+        disableGamePad = Element(world, card, "disable_GamePad", buttons, new Vector2(200, -40), new Vector2(104, 104), new Vector2(0.5f, 1));
+        var cover = disableGamePad.AddComponent<Image>();
+        cover.shape = ImageShape.Circle;
+        cover.color = new Color(0.3f, 0.3f, 0.3f, 0.75f);
+        Icon(world, disableGamePad, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 52, Color.white);
+        disableGamePad.SetActive(false);
+        pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
+        pauseUI.SetActive(false);
+    }
+
+    /// <summary>The hand chooser: each option has its picture at child 0 and its selection mark at child 2.</summary>
+    void ControlChooser(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "controlPanel", new Vector2(700, 440), "HOW DO YOU PLAY?", out controlPanel);
+        left = Option(card, "left", "LEFT HAND", -170, () => config?.ActiveLeftController());
+        right = Option(card, "right", "RIGHT HAND", 170, () => config?.ActiveRightController());
+        controlPanel.GetComponent<UIPanel>()!.firstSelected = right.GetComponent<Button>();
+        controlPanel.SetActive(false);
+    }
+
+    GameObject Option(GameObject card, string name, string caption, float x, Action choose)
+    {
+        var go = Element(world, card, name, new Vector2(0.5f, 0.5f), new Vector2(x, 36), new Vector2(280, 250));
+        Rounded(go, Blue, 30f);
+        go.AddComponent<Button>().onClick.AddListener(choose);
+        Icon(world, go, "image", UIIcons.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
+        var text = Element(world, go, "caption", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(260, 52), new Vector2(0.5f, 1));
+        Label(text, caption, 34f, Color.white, outline: true);
+        Icon(world, go, "marker", UIIcons.Check, new Vector2(1, 0), new Vector2(-12, 12), 56, Green, new Vector2(1, 0));
+        return go;
+    }
+
+    /// <summary>The countdown card shown just before an interstitial advertisement; its label counts the seconds.</summary>
+    void AdsPanel(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "AdsPanel", new Vector2(520, 300), "AD BREAK", out adsPanel);
+        adsPanel.GetComponent<UIPanel>()!.captureNavigation = false;
+        var time = Element(world, card, "txtTime", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 100));
+        Label(time, "2", 80f, Orange, outline: true);
+        adsPanel.SetActive(false);
+    }
+}
+
+/// <summary>Keeps the bomb button on the screen side away from the visible direction pad.</summary>
+public sealed class OppositeSide : Component
+{
+    public GameObject? leftPad;
+    public float margin = 60;
+    bool? placedLeft;
+
+    protected override void LateUpdate()
+    {
+        // The right-handed pad and the joystick sit bottom right, so the bomb goes bottom left unless the left pad shows.
+        bool toLeft = leftPad == null || !leftPad.activeSelf;
+        if (placedLeft == toLeft || GetComponent<UIRect>() is not { } rect) return;
+        placedLeft = toLeft;
+        rect.Place(toLeft ? new Vector2(0, 1) : new Vector2(1, 1), new Vector2(toLeft ? margin : -margin, -margin), rect.sizeDelta);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using Fusemaze.Engine.Animation;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.Tweening;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Services;
+
+namespace Fusemaze.Game.Level;
+
+// The two ends of a level attempt: the death with its lose panel, the exit door with its win panel.
+public sealed partial class Config
+{
+    /// <summary>Coins that fill the win panel's coin bar.</summary>
+    public const int CoinsForFullBar = 750;
+
+    // The win of this attempt has run; the door can be entered again without paying out twice.
+    bool wonThisAttempt;
+
+    /// <summary>The player died: stop play, take the power-ups back and show the lose panel a second later.</summary>
+    public void DeadPhase()
+    {
+        if (!isDead)
+        {
+            RemoveBombs();
+            if (Instance.IsLive(GroupVirtualCam.instance)) GroupVirtualCam.instance!.DisativeAllCam();
+            bpm?.Stop();
+            isPauseMenuOpen = true;
+            AudioManager.instance?.Play("Dead");
+            controllerRight?.SetActive(false);
+            controllerLeft?.SetActive(false);
+            joystick?.SetActive(false);
+            StartRoutine(ShowDead(1f));
+            maxBomb = 1;
+            if (player != null)
+            {
+                player.speed = 1.5f;
+                player.bombSize = 1;
+                player.bombCount = maxBomb;
+            }
+            score = 0;
+            Analytics.LogEvent(AnalyticsEvents.LevelFail(currentLevel));
+        }
+        isDead = true;
+    }
+
+    void RemoveBombs()
+    {
+        foreach (var bomb in world.FindGameObjectsWithTag("Bomb")) world.Destroy(bomb);
+    }
+
+    public IEnumerator ShowDead(float duration)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        losePanel?.SetActive(true);
+        isPauseMenuOpen = false;
+    }
+
+    /// <summary>The lose panel's retry: the same level again, with the power-ups still taken back.</summary>
+    public void Retry()
+    {
+        MovePlayerToStart();
+        var animator = player?.GetComponentInChildren<Animator>(includeInactive: true);
+        if (animator != null) animator.enabled = true;
+        var live = instance ?? this;
+        live.isDead = false;
+        bpm?.Play();
+        losePanel?.SetActive(false);
+        live.LoadLevel();
+    }
+
+    /// <summary>The player walked into the exit door: store the coins and the next level, open the win panel.</summary>
+    public void WinPhase()
+    {
+        if (wonThisAttempt) return;
+        wonThisAttempt = true;
+        RemoveBombs();
+        FullScreenAds();
+        // The double-reward button is shown only while a rewarded advertisement is loaded; with no
+        // advertising manager in the game none ever is, so it stays hidden.
+        if (currentLevel == 1)
+        {
+            score = 50;
+            coin += 50;
+            SetTextCoin();
+        }
+        StartRoutine(LerfBonus());
+        winPanel?.SetActive(true);
+        ShowKeySlider();
+        GameRateInIt();
+        Prefs.SetInt(PLAYER_COIN, coin);
+        Prefs.SetInt(KEY_CURREN_LEVEL, currentLevel + 1);
+        if (player != null) player.bombCount = (instance ?? this).maxBomb;
+        ShowCharProcess(coin);
+        Analytics.LogEvent(AnalyticsEvents.LevelWin(currentLevel));
+    }
+
+    /// <summary>
+    /// The interstitial cadence: one more won level counted. An interstitial follows only when the
+    /// advertising manager has one loaded, and there is no advertising manager yet, so the count just falls.
+    /// </summary>
+    public void FullScreenAds()
+    {
+        showadsIn -= 1;
+    }
+
+    /// <summary>The countdown panel's second before the interstitial is shown.</summary>
+    public IEnumerator WaitToShowAds(float duration)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>Count the score up on the win panel by twos, then show it and the tripled bonus.</summary>
+    public IEnumerator LerfBonus()
+    {
+        int c = 0;
+        while (c < score)
+        {
+            c += 2;
+            if (scoreWinPanel != null) scoreWinPanel.text = "+" + Str(c);
+            yield return null;
+        }
+        if (bonusWinPanel != null) bonusWinPanel.text = "+" + Str(3 * score);
+        if (scoreWinPanel != null) scoreWinPanel.text = "+" + Str(score);
+    }
+
+    /// <summary>Drive the key bar towards the keys held (a full set fills it) and offer the box with a full set.</summary>
+    public void ShowKeySlider()
+    {
+        int k = Prefs.GetInt(KEY_COUNT);
+        openBoxBtn?.SetActive(k / (float)KeysPerSet >= 1f);
+        var slider = keySlide?.GetComponent<Slider>();
+        if (slider != null)
+            Tween.To(world, () => slider.value, v => slider.value = v, k / (float)KeysPerSet, 1.5f).SetLink(keySlide!);
+        var label = keyTxt?.GetComponent<Text>();
+        if (label != null) label.text = Str(k);
+    }
+
+    /// <summary>Grow the coin bar (child 1 of <see cref="CharProcess"/>) towards 750 coins, its label (child 3) in percent.</summary>
+    public void ShowCharProcess(int _coin)
+    {
+        if (CharProcess == null || CharProcess.transform.childCount < 4) return;
+        var bar = CharProcess.transform.GetChild(1);
+        var label = CharProcess.transform.GetChild(3).gameObject.GetComponent<Text>();
+        float target = Math.Clamp(_coin / (float)CoinsForFullBar, 0f, 1f);
+        Tween.To(world, bar.localScale.Y, target, 1f, v =>
+        {
+            // The small allowance keeps float noise from showing 0.32 as 31%.
+            if (label != null) label.text = Str((int)MathF.Floor(v * 100f + 1e-3f)) + "%";
+        }).SetLink(CharProcess);
+        Tween.ScaleY(bar, target, 1.5f);
+    }
+
+    /// <summary>Count this win for the rating prompt.</summary>
+    public void GameRateInIt()
+    {
+        int n = Prefs.GetInt("gameOpenCounter", 0) + 1;
+        Prefs.SetInt("gameOpenCounter", n);
+    }
+
+    /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
+    public void RateGame()
+    {
+        int n = Prefs.GetInt("gameOpenCounter", 0) + 4;
+        Prefs.SetInt("gameOpenCounter", n);
+        Prefs.SetInt("isAppRated", 0);
+    }
+
+    /// <summary>
+    /// The double-reward button. The reward comes with a rewarded advertisement; until the game has an
+    /// advertising manager none is ever loaded, so a press changes nothing and the button stays.
+    /// </summary>
+    public void DoubleReward()
+    {
+    }
+
+    /// <summary>
+    /// The double reward was earned: the attempt pays three times its score in all. The coins are stored at
+    /// once, since the win's own store has already happened and leaving the scene would lose them.
+    /// </summary>
+    public void GetDoubleReward()
+    {
+        if (scoreWinPanel != null) scoreWinPanel.text = "+" + Str(3 * score);
+        coin += 2 * score;
+        Prefs.SetInt(PLAYER_COIN, coin);
+        SetTextCoin();
+    }
+
+    public void Home() => LeaveFor("Menu");
+    public void BombScene() => LeaveFor("BombScene");
+    public void SkinScene() => LeaveFor("SkinScene");
+
+    void LeaveFor(string scene)
+    {
+        world.Time.timeScale = 1f;
+        world.Scenes.Load(scene);
+        isPauseMenuOpen = false;
+    }
+}
