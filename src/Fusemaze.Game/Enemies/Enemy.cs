@@ -35,9 +35,23 @@ public sealed class Enemy : Component
     public void TakeDamage()
     {
         if (isDead) return;
+        if (enemyType == 1)
+        {
+            // The flower can only be hurt while it is up, and then its first hit kills whatever its HP. One
+            // without its mover never hides, so it stays killable and its level can still be won.
+            var flower = GetComponent<Flower>();
+            if (flower != null)
+            {
+                if (flower.isHide) return;
+                flower.Dead();
+            }
+            Killed();
+            return;
+        }
         if (HP > 1)
         {
             HP -= 1;
+            GetComponent<E4_Move>()?.DestroyPart();
             return;
         }
         Killed();
