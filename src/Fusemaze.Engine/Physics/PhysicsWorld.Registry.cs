@@ -326,13 +326,22 @@ public sealed partial class PhysicsWorld
                 }
                 var spec = ComputeSpec(c, null, out var pos, out var rot);
                 if (!c.spec.SameDims(spec)) ReplaceShape(c, spec);
-                MoveStatic(link, pos, rot);
+                var d = pos - (Vector3)link.sim.Position;
+                if (link.movedStatic && d != Vector3.Zero && d.LengthSquared() <= DriveDistance * DriveDistance)
+                {
+                    // Already kinematic: drive it, so it pushes what it walks into rather than appearing inside it.
+                    Lend(link, d / stepTime);
+                    if ((Quaternion)link.sim.Orientation != rot) link.sim.Orientation = rot;
+                    link.lastPosition = pos;
+                    link.lastRotation = rot;
+                }
+                else MoveStatic(link, pos, rot);
                 continue;
             }
             if (moved)
             {
                 link.syncedVersion = v;
-                Teleport(link);
+                FollowTransform(link);
             }
             var cols = link.colliders;
             for (int k = 0; k < cols.Count; k++)
@@ -361,13 +370,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void Teleport(BodyLink link)
+    /// <summary>Code moved a rigid body: a short move drives it there during the step, a long one (or a turn) places it.</summary>
+    void FollowTransform(BodyLink link)
     {
         var t = link.transform;
         var p = t.position;
         var q = t.rotation;
-        if ((Vector3)link.sim.Position != p) link.sim.Position = p;
-        if ((Quaternion)link.sim.Orientation != q) link.sim.Orientation = q;
+        var body = link.sim;
+        var d = p - (Vector3)body.Position;
+        if (d != Vector3.Zero)
+        {
+            if (d.LengthSquared() <= DriveDistance * DriveDistance) Lend(link, d / stepTime);
+            else body.Position = p;
+        }
+        if ((Quaternion)body.Orientation != q) body.Orientation = q;
         link.lastPosition = p;
         link.lastRotation = q;
     }

@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal const float MinimumMass = 1e-4f;
     /// <summary>Every layer, for queries.</summary>
     public const int AllLayers = ~0;
+    /// <summary>
+    /// A body that code moves by at most this far between two steps travels there during the step, so walls
+    /// stop it and it slides along them (a character steered by writing its position); farther is a teleport.
+    /// </summary>
+    public const float DriveDistance = 0.25f;
 
     readonly World world;
     readonly SimWorld sim;
@@ -165,7 +170,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb.hasMoveRotation) body.Orientation = rb.moveRotation;
         float invMass = 1f / rb.mass;
         var dv = (rb.pendingForce * invMass + rb.pendingAcceleration) * dt + rb.pendingImpulse * invMass + rb.pendingVelocityChange;
-        if (dv != Vector3.Zero) body.Velocity = (Vector3)body.Velocity + dv;
+        if (dv != Vector3.Zero)
+        {
+            body.Velocity = (Vector3)body.Velocity + dv;
+            if (link.lentVelocity) link.keptVelocity += dv; // a push is the body's own, not part of a drive
+        }
         var angular = rb.pendingTorque * dt + rb.pendingAngularImpulse;
         var dw = (Vector3)JVector.Transform(angular, body.Data.InverseInertiaWorld)
             + rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange;
@@ -177,14 +186,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (!rb.hasMovePosition && !rb.hasMoveRotation) return;
         var body = link.sim;
-        if (!link.lentVelocity)
+        KeepVelocities(link);
+        if (rb.hasMovePosition)
         {
-            link.lentVelocity = true;
-            link.keptVelocity = body.Velocity;
-            link.keptAngularVelocity = body.AngularVelocity;
-            lentVelocity.Add(link);
+            // Replaces the body's own velocity for the step: it arrives exactly at the target.
+            var drive = (rb.movePosition - (Vector3)body.Position) / dt;
+            link.lentLinear = drive;
+            body.Velocity = drive;
         }
-        if (rb.hasMovePosition) body.Velocity = (rb.movePosition - (Vector3)body.Position) / dt;
         if (rb.hasMoveRotation)
         {
             var delta = rb.moveRotation * Quaternion.Conjugate(body.Orientation);
@@ -195,14 +204,50 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
+    /// <summary>Give the body, for the coming step, its own velocity plus <paramref name="drive"/>.</summary>
+    void Lend(BodyLink link, Vector3 drive)
+    {
+        KeepVelocities(link);
+        link.lentLinear = drive;
+        link.sim.Velocity = link.keptVelocity + drive;
+    }
+
+    void KeepVelocities(BodyLink link)
+    {
+        if (link.lentVelocity) return;
+        link.lentVelocity = true;
+        link.keptVelocity = link.sim.Velocity;
+        link.keptAngularVelocity = link.sim.AngularVelocity;
+        lentVelocity.Add(link);
+    }
+
+    /// <summary>
+    /// Take back what was lent. A kinematic body gets its own velocities back. A dynamic body loses the drive
+    /// and keeps no more of the step's result than its own velocity would have become (gravity and forces
+    /// included), axis by axis: driven into a wall or along the floor it ends at rest, not bouncing back or
+    /// gathering speed from sliding; falling, it keeps falling.
+    /// </summary>
     void ReturnLentVelocities()
     {
         foreach (var link in lentVelocity)
         {
             link.lentVelocity = false;
-            if (!link.sim.IsValid) continue;
-            link.sim.Velocity = link.keptVelocity;
-            link.sim.AngularVelocity = link.keptAngularVelocity;
+            var body = link.sim;
+            var drive = link.lentLinear;
+            link.lentLinear = Vector3.Zero;
+            if (!body.IsValid) continue;
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                var own = link.keptVelocity;
+                if (body.AffectedByGravity) own += (Vector3)sim.Gravity * stepTime;
+                var rest = (Vector3)body.Velocity - drive;
+                body.Velocity = Vector3.Clamp(rest, Vector3.Min(own, Vector3.Zero), Vector3.Max(own, Vector3.Zero));
+            }
+            else
+            {
+                body.Velocity = link.keptVelocity;
+                body.AngularVelocity = link.keptAngularVelocity;
+            }
         }
         lentVelocity.Clear();
     }

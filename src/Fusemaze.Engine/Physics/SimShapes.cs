@@ -105,9 +105,9 @@ internal sealed class BodyLink
     public bool massDirty;
     /// <summary>A static collider that code moves becomes kinematic in the simulation, so sleeping bodies notice it.</summary>
     public bool movedStatic;
-    // A kinematic MovePosition/MoveRotation lends the body a velocity for one step.
+    // A short move by code or a kinematic MovePosition/MoveRotation lends the body a velocity for one step.
     public bool lentVelocity;
-    public Vector3 keptVelocity, keptAngularVelocity;
+    public Vector3 keptVelocity, keptAngularVelocity, lentLinear;
 
     public BodyLink(PhysicsWorld physics, RigidBody sim, Rigidbody? rb, Transform transform)
     {

@@ -93,6 +93,34 @@ public class BodyTests
         }
     }
 
+    /// <summary>
+    /// Joystick movement writes the player's position every step; only the collision response stops it at a
+    /// wall, and a slanted push slides it along the wall without the body gathering speed of its own.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_body_moved_by_code_into_a_wall_is_held_there_and_slides_along_it(float alongWall)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        f.Box("Wall", new Vector3(2, 0.5f, 0), new Vector3(1, 1, 20));
+        var player = f.Object("Player", new Vector3(0, 0.5f, 0));
+        player.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1f });
+        var rb = player.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezeRotation });
+        player.AddComponent(new Mover { velocity = new Vector3(3, 0, alongWall) });
+
+        f.Step(120);
+
+        // Wall face at x = 1.5, capsule radius 0.3: it rests against the face.
+        Assert.InRange(player.transform.position.X, 1.15f, 1.22f);
+        Assert.InRange(player.transform.position.Y, 0.45f, 0.55f);
+        if (alongWall > 0) Assert.True(player.transform.position.Z > 0.5f, $"slides along the wall: {player.transform.position}");
+        Assert.True(rb.velocity.Length() < 0.01f, $"no speed of its own comes from being steered: {rb.velocity}");
+        f.Step(60);
+        Assert.InRange(player.transform.position.X, 1.15f, 1.22f);
+    }
+
     sealed class Walker : Component
     {
         public Rigidbody? rb;
