@@ -115,7 +115,8 @@ public class LevelTemplateTests
     {
         var go = enemy.gameObject;
         Assert.Equal("Enemy", go.tag);
-        Assert.Equal(level.WorldPosition(e.Cell), go.transform.position);
+        // Its mover has had one frame to set off.
+        Assert.True(Vector3.Distance(level.WorldPosition(e.Cell), go.transform.position) < 0.1f, $"{go.name} is not on its cell");
         Assert.Equal((e.HP, e.Price, e.DeadTimer, e.EnemyType), (enemy.HP, enemy.price, enemy.deadTimer, enemy.enemyType));
         Assert.False(go.GetComponent<BoxCollider>()!.isTrigger);
         Assert.Same(go.GetComponentInChildren<MeshRenderer>(), enemy.meshft);

@@ -297,6 +297,7 @@ public static class LevelTemplates
         spawn.description = e;
         spawn.waypoints = waypoints;
         if (e is SnakeEnemy snake) spawn.bodyParts = SnakeParts(world, root, go, snake);
+        EnemyMovers.Attach(go, e);
     }
 
     static Vector3[] Waypoints(LevelDescription level, EnemyDescription e)
