@@ -22,8 +22,8 @@ namespace Fusemaze.Game.Content;
 /// <see cref="Brick"/> and a grid obstacle); "Key" (tagged "Key", a trigger with <see cref="Item"/>; children
 /// "Model", "Sparkle", "Impact" — the last one hidden); "Door" (hidden trigger with <see cref="Door"/> and its
 /// sound); "Volumes" (one trigger per volume of the file, named after its kind); then the enemies, each a
-/// direct child named after its kind and its place in the file ("Patrol1", "Penguin3"), tagged "Enemy",
-/// followed by the trailing parts of a snake. Cell centres lie on whole-number x and z (see
+/// direct child named after its kind and its place in the file ("Patrol1", "Penguin3"), tagged "Enemy", given
+/// its movers by <see cref="EnemyMovers.Attach"/>, followed by the trailing parts of a snake. Cell centres lie on whole-number x and z (see
 /// <see cref="LevelDescription"/>); walls and bricks stand on the floor with their centre at y = 0.5.
 /// </summary>
 public static class LevelTemplates
