@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Tests;
+
+/// <summary>Whole scripted runs of the game scene through the executable: headless, scripted input, the dump.</summary>
+public class GameRunTests
+{
+    /// <summary>A data folder holding these preferences, as earlier runs would have left them.</summary>
+    static string DataDir(params (string Key, int Value)[] prefs)
+    {
+        var data = Path.Combine(Program.TempDir(), "D");
+        if (prefs.Length == 0) return data;
+        Directory.CreateDirectory(data);
+        var store = new FilePreferenceStore(data);
+        foreach (var (key, value) in prefs) store.SetInt(key, value);
+        store.Save();
+        return data;
+    }
+
+    static JsonElement Play(string data, int frames, string script, int seed = 1)
+    {
+        var scriptFile = Path.Combine(data, "..", "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var dump = Path.Combine(data, "..", "state.json");
+        var r = Program.Run("--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--data-dir", data, "--input", scriptFile, "--dump", dump);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return doc.RootElement.Clone();
+    }
+
+    static string[] Names(JsonElement root, string section, string? property = null) =>
+        root.GetProperty(section).EnumerateArray().Select(e => (property == null ? e : e.GetProperty(property)).GetString()!).ToArray();
+
+    static int Pref(JsonElement root, string key) => root.GetProperty("prefs").GetProperty(key).GetProperty("value").GetInt32();
+
+    [Fact]
+    public void A_first_run_plays_level_one_with_the_chosen_hand_and_the_arrow_keys()
+    {
+        var data = DataDir();
+        var root = Play(data, 120, "5 click left\n10 key-down up\n40 key-up up\n");
+
+        Assert.Equal("Level", root.GetProperty("scene").GetString());
+        var config = root.GetProperty("config");
+        Assert.Equal(1, config.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(0, config.GetProperty("coin").GetInt32());
+        Assert.False(config.GetProperty("isDead").GetBoolean());
+        Assert.Equal(["Level_1"], Names(root, "analytics", "name"));
+        Assert.Equal("MS_Bom1", Names(root, "sounds")[0]);
+        Assert.Contains("SFX_STEP1", Names(root, "sounds"));
+        Assert.Equal(0, Pref(root, "IsControllerRight"));
+        Assert.Equal(0, Pref(root, "isFirstTime"));
+        Assert.Equal(1, Pref(root, "isFirstHasEnoughKey"));
+        Assert.True(root.GetProperty("player").GetProperty("position")[2].GetSingle() > -5.5f, "up moves the player up the map");
+    }
+
+    /// <summary>
+    /// The bomb is set on the start cell and the player stays on it: its flame kills at about frame 250, and the
+    /// lose panel with its retry button shows a second later. A click before that finds no button.
+    /// </summary>
+    [Theory]
+    [InlineData(290, false)]
+    [InlineData(330, true)]
+    public void Dying_on_level_two_offers_a_retry_a_second_later_that_starts_the_level_again(int retryFrame, bool retried)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        var root = Play(data, 420, $"10 key-press space\n{retryFrame} click Retry\n");
+
+        string[] events = retried ? ["Level_2", "Level_2_Fail", "Level_2"] : ["Level_2", "Level_2_Fail"];
+        Assert.Equal(events, Names(root, "analytics", "name"));
+        var sounds = Names(root, "sounds");
+        Assert.Contains("SFX_ThrowBomb", sounds);
+        Assert.Contains("SFX_BombBasic", sounds);
+        Assert.Contains("Dead", sounds);
+        var config = root.GetProperty("config");
+        Assert.Equal(!retried, config.GetProperty("isDead").GetBoolean());
+        Assert.Equal(2, config.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(2, Pref(root, "CURREN_LEVEL"));
+    }
+
+    [Fact]
+    public void A_scripted_level_run_gives_the_same_dump_every_time()
+    {
+        const string script = "10 key-down up\n30 key-up up\n31 key-press space\n32 key-down down\n50 key-up down\n";
+        string Run()
+        {
+            var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+            var root = Play(data, 330, script, seed: 5);
+            return root.GetRawText();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
