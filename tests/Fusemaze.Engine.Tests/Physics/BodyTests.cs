@@ -121,6 +121,43 @@ public class BodyTests
         Assert.InRange(player.transform.position.X, 1.15f, 1.22f);
     }
 
+    public enum Shape { BoxCentredHalfUp, CapsuleAlongX, SphereCentredOneUp, ChildBoxOneUp, TurnedCapsuleAlongZ }
+
+    /// <summary>Where a body rests on the floor tells whether its collider's centre, axis and child placement are right.</summary>
+    [Theory]
+    [InlineData(Shape.BoxCentredHalfUp, 0f)]
+    [InlineData(Shape.CapsuleAlongX, 0.3f)]
+    [InlineData(Shape.SphereCentredOneUp, -0.5f)]
+    [InlineData(Shape.ChildBoxOneUp, -0.5f)]
+    [InlineData(Shape.TurnedCapsuleAlongZ, 0.3f)]
+    public void A_body_rests_where_its_collider_placement_puts_it(Shape shape, float restingY)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var body = f.Object("Body", new Vector3(0, 2, 0));
+        switch (shape)
+        {
+            case Shape.BoxCentredHalfUp: body.AddComponent(new BoxCollider { center = new Vector3(0, 0.5f, 0) }); break;
+            case Shape.CapsuleAlongX: body.AddComponent(new CapsuleCollider { radius = 0.3f, height = 2f, direction = 0 }); break;
+            case Shape.SphereCentredOneUp: body.AddComponent(new SphereCollider { center = new Vector3(0, 1, 0) }); break;
+            case Shape.ChildBoxOneUp: f.Box("Child", new Vector3(0, 1, 0), Vector3.One, parent: body.transform); break;
+            default:
+                body.transform.rotation = Heading.ToRotation(90);
+                body.AddComponent(new CapsuleCollider { radius = 0.3f, height = 2f, direction = 2 });
+                break;
+        }
+        body.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezeRotation });
+        var wallAtX = f.Box("WallAtX", new Vector3(0.95f, 2.1f, 0), new Vector3(0.2f, 4, 4), trigger: true); // clear of the floor
+        var atWall = f.Record(wallAtX.gameObject);
+
+        f.Step(120);
+
+        Assert.InRange(body.transform.position.Y, restingY - 0.02f, restingY + 0.001f);
+        // Only the capsules lie along x (the turned one by its object's heading) and reach the volume at x = 0.95.
+        bool reachesX = shape is Shape.CapsuleAlongX or Shape.TurnedCapsuleAlongZ;
+        Assert.Equal(reachesX, atWall.Count("stay") > 0);
+    }
+
     sealed class Walker : Component
     {
         public Rigidbody? rb;
