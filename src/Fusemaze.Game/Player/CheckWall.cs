@@ -13,7 +13,11 @@ public sealed class CheckWall : Component
 
     protected override void Start() => player = gameObject.GetComponentInParent<PlayerController>();
 
-    protected override void OnTriggerEnter(Collider other) => player?.CheckWallOn();
+    // The first physics step of a new player comes before its first frame: a wall touched from the
+    // start must count too.
+    protected override void OnTriggerEnter(Collider other) => Player()?.CheckWallOn();
 
-    protected override void OnTriggerExit(Collider other) => player?.CheckWallOff();
+    protected override void OnTriggerExit(Collider other) => Player()?.CheckWallOff();
+
+    PlayerController? Player() => player ??= gameObject.GetComponentInParent<PlayerController>();
 }

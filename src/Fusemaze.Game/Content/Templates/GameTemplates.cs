@@ -1,9 +1,124 @@
+using System.Numerics;
+using System.Text.Json;
+using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Level;
+using Fusemaze.Game.Player;
 
 namespace Fusemaze.Game.Content;
 
-/// <summary>The templates of the game scene: the player, the bombs of every skin, the flame, the explosion.</summary>
-public static class GameTemplates
+/// <summary>
+/// The templates of the game scene: the player ("Player/Player"), the bombs of every skin
+/// ("Bomb/Bomb0" … "Bomb/Bomb7"), the flame ("Effects/Flame") and the explosion ("Effects/Explosion").
+/// Registering them also sets the physics layers they rely on and the dump's "player" section.
+/// <para>
+/// Heights: the floor's top is y = 0 and walls and bricks stand one unit tall on it. The player's origin
+/// is at its feet and a bomb's at its bottom, so both sit on the floor at y = 0 and a bomb's blast cells
+/// and flames look for walls, bricks and the player's hit box between about 0.1 and 0.7 above it.
+/// </para>
+/// </summary>
+public static partial class GameTemplates
 {
-    public static void Register(World world, StateDump dump) { }
+    public const string PlayerPath = "Player/Player";
+    public const string BombPathPrefix = "Bomb/Bomb";
+    public const string FlamePath = "Effects/Flame";
+    public const string ExplosionPath = "Effects/Explosion";
+
+    /// <summary>Layer of the blast cells and flames: they look for walls, bricks, enemies and the hit box, never for debris.</summary>
+    public const string BlastLayer = "Trigger";
+    /// <summary>Layer of the player's body, hit box and wall probe.</summary>
+    public const string PlayerLayer = "Player";
+
+    public static void Register(World world, StateDump dump)
+    {
+        ConfigureLayers(PhysicsWorld.Of(world).Layers);
+        var explosion = world.Templates.Register(ExplosionPath, BuildExplosion);
+        var flame = world.Templates.Register(FlamePath, BuildFlame);
+        var bombs = new List<Template>();
+        for (int skin = 0; skin < Models.SkinCount; skin++)
+        {
+            int s = skin;
+            bombs.Add(world.Templates.Register(BombPathPrefix + s, w => BuildBomb(w, s, explosion, flame)));
+        }
+        world.Templates.Register(PlayerPath, w => BuildPlayer(w, bombs));
+        dump.Register("player", WritePlayer);
+    }
+
+    /// <summary>
+    /// Which layers meet. Debris (layer "Brick") bounces and tumbles off the floor, walls and bricks, but
+    /// never shoves the player or an enemy and is never looked at by blast cells and flames (it carries no
+    /// tag they care about). Debris cubes pass through each other: a burst starts as a packed grid of
+    /// touching cubes, and solving those contacts would cost more than the whole rest of the frame when
+    /// many bricks go at once, for a difference no one sees in a cloud flying apart. A picked-up key
+    /// (layer "Dead") no longer meets the player.
+    /// </summary>
+    public static void ConfigureLayers(LayerMatrix layers)
+    {
+        layers.IgnoreLayerCollision(Brick.DebrisLayer, Brick.DebrisLayer);
+        layers.IgnoreLayerCollision(Brick.DebrisLayer, PlayerLayer);
+        layers.IgnoreLayerCollision(Brick.DebrisLayer, "Enemy");
+        layers.IgnoreLayerCollision(Brick.DebrisLayer, BlastLayer);
+        layers.IgnoreLayerCollision(Brick.DebrisLayer, "Dead");
+        layers.IgnoreLayerCollision("Dead", PlayerLayer);
+    }
+
+    static void WritePlayer(Utf8JsonWriter w, World world)
+    {
+        var player = Config.instance?.player ?? FindPlayer(world);
+        if (player == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WritePropertyName("position");
+        StateDump.WriteVector(w, player.transform.position);
+        w.WritePropertyName("heading");
+        StateDump.WriteNumber(w, player.transform.heading);
+        w.WriteNumber("bombCount", player.bombCount);
+        w.WriteNumber("bombSize", player.bombSize);
+        w.WritePropertyName("speed");
+        StateDump.WriteNumber(w, player.speed);
+        w.WriteEndObject();
+    }
+
+    static PlayerController? FindPlayer(World world)
+    {
+        foreach (var go in world.Objects)
+        {
+            var p = go.GetComponent<PlayerController>();
+            if (p != null && go.activeInHierarchy) return p;
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------ effects
+
+    /// <summary>Flash and particles at the bomb; it removes itself once its sparks and smoke are done.</summary>
+    static GameObject BuildExplosion(World world)
+    {
+        var root = Effects.Explosion(world);
+        root.AddComponent<DestroyAfterSecond>().timer = 1.2f;
+        return root;
+    }
+
+    /// <summary>
+    /// A flame on one grid cell: a trigger a little smaller than the cell (so it reaches a player only
+    /// standing more than halfway towards it), the fire effect, and the fire sound, which plays from the
+    /// moment the flame goes harmless to its end; the fire dies down meanwhile.
+    /// </summary>
+    static GameObject BuildFlame(World world)
+    {
+        var root = Effects.Flame(world);
+        root.layer = Layers.NameToLayer(BlastLayer);
+        root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.4f, 0), size = new Vector3(0.8f, 0.7f, 0.8f) });
+        root.AddComponent(new AudioSource { playOnAwake = false });
+        root.AddComponent(new FireBomb { fireSFX = SoundBank.Shared.Get(SoundNames.FireBurn) });
+        root.AddComponent(new FlameFade { fadeFrom = 0.9f, fadeTo = 1.4f });
+        // The flame goes harmless at 0.5 s and its sound lasts 1.5 s from then.
+        root.AddComponent<DestroyAfterSecond>().timer = FireBomb.HurtSeconds + 1.5f;
+        return root;
+    }
 }

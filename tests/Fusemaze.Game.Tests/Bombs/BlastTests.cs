@@ -1,0 +1,125 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Game.Bombs;
+
+namespace Fusemaze.Game.Tests.Bombs;
+
+[Collection("GameStatics")]
+public class BlastTests
+{
+    public enum Cell { Nothing, Wall, Brick }
+
+    /// <summary>
+    /// One arm (to the right of a bomb at the origin): what its inner cell (x = 1) and outer cell (x = 2)
+    /// stand on, the blast size, and which of the two get a flame. A brick under a flame bursts.
+    /// </summary>
+    [Theory]
+    [InlineData(Cell.Nothing, Cell.Nothing, 1, true, false)]
+    [InlineData(Cell.Nothing, Cell.Wall, 1, true, false)]
+    [InlineData(Cell.Nothing, Cell.Brick, 1, true, false)]
+    [InlineData(Cell.Wall, Cell.Nothing, 1, false, false)]
+    [InlineData(Cell.Brick, Cell.Nothing, 1, true, false)]
+    [InlineData(Cell.Nothing, Cell.Nothing, 2, true, true)]
+    [InlineData(Cell.Nothing, Cell.Wall, 2, true, false)]
+    [InlineData(Cell.Nothing, Cell.Brick, 2, true, true)]
+    [InlineData(Cell.Wall, Cell.Nothing, 2, false, false)]
+    [InlineData(Cell.Wall, Cell.Wall, 2, false, false)]
+    [InlineData(Cell.Wall, Cell.Brick, 2, false, false)]
+    [InlineData(Cell.Brick, Cell.Nothing, 2, true, false)]
+    [InlineData(Cell.Brick, Cell.Wall, 2, true, false)]
+    [InlineData(Cell.Brick, Cell.Brick, 2, true, false)]
+    public void An_arm_gets_flames_as_its_cells_decided(Cell inner, Cell outer, int bombSize, bool innerFlame, bool outerFlame)
+    {
+        using var f = new BombFixture();
+        f.BarePlayer(bombSize);
+        var innerBrick = Put(f, inner, 1);
+        var outerBrick = Put(f, outer, 2);
+        var bomb = f.Bomb(Vector3.Zero);
+        bomb.timer = 0.25f;
+        f.StepSeconds(0.5f);
+
+        var flames = FlameCells(f);
+        Assert.Contains((0, 0), flames);
+        Assert.Equal(innerFlame, flames.Contains((1, 0)));
+        Assert.Equal(outerFlame, flames.Contains((2, 0)));
+        Assert.DoesNotContain((3, 0), flames);
+        if (innerBrick != null) Assert.Equal(innerFlame, !innerBrick.gameObject.activeSelf);
+        if (outerBrick != null) Assert.Equal(outerFlame, !outerBrick.gameObject.activeSelf);
+    }
+
+    static Brick? Put(BombFixture f, Cell what, int x)
+    {
+        if (what == Cell.Wall) f.Wall(x, 0);
+        return what == Cell.Brick ? f.Brick(x, 0) : null;
+    }
+
+    /// <summary>In open space: the bomb's own cell and every inner cell, plus the outer ring with the bigger blast.</summary>
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 9)]
+    public void A_bomb_in_the_open_puts_one_flame_per_reached_cell(int bombSize, int flames)
+    {
+        using var f = new BombFixture();
+        var player = f.BarePlayer(bombSize);
+        f.Config.maxBomb = 1;
+        player.bombCount = 0;
+        var bomb = f.Bomb(new Vector3(3, 0, 2));
+        bomb.timer = 0.25f;
+        f.StepSeconds(0.5f);
+
+        var cells = FlameCells(f);
+        Assert.Equal(flames, cells.Count);
+        Assert.Contains((3, 2), cells);
+        Assert.Contains((3, 3), cells);
+        Assert.Contains((2, 2), cells);
+        Assert.Contains((3, 1), cells);
+        Assert.Contains((4, 2), cells);
+        Assert.Equal(bombSize == 2, cells.Contains((3, 4)) && cells.Contains((1, 2)) && cells.Contains((3, 0)) && cells.Contains((5, 2)));
+        Assert.Equal(1, player.bombCount);
+        Assert.Single(f.Named("Explosion"));
+        Assert.Empty(f.Tagged("Bomb"));
+    }
+
+    /// <summary>
+    /// The outer ring of a bomb placed with the normal blast never watched: when the blast has grown by the
+    /// time the fuse ends, it burns beyond the wall it would have seen.
+    /// </summary>
+    [Fact]
+    public void A_blast_grown_while_the_fuse_ran_reaches_the_outer_cells_walls_or_not()
+    {
+        using var f = new BombFixture();
+        var player = f.BarePlayer(bombSize: 1);
+        f.Wall(2, 0);
+        var bomb = f.Bomb(Vector3.Zero);
+        bomb.timer = 0.5f;
+        f.StepSeconds(0.25f);
+        player.bombSize = 2;
+        f.StepSeconds(0.5f);
+
+        Assert.Contains((2, 0), FlameCells(f));
+    }
+
+    /// <summary>The countdown shows the whole seconds left plus one, and is hidden once the bomb has gone off.</summary>
+    [Fact]
+    public void The_countdown_runs_from_five_to_one_and_the_bomb_goes_off_after_four_seconds()
+    {
+        using var f = new BombFixture();
+        f.BarePlayer();
+        var bomb = f.Bomb(Vector3.Zero);
+        var label = bomb.timeTxt!;
+        var seen = new List<string>();
+        int frames = 0;
+        while (!bomb.explosed && frames < 400)
+        {
+            f.Step();
+            frames++;
+            if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
+        }
+        Assert.Equal(["5", "4", "3", "2", "1"], seen);
+        Assert.InRange(frames, 240, 242);
+        Assert.False(label.gameObject.activeSelf);
+    }
+
+    static HashSet<(int, int)> FlameCells(BombFixture f) =>
+        f.Named("Flame").Select(o => ((int)MathF.Round(o.transform.position.X), (int)MathF.Round(o.transform.position.Z))).ToHashSet();
+}
