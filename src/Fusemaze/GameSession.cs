@@ -1,8 +1,11 @@
 using System.Text.Json;
+using Fusemaze.Desktop;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
+using Fusemaze.Game.Platform;
+using Fusemaze.Game.Services;
 
 namespace Fusemaze;
 
@@ -10,12 +13,14 @@ namespace Fusemaze;
 public sealed class GameSession
 {
     readonly Options options;
+    readonly IInput? script;
 
-    GameSession(Options options, World world, StateDump dump)
+    GameSession(Options options, World world, StateDump dump, IInput? script)
     {
         this.options = options;
         World = world;
         Dump = dump;
+        this.script = script;
     }
 
     public World World { get; }
@@ -24,11 +29,15 @@ public sealed class GameSession
     public static GameSession Create(Options options, string dataDir, int seed, IInput? script)
     {
         Prefs.Store = OpenPreferences(dataDir);
-        var world = new World(seed, script);
+        // Headless runs read only the script; a window mixes it into its own input.
+        var world = new World(seed, options.Headless ? script : null);
         var dump = new StateDump();
         dump.Register("frame", static (w, world) => w.WriteNumberValue(world.Time.frameCount));
         dump.Register("scene", static (w, world) => w.WriteStringValue(world.Scenes.ActiveScene));
         dump.Register("prefs", static (w, _) => WritePrefs(w));
+        // Both analytics channels append to the data folder's analytics.jsonl, off the main thread.
+        GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
+        AnalyticsDump.Register(dump);
         var setup = new GameSetupOptions
         {
             DataDir = dataDir,
@@ -37,7 +46,7 @@ public sealed class GameSession
         };
         GameSetup.Install(world, dump, setup);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
-        return new GameSession(options, world, dump);
+        return new GameSession(options, world, dump, script);
     }
 
     static IPreferenceStore OpenPreferences(string dataDir)
@@ -76,28 +85,36 @@ public sealed class GameSession
         w.WriteEndObject();
     }
 
-    public int RunWindowed()
+    public int RunWindowed() => DesktopHost.Run(World, new DesktopOptions
     {
-        Console.Error.WriteLine("fusemaze: the window is not available in this build; run with --headless");
-        return 1;
-    }
+        ScreenshotPath = options.ScreenshotFile,
+        MaxFrames = options.Frames,
+        FixedFrameTime = options.FrameTime,
+        Bench = options.Bench,
+        ScriptedInput = script,
+        OnFlush = Prefs.Save,
+    });
 
-    /// <summary>Quit as on a normal close: flush the preferences, write the dump.</summary>
+    /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>
     public void Close()
     {
-        try { Prefs.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The store logs and keeps pending what it cannot write; it never throws.
+        Prefs.Save();
+        try
         {
-            Log.Error($"preferences could not be saved: {e.Message}");
-        }
-        if (options.DumpFile != null)
-        {
-            try { Dump.WriteFile(World, options.DumpFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (options.DumpFile != null)
             {
-                throw new UsageException($"cannot write the dump {options.DumpFile}: {e.Message}");
+                try { Dump.WriteFile(World, options.DumpFile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new UsageException($"cannot write the dump {options.DumpFile}: {e.Message}");
+                }
             }
         }
-        Log.Info("quit");
+        finally
+        {
+            GamePlatform.Shutdown();
+            Log.Info("quit");
+        }
     }
 }
