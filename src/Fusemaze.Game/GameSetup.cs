@@ -40,8 +40,8 @@ public static class GameSetup
         LevelTemplates.Register(world, levels, dump);
         GameTemplates.Register(world, dump);
         GameScenes.Register(world, dump);
+        FrontendScenes.Register(world, dump);
 
-        world.Scenes.Register("Loading", static w => w.CreateObject("Loading"));
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }
 }

@@ -1,0 +1,116 @@
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Frontend;
+
+/// <summary>
+/// The main menu: the coin balance, the way into the game and the shops, and the settings panel with the two
+/// volume sliders (applied to the sound table every frame while the panel is open) and the hand chooser.
+/// </summary>
+public sealed class MenuController : Component
+{
+    public const string KEY_CONTROLLER_RIGHT = "IsControllerRight";
+
+    public Text? txtcoin;
+    public GameObject? transition;
+    public GameObject? settingUI;
+    public GameObject? controlPanel;
+    public GameObject? musicSlider;
+    public GameObject? soundSlider;
+    public int coin;
+    public float curVolume;
+
+    protected override void Awake() => AudioManager.instance?.StopAll();
+
+    protected override void Start()
+    {
+        settingUI?.SetActive(false);
+        transition?.SetActive(true);
+        coin = Prefs.GetInt(Config.PLAYER_COIN);
+        if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
+    }
+
+    protected override void Update()
+    {
+        // Esc (the gamepad's start button) backs out of the open panel, the chooser first.
+        if (world.Input.GetKeyDown(Key.Escape))
+        {
+            if (controlPanel != null && controlPanel.activeSelf) controlPanel.SetActive(false);
+            else if (settingUI != null && settingUI.activeSelf) CloseSetting();
+        }
+        if (settingUI != null && settingUI.activeInHierarchy)
+        {
+            SaveCurVolumeSFX();
+            SetVolumeAudioSFX();
+            SaveCurVolumeMusic();
+            SetVolumeMusic();
+        }
+    }
+
+    public void PlayGame() => world.Scenes.Load("Level");
+    public void SkinScene() => world.Scenes.Load("SkinScene");
+    public void BombScene() => world.Scenes.Load("BombScene");
+
+    public void OpenControlPanel() => controlPanel?.SetActive(true);
+
+    public void ActiveRightController()
+    {
+        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 1);
+        controlPanel?.SetActive(false);
+    }
+
+    public void ActiveLeftController()
+    {
+        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 0);
+        controlPanel?.SetActive(false);
+    }
+
+    public void OpenSetting()
+    {
+        settingUI?.SetActive(true);
+        GetCurVolumeSFX();
+        GetCurVolumeMusic();
+    }
+
+    public void CloseSetting() => settingUI?.SetActive(false);
+
+    static Slider? SliderOf(GameObject? go) => go?.GetComponent<Slider>();
+
+    public void GetCurVolumeSFX()
+    {
+        if (SliderOf(soundSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeSfxKey);
+    }
+
+    public void GetCurVolumeMusic()
+    {
+        if (SliderOf(musicSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeMusicKey);
+    }
+
+    public void SaveCurVolumeSFX()
+    {
+        if (SliderOf(soundSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeSfxKey, s.value);
+    }
+
+    public void SaveCurVolumeMusic()
+    {
+        if (SliderOf(musicSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeMusicKey, s.value);
+    }
+
+    public void SetVolumeAudioSFX() => AudioManager.instance?.SetSFXSoundVolume(Prefs.GetFloat(AudioManager.VolumeSfxKey));
+    public void SetVolumeMusic() => AudioManager.instance?.SetMusicSoundVolume(Prefs.GetFloat(AudioManager.VolumeMusicKey));
+
+    public void ShowSliderSFX()
+    {
+        SaveCurVolumeSFX();
+        SetVolumeAudioSFX();
+    }
+
+    public void ShowSliderMusic()
+    {
+        SaveCurVolumeMusic();
+        SetVolumeMusic();
+    }
+}

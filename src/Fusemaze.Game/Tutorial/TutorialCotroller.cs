@@ -1,0 +1,304 @@
+using System.Collections;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.Tweening;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
+
+namespace Fusemaze.Game.Tutorial;
+
+public enum TypeTutorial { UpMove = 0, LeftMove = 1, DownMove = 2, RightMove = 3, SetBomb = 4 }
+
+/// <summary>
+/// The first level's tutorial: whether it runs, its panels and texts, which direction-pad button may be
+/// used, the hand over that button and the instruction typed out letter by letter. Both hand layouts have
+/// their own pad and hands; the buttons are limited on both pads together, the hands are shown for the
+/// stored layout only. The steps are started by the level's trigger volumes and by the first explosion.
+/// </summary>
+public sealed class TutorialCotroller : Component
+{
+    public const string KEY_CURREN_LEVEL = "CURREN_LEVEL";
+    public const string KEY_CONTROLLER_RIGHT = "IsControllerRight";
+
+    public GameObject? tutorialUI;
+    public GameObject? keyTutorialUI;
+    public GameObject? DoorTutorialUI;
+    public GameObject? tutorialTrigger;
+    public GameObject? tutorialText;
+    public GameObject? leftHand;
+    public GameObject? rightHand;
+    public GameObject? controllLeft;
+    public GameObject? controllRight;
+    public float durationAnimate = 1f;
+    public GameObject? Rdpad_DisableUp;
+    public GameObject? Rdpad_DisableLeft;
+    public GameObject? Rdpad_DisableDown;
+    public GameObject? Rdpad_DisableRight;
+    public GameObject? R_setBombBtn;
+    public GameObject? R_DisableSetbomb;
+    public GameObject? Ldpad_DisableUp;
+    public GameObject? Ldpad_DisableLeft;
+    public GameObject? Ldpad_DisableDown;
+    public GameObject? Ldpad_DisableRight;
+    public GameObject? L_setBombBtn;
+    public GameObject? L_DisableSetbomb;
+    public GameObject? R_upHandMove;
+    public GameObject? R_leftHandMove;
+    public GameObject? R_downHandMove;
+    public GameObject? R_rightHandMove;
+    public GameObject? R_setBomb;
+    public GameObject? L_upHandMove;
+    public GameObject? L_leftHandMove;
+    public GameObject? L_downHandMove;
+    public GameObject? L_rightHandMove;
+    public GameObject? L_setBomb;
+    public GameObject? txt_Tutorial;
+    public string moveString = "Press button to move";
+    public string setbombString = "Press to set bom";
+    public string warningString = "Run away from bom!";
+    public string destroyWallString = "Destroy the wall";
+    public string findDoorString = "Let find the door";
+
+    public static bool isShowtutorial;
+    public static bool onceShowDoorTut;
+    public static bool onceShowWarningStr = true;
+    public static int indexTypeTutor;
+    public static TutorialCotroller? instance;
+
+    [ResetOnAppStart]
+    static void ResetClassValues()
+    {
+        isShowtutorial = false;
+        onceShowDoorTut = false;
+        onceShowWarningStr = true;
+        indexTypeTutor = 0;
+        instance = null;
+    }
+
+    /// <summary>
+    /// The first level is told by the saved level alone: none saved yet, or 1. Winning it saves 2, so the
+    /// tutorial ends the frame after the win although level 1 is still on screen.
+    /// </summary>
+    public static bool IsFirstLevelSaved() => !Prefs.HasKey(KEY_CURREN_LEVEL) || Prefs.GetInt(KEY_CURREN_LEVEL) == 1;
+
+    static bool RightHandedStored() => Prefs.GetInt(KEY_CONTROLLER_RIGHT) == 1;
+
+    /// <summary>
+    /// Registers and readies the hints at creation rather than at the first Start: the physics step of the
+    /// first frame comes before any Start, and the player already stands in the first step's volume then.
+    /// </summary>
+    protected override void Awake()
+    {
+        Instance.Register(ref instance, this);
+        indexTypeTutor = 0;
+        R_upHandMove = ChildOf(rightHand, 0);
+        R_leftHandMove = ChildOf(rightHand, 1);
+        R_downHandMove = ChildOf(rightHand, 2);
+        R_rightHandMove = ChildOf(rightHand, 3);
+        R_setBomb = ChildOf(rightHand, 4);
+        L_upHandMove = ChildOf(leftHand, 0);
+        L_leftHandMove = ChildOf(leftHand, 1);
+        L_downHandMove = ChildOf(leftHand, 2);
+        L_rightHandMove = ChildOf(leftHand, 3);
+        L_setBomb = ChildOf(leftHand, 4);
+        txt_Tutorial = ChildOf(tutorialText, 0);
+        if (isShowtutorial)
+        {
+            R_setBombBtn?.SetActive(false);
+            L_setBombBtn?.SetActive(false);
+        }
+        OffAllTutorial();
+    }
+
+    static GameObject? ChildOf(GameObject? parent, int index) =>
+        parent != null && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
+
+    protected override void Update()
+    {
+        ChecktoShowTutorial();
+        if (onceShowDoorTut && IsFirstLevelSaved())
+        {
+            onceShowDoorTut = false;
+            StartRoutine(OpenDoorTutorial());
+        }
+    }
+
+    /// <summary>Runs the tutorial while the saved level is the first, and switches everything of it off otherwise.</summary>
+    public void ChecktoShowTutorial()
+    {
+        if (!IsFirstLevelSaved())
+        {
+            tutorialTrigger?.SetActive(false);
+            tutorialText?.SetActive(false);
+            tutorialUI?.SetActive(false);
+            isShowtutorial = false;
+            gameObject.SetActive(false);
+            onceShowWarningStr = false;
+            return;
+        }
+        tutorialTrigger?.SetActive(true);
+        tutorialText?.SetActive(true);
+        tutorialUI?.SetActive(true);
+        isShowtutorial = true;
+        onceShowWarningStr = true;
+    }
+
+    public void DisableAllDpad() => SetDirectionOverlays(true);
+
+    public void EnableAllDpad() => SetDirectionOverlays(false);
+
+    void SetDirectionOverlays(bool shown)
+    {
+        Rdpad_DisableUp?.SetActive(shown);
+        Rdpad_DisableLeft?.SetActive(shown);
+        Rdpad_DisableDown?.SetActive(shown);
+        Rdpad_DisableRight?.SetActive(shown);
+        Ldpad_DisableUp?.SetActive(shown);
+        Ldpad_DisableLeft?.SetActive(shown);
+        Ldpad_DisableDown?.SetActive(shown);
+        Ldpad_DisableRight?.SetActive(shown);
+    }
+
+    /// <summary>Only the step's button stays usable, on both pads; the set-bomb step frees the bomb buttons instead.</summary>
+    public void EnableDpad(TypeTutorial type)
+    {
+        if (!Enum.IsDefined(type)) return;
+        DisableAllDpad();
+        switch (type)
+        {
+            case TypeTutorial.UpMove:
+                Rdpad_DisableUp?.SetActive(false);
+                Ldpad_DisableUp?.SetActive(false);
+                break;
+            case TypeTutorial.LeftMove:
+                Rdpad_DisableLeft?.SetActive(false);
+                Ldpad_DisableLeft?.SetActive(false);
+                break;
+            case TypeTutorial.DownMove:
+                Rdpad_DisableDown?.SetActive(false);
+                Ldpad_DisableDown?.SetActive(false);
+                break;
+            case TypeTutorial.RightMove:
+                Rdpad_DisableRight?.SetActive(false);
+                Ldpad_DisableRight?.SetActive(false);
+                break;
+            case TypeTutorial.SetBomb:
+                R_DisableSetbomb?.SetActive(false);
+                L_DisableSetbomb?.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The hand of a step for the stored layout.</summary>
+    GameObject? HintOf(TypeTutorial type, bool rightHanded) => type switch
+    {
+        TypeTutorial.UpMove => rightHanded ? R_upHandMove : L_upHandMove,
+        TypeTutorial.LeftMove => rightHanded ? R_leftHandMove : L_leftHandMove,
+        TypeTutorial.DownMove => rightHanded ? R_downHandMove : L_downHandMove,
+        TypeTutorial.RightMove => rightHanded ? R_rightHandMove : L_rightHandMove,
+        TypeTutorial.SetBomb => rightHanded ? R_setBomb : L_setBomb,
+        _ => null,
+    };
+
+    /// <summary>Show one step: its instruction and the hand over its button, for the stored layout.</summary>
+    public void OnKindTutorial(TypeTutorial type)
+    {
+        bool rightHanded = RightHandedStored();
+        OffAllTutorial();
+        if (!Enum.IsDefined(type)) return;
+        txt_Tutorial?.SetActive(true);
+        if (type == TypeTutorial.UpMove) AnimateTxt(Label(), moveString);
+        if (type == TypeTutorial.SetBomb)
+        {
+            AnimateTxt(Label(), setbombString);
+            (rightHanded ? R_setBombBtn : L_setBombBtn)?.SetActive(true);
+        }
+        HintOf(type, rightHanded)?.SetActive(true);
+        if (type == TypeTutorial.SetBomb) EnableDpad(TypeTutorial.SetBomb);
+    }
+
+    public void OffKindTutorial(TypeTutorial type) => HintOf(type, RightHandedStored())?.SetActive(false);
+
+    public void OffAllTutorial()
+    {
+        foreach (var hint in new[]
+        {
+            R_upHandMove, R_leftHandMove, R_downHandMove, R_rightHandMove, R_setBomb,
+            L_upHandMove, L_leftHandMove, L_downHandMove, L_rightHandMove, L_setBomb,
+        })
+            hint?.SetActive(false);
+        txt_Tutorial?.SetActive(false);
+    }
+
+    public void ShowTutorial()
+    {
+        indexTypeTutor += 1;
+        OnKindTutorial((TypeTutorial)indexTypeTutor);
+    }
+
+    public void resetTutorial()
+    {
+        OffAllTutorial();
+        indexTypeTutor = 0;
+        OnKindTutorial(TypeTutorial.UpMove);
+    }
+
+    /// <summary>Sends the player down, away from the bomb just set: only the down button works and its hand shows.</summary>
+    public void ShowWarningStr()
+    {
+        if (!onceShowWarningStr) return;
+        onceShowWarningStr = false;
+        Prefs.SetInt("onceShowWarningStr", 0);
+        OffAllTutorial();
+        EnableDpad(TypeTutorial.DownMove);
+        OnKindTutorial(TypeTutorial.DownMove);
+        AudioManager.instance?.Play("SFX_Warning");
+        ShowText(warningString, Color.red);
+    }
+
+    public void ShowDestroytheWallstr()
+    {
+        OffAllTutorial();
+        ShowText(destroyWallString, Color.white);
+    }
+
+    /// <summary>After the first explosion: the last text of the tutorial, and every text after it appears at once.</summary>
+    public void ShowFindDoorStr()
+    {
+        OffAllTutorial();
+        ShowText(findDoorString, Color.white);
+        durationAnimate = 0;
+    }
+
+    void ShowText(string text, Color color)
+    {
+        txt_Tutorial?.SetActive(true);
+        var label = Label();
+        if (label != null) label.color = color;
+        AnimateTxt(label, text);
+    }
+
+    ITextLabel? Label() => txt_Tutorial?.GetComponent<ITextLabel>();
+
+    public void OpenKeyTutorial() => keyTutorialUI?.SetActive(true);
+    public void CloseKeyTutorial() => keyTutorialUI?.SetActive(false);
+    public void CloseDoorTutorial() => DoorTutorialUI?.SetActive(false);
+
+    /// <summary>A second after it is started, the door panel opens.</summary>
+    public IEnumerator OpenDoorTutorial()
+    {
+        yield return new WaitForSeconds(1f);
+        DoorTutorialUI?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Types <paramref name="text"/> into the label over <see cref="durationAnimate"/> seconds. A text started
+    /// later does not stop one still running; a duration of 0 shows the whole text at the first update.
+    /// </summary>
+    public void AnimateTxt(ITextLabel? label, string text)
+    {
+        if (label == null) return;
+        var tween = Tween.Text(world, "", text, durationAnimate, value => label.text = value);
+        if (label is Component c) tween.SetLink(c.gameObject);
+    }
+}

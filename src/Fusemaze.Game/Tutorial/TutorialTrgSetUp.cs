@@ -1,0 +1,87 @@
+using System.Globalization;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Game.Tutorial;
+
+public enum TypeTrigger { Move = 0, Setbomb = 1 }
+
+/// <summary>
+/// A hint volume: while the player stands in it, the move (drag) hand or the set-bomb hand of the stored
+/// layout shows with its caption; walking out hides them. The layout is read at every physics step, so
+/// changing it while inside switches the hand at the next step.
+/// </summary>
+public sealed class TutorialTrgSetUp : Component
+{
+    /// <summary>Scene names of the two parents, for a volume made with a level rather than with the scene.</summary>
+    public const string HintLayerName = "hintUI";
+    public const string HintTextName = "hintText";
+
+    public TypeTrigger typeTrg;
+    public GameObject? tutorialUI;
+    public GameObject? tutorialText;
+    public GameObject? R_SetBombHand;
+    public GameObject? R_DragHand;
+    public GameObject? L_SetBombHand;
+    public GameObject? L_DragHand;
+    public GameObject? moveTxt;
+    public GameObject? setBomTxt;
+
+    protected override void Start()
+    {
+        // A level template is built without the scene's interface; the scene holds it under known names.
+        tutorialUI ??= world.Find(HintLayerName);
+        tutorialText ??= world.Find(HintTextName);
+        var left = Child(tutorialUI, 0);
+        var right = Child(tutorialUI, 1);
+        R_SetBombHand = Child(right, 0);
+        R_DragHand = Child(right, 1);
+        L_SetBombHand = Child(left, 0);
+        L_DragHand = Child(left, 1);
+        moveTxt = Child(tutorialText, 1);
+        setBomTxt = Child(tutorialText, 0);
+        foreach (var hint in new[] { R_SetBombHand, R_DragHand, L_SetBombHand, L_DragHand, moveTxt, setBomTxt })
+            hint?.SetActive(false);
+    }
+
+    static GameObject? Child(GameObject? parent, int index) =>
+        parent != null && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
+
+    static bool RightHandedStored() => Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT) == 1;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        Log.Info("IsControllerRight: " + Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT).ToString(CultureInfo.InvariantCulture));
+        if (!other.gameObject.CompareTag("Player")) return;
+        bool right = RightHandedStored();
+        if (typeTrg == TypeTrigger.Setbomb)
+        {
+            (right ? R_SetBombHand : L_SetBombHand)?.SetActive(true);
+            setBomTxt?.SetActive(true);
+            (right ? L_SetBombHand : R_SetBombHand)?.SetActive(false);
+        }
+        else
+        {
+            (right ? R_DragHand : L_DragHand)?.SetActive(true);
+            moveTxt?.SetActive(true);
+            (right ? L_DragHand : R_DragHand)?.SetActive(false);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player")) return;
+        bool right = RightHandedStored();
+        if (typeTrg == TypeTrigger.Setbomb)
+        {
+            (right ? R_SetBombHand : L_SetBombHand)?.SetActive(false);
+            setBomTxt?.SetActive(false);
+        }
+        else
+        {
+            (right ? R_DragHand : L_DragHand)?.SetActive(false);
+            moveTxt?.SetActive(false);
+        }
+    }
+}
