@@ -65,12 +65,12 @@ public static class DesktopHost
         SetTargetFPS(options.VSync && !options.Bench ? (hz > 0 ? hz : 60) : 0);
 
         var windowInput = new RaylibInput();
-        InstallInput(world, windowInput, options.ScriptedInput);
+        var input = InstallInput(world, windowInput, options.ScriptedInput);
 
         using var frame = new FrameRenderer();
         frame.Scene.OutlineStyle = options.Outlines;
         var stats = options.Bench ? new FrameStats(Math.Max(16, (options.MaxFrames ?? 100_000) + 1)) : null;
-        long allocStart = 0, allocEnd = 0;
+        long allocStart = 0, allocEnd = 0, renderBytes = 0;
         int measured = 0;
         bool focused = true, minimized = false;
         bool screenshotTaken = false;
@@ -91,14 +91,16 @@ public static class DesktopHost
 
             float dt = options.FixedFrameTime ?? GetFrameTime();
             world.Simulate(dt);
-            HandleWindowKeys(windowInput);
+            HandleWindowKeys(input);
             long t1 = Stopwatch.GetTimestamp();
 
             bool last = world.QuitRequested || (options.MaxFrames is int m && frameNo + 1 >= m);
+            long renderAlloc = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             frame.Draw(world, w, h);
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
+            if (stats != null && frameNo >= BenchWarmup) renderBytes += GC.GetAllocatedBytesForCurrentThread() - renderAlloc;
             if (last && options.ScreenshotPath != null)
             {
                 screenshotError = SaveScreenshot(frame, world, w, h, options.ScreenshotPath);
@@ -126,7 +128,7 @@ public static class DesktopHost
             screenshotError = SaveScreenshot(frame, world, GetScreenWidth(), GetScreenHeight(), options.ScreenshotPath);
         Flush(options, "quit");
 
-        if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, frame.LastStats);
+        if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, renderBytes, frame.LastStats);
         if (screenshotError != null)
         {
             Console.Error.WriteLine(screenshotError);
@@ -152,10 +154,15 @@ public static class DesktopHost
         return source;
     }
 
-    static void HandleWindowKeys(RaylibInput input)
+    /// <summary>F11 or Alt+Enter (from the keyboard or a script) switch between the window and borderless full screen.</summary>
+    static void HandleWindowKeys(IInput input)
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleBorderlessWindowed();
+        bool alt = input.GetKey(Key.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
+        {
+            ToggleBorderlessWindowed();
+            Log.Info($"window: {(IsWindowState(ConfigFlags.BorderlessWindowMode) ? "borderless full screen" : "back to a window")}");
+        }
     }
 
     static void Flush(DesktopOptions options, string why)
@@ -220,7 +227,7 @@ public static class DesktopHost
         return img;
     }
 
-    static void PrintBench(TextWriter o, int frames, FrameStats stats, int measured, long bytes, RenderStats last)
+    static void PrintBench(TextWriter o, int frames, FrameStats stats, int measured, long bytes, long renderBytes, RenderStats last)
     {
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine($"frames {frames}");
@@ -229,7 +236,8 @@ public static class DesktopHost
             var (med, p99) = stats.Summary(which);
             o.WriteLine(string.Format(inv, "{0} ms/frame: median {1:0.000}, p99 {2:0.000}", which, med, p99));
         }
-        o.WriteLine(string.Format(inv, "bytes allocated per frame: {0:0.0}", measured == 0 ? 0 : bytes / (double)measured));
+        o.WriteLine(string.Format(inv, "bytes allocated per frame: {0:0.0} (render: {1:0.0})",
+            measured == 0 ? 0 : bytes / (double)measured, measured == 0 ? 0 : renderBytes / (double)measured));
         o.WriteLine($"last frame: {last.Renderers} renderers, {last.DrawCalls} draw calls ({last.InstancedBatches} instanced for {last.InstancedObjects} objects), " +
             $"{last.Outlines} outlines, {last.Shadows} shadows, {last.Labels} labels, {last.Particles} particles, {last.UiElements} UI elements");
     }

@@ -18,7 +18,8 @@ namespace Fusemaze.Bench;
 /// The renderer against a bare raylib program drawing the same meshes with one lit DrawMesh each, in one
 /// window, in alternating rounds so both see the same machine state. Modes:
 ///   render compare [frames-per-round=10] [rounds=40] [msaa]   (needs a display: xvfb-run -a …)
-///   render shot FILE [frames]                             (the test scene through DesktopHost, saved as PNG)
+///   render shot FILE [frames] [shaded]                    (the test scene through DesktopHost, saved as PNG)
+///   render audio [monitor]                                (sound through the raylib device, recorded: audio-check.sh)
 /// </summary>
 public static class RenderBench
 {
@@ -27,6 +28,9 @@ public static class RenderBench
         string mode = args.Length > 0 ? args[0] : "compare";
         switch (mode)
         {
+            case "audio":
+                Environment.ExitCode = AudioCheck.Run(args.Length > 1 ? args[1] : "@DEFAULT_MONITOR@");
+                break;
             case "shot":
                 Shot(args.Length > 1 ? args[1] : "render-shot.png", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30,
                     args.Contains("shaded") ? OutlineStyle.Shaded : OutlineStyle.Hull);
@@ -187,7 +191,7 @@ public static class RenderBench
         public BareRenderer(RenderScene scene)
         {
             shader = LoadShaderFromMemory(VS, FS);
-            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.55f, -1f, -0.45f)), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), new Light().NormalizedDirection, ShaderUniformDataType.Vec3);
             material = LoadMaterialDefault();
             material.Shader = shader;
             var list = new List<(RMesh, Matrix4x4, Raylib_cs.Color)>();

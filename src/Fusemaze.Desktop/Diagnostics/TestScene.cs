@@ -1,4 +1,7 @@
 using System.Numerics;
+using Fusemaze.Desktop.Rendering;
+using Fusemaze.Engine.Animation;
+using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
@@ -12,7 +15,12 @@ namespace Fusemaze.Desktop.Diagnostics;
 /// </summary>
 public static class TestScene
 {
-    public sealed record Counts(int Walls = 94, int Bricks = 56, int Characters = 10, int Debris = 300, int Labels = 20, bool Ui = true);
+    public sealed record Counts(int Walls = 94, int Bricks = 56, int Characters = 10, int Debris = 300, int Labels = 20, bool Ui = true,
+        bool Camera = true, bool Sparks = true, bool HandednessMarker = false);
+
+    /// <summary>Pure magenta, drawn unlit: a test finds it in a screenshot by its exact colour.</summary>
+    public static readonly Color MarkerColor = new(1, 0, 1);
+    public static readonly Vector3 MarkerPosition = new(4.5f, 2.2f, 1f);
 
     public static readonly Color Floor1 = Color.FromBytes(0xF1, 0xD9, 0xAE);
     public static readonly Color Floor2 = Color.FromBytes(0xE4, 0xC7, 0x96);
@@ -61,7 +69,7 @@ public static class TestScene
             {
                 int x = rnd.Next(-6, 7), z = rnd.Next(-4, 7);
                 if ((x & 1) == 0 && (z & 1) == 0) continue;
-                if (Math.Abs(x) + Math.Abs(z) < 3) continue;
+                if (Math.Abs(x) + Math.Abs(z) < 3 || z == 3 || z == -3) continue;
                 Add(world, root, "brick", brickMesh, brickMat, new Vector3(x, 0.45f, z));
                 bricks++;
             }
@@ -100,6 +108,34 @@ public static class TestScene
             Add(world, root, "marker", MeshFactory.Cylinder(0.45f, 0.05f), glow, new Vector3(0, 0.03f, 0));
 
             if (n.Ui) Hud(world);
+            if (n.Camera)
+            {
+                var cam = world.CreateObject("Main Camera");
+                cam.tag = Camera.MainCameraTag;
+                cam.transform.SetPositionAndRotation(new Vector3(0.5f, 12.1f, -9f), ViewCamera.DefaultRotation);
+                var c = cam.AddComponent<Camera>();
+                c.fieldOfView = ViewCamera.DefaultFieldOfView;
+                var bg = RenderScene.DefaultBackground;
+                c.backgroundColor = new Vector4(bg.r, bg.g, bg.b, 1);
+            }
+            if (n.Sparks)
+            {
+                var sparks = world.CreateObject("sparks", root.transform);
+                sparks.transform.localPosition = new Vector3(0, 0.6f, 0);
+                var ps = sparks.AddComponent<ParticleSystem>();
+                ps.emissionRate = 40;
+                ps.startSpeed = 2.5f;
+                ps.startLifetime = 0.9f;
+                ps.gravity = 3;
+                ps.startSize = 0.22f;
+                ps.startColor = new Vector4(1f, 0.85f, 0.3f, 1f);
+                ps.endColor = new Vector4(1f, 0.4f, 0.1f, 0f);
+            }
+            if (n.HandednessMarker)
+            {
+                var marker = Add(world, root, "marker+x", MeshFactory.Sphere(0.45f), new Material(MarkerColor, "marker") { unlit = true }, MarkerPosition);
+                marker.name = "marker+x";
+            }
         }
         return root;
     }

@@ -7,17 +7,18 @@ namespace Fusemaze.Engine.Rendering;
 
 /// <summary>
 /// The world's single directional light and its ambient light. The defaults give the soft, warm
-/// look from the upper left of the screen (light travels right, down and towards the camera).
+/// look from the upper left of the screen: the light travels right and down, a touch away from the
+/// camera, so tops are brightest, faces turned left and towards the player next, right faces darkest.
 /// </summary>
 public sealed class Light
 {
     /// <summary>The direction the light travels (need not be normalised).</summary>
-    public Vector3 direction = new(0.55f, -1f, -0.45f);
+    public Vector3 direction = new(0.5f, -1f, 0.1f);
     public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 0.7f;
+    public float intensity = 0.62f;
     /// <summary>Ambient from above (sky) and from below (bounce off the floor); surfaces blend by their slope.</summary>
-    public Color ambientSky = new(0.5f, 0.52f, 0.6f);
-    public Color ambientGround = new(0.4f, 0.34f, 0.3f);
+    public Color ambientSky = new(0.44f, 0.46f, 0.54f);
+    public Color ambientGround = new(0.4f, 0.33f, 0.28f);
     /// <summary>A thin bright edge on lit surfaces, so round shapes separate from the floor.</summary>
     public float rimStrength = 0.25f;
     /// <summary>How dark the round ground shadows are (0 none, 1 black).</summary>

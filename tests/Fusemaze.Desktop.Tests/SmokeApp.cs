@@ -1,0 +1,53 @@
+using System.Globalization;
+using Fusemaze.Desktop;
+using Fusemaze.Desktop.Diagnostics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.UI;
+
+namespace Fusemaze.Desktop.Tests;
+
+/// <summary>
+/// The test assembly run as a program: the renderer's test scene in a real window through
+/// <see cref="DesktopHost"/>, for the window tests to start in a process of its own (raylib holds one window
+/// per process, and only a child process sees the DISPLAY of an Xvfb the test started).
+///   dotnet Fusemaze.Desktop.Tests.dll scene --frames N [--screenshot FILE] [--input FILE] [--bench]
+/// At the end it prints the slider's value, so a test can see scripted pointer input reach the UI.
+/// </summary>
+public static class SmokeApp
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] != "scene") return 0;
+        int frames = 120;
+        string? shot = null, input = null;
+        bool bench = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot": shot = args[++i]; break;
+                case "--input": input = args[++i]; break;
+                case "--bench": bench = true; break;
+            }
+        }
+        Log.Verbose = args.Contains("--verbose");
+        var world = new World(seed: 1);
+        UISystem.Of(world);
+        TestScene.Build(world, new TestScene.Counts(HandednessMarker: true));
+        int flushes = 0;
+        int code = DesktopHost.Run(world, new DesktopOptions
+        {
+            MaxFrames = frames,
+            ScreenshotPath = shot,
+            FixedFrameTime = 1f / 60f,
+            Bench = bench,
+            ScriptedInput = input != null ? ScriptedInput.Load(input) : null,
+            OnFlush = () => flushes++,
+        });
+        var slider = world.Find("soundSlider")?.GetComponent<Slider>();
+        Console.WriteLine($"slider={slider?.value.ToString("0.00", CultureInfo.InvariantCulture)} flushes={flushes} frames={world.Time.frameCount}");
+        return code;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace Fusemaze.Desktop.Tests;
+
+/// <summary>
+/// A display for window tests: the one named by DISPLAY, or an Xvfb this fixture starts on a free number
+/// (and stops at the end). When there is neither, <see cref="Display"/> is null and <see cref="Reason"/> says why.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    Process? xvfb;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        if (!OperatingSystem.IsLinux())
+        {
+            Reason = "no DISPLAY and Xvfb only exists on Linux";
+            return;
+        }
+        var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (exe == null)
+        {
+            Reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
+            return;
+        }
+        for (int n = 91; n < 140 && Display == null; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                xvfb = p;
+                Display = $":{n}";
+            }
+            else if (!p.HasExited) p.Kill();
+        }
+        if (Display == null) Reason = "Xvfb could not be started";
+    }
+
+    public string? Display { get; }
+    public string? Reason { get; }
+    /// <summary>The display is an Xvfb of 1920×1080 started here (so its size is known).</summary>
+    public bool Started => xvfb != null;
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+}
+
+/// <summary>Window tests share one display and run one at a time.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>;
+
+/// <summary>Runs the test assembly as the windowed scene program (see <see cref="SmokeApp"/>).</summary>
+static class Child
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(IDictionary<string, string?> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(SmokeApp).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the scene program ({string.Join(' ', args)}) did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "fusemaze-desktop-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

@@ -1,0 +1,145 @@
+using Fusemaze.Desktop.Diagnostics;
+using Fusemaze.Engine.UI;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Fusemaze.Desktop.Tests;
+
+[Collection("window")]
+public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
+{
+    bool NoDisplay()
+    {
+        if (display.Display != null) return false;
+        // xunit 2 cannot skip at run time; say why nothing was checked.
+        output.WriteLine($"window test not run: {display.Reason}");
+        return true;
+    }
+
+    Dictionary<string, string?> Env() => new() { ["DISPLAY"] = display.Display, ["PULSE_SERVER"] = null };
+
+    /// <summary>A few scripted seconds in a real window: the picture must be a real, lit, labelled scene.</summary>
+    [Fact]
+    public unsafe void Scene_runs_in_a_window_and_the_screenshot_is_a_real_picture()
+    {
+        if (NoDisplay()) return;
+        var dir = Child.TempDir();
+        var shot = Path.Combine(dir, "sub", "shot.png");
+        var script = Path.Combine(dir, "input.txt");
+        // Hold a few keys (each at least a frame), and drag the slider to its left end with the pointer.
+        File.WriteAllText(script, """
+            10 key-down right
+            40 key-up right
+            50 key-press space
+            60 pointer-down 460 668
+            62 pointer-move 200 668
+            64 pointer-up 200 668
+            """);
+        var r = Child.Run(Env(), "scene", "--frames", "150", "--screenshot", shot, "--input", script);
+        output.WriteLine(r.Stdout);
+        output.WriteLine(r.Stderr);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("slider=0.00", r.Stdout);
+        Assert.Contains("frames=150", r.Stdout);
+
+        var img = LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            var px = (byte*)img.Data;
+            int Stride(int x, int y) => (y * img.Width + x) * 3;
+            Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8, img.Format);
+
+            var colours = new HashSet<int>();
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    int i = Stride(x, y);
+                    colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+                }
+            Assert.True(colours.Count > 3000, $"only {colours.Count} distinct colours");
+
+            // Lit walls: the wall colour shows in many brightness steps (tops, fronts, the rounded edges).
+            var wall = TestScene.WallColor;
+            var shades = new HashSet<int>();
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    int i = Stride(x, y);
+                    float r0 = px[i], g0 = px[i + 1], b0 = px[i + 2];
+                    // Same hue as the wall: blue well above red, green in between.
+                    if (b0 > 60 && b0 > r0 * 1.35f && g0 > r0 && g0 < b0) shades.Add((int)(b0 / 8));
+                }
+            Assert.True(shades.Count >= 8, $"walls show {shades.Count} brightness steps (flat, unlit?) for {wall}");
+
+            // UI text: the score label's near-white glyphs inside the dark panel at the top left.
+            int bright = 0;
+            for (int y = 30; y < 82; y++)
+                for (int x = 100; x < 320; x++)
+                {
+                    int i = Stride(x, y);
+                    if (px[i] > 220 && px[i + 1] > 220 && px[i + 2] > 220) bright++;
+                }
+            Assert.True(bright > 300, $"only {bright} text pixels in the score panel");
+
+            // The world is left-handed as seen: the marker placed at +x is drawn right of the centre.
+            long sumX = 0, count = 0;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    int i = Stride(x, y);
+                    if (px[i] > 235 && px[i + 1] < 30 && px[i + 2] > 235) { sumX += x; count++; }
+                }
+            Assert.True(count > 100, $"marker not found ({count} pixels)");
+            Assert.True(sumX / count > 700, $"marker at +x drawn at x={sumX / count}, left of the centre");
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
+
+    [Fact]
+    public void F11_from_a_script_switches_to_full_screen_and_the_picture_follows()
+    {
+        if (NoDisplay()) return;
+        var dir = Child.TempDir();
+        var shot = Path.Combine(dir, "full.png");
+        var script = Path.Combine(dir, "input.txt");
+        File.WriteAllText(script, "10 key-press f11\n");
+        var r = Child.Run(Env(), "scene", "--frames", "40", "--screenshot", shot, "--input", script);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var img = LoadImage(shot);
+        try
+        {
+            if (display.Started) Assert.Equal((1920, 1080), (img.Width, img.Height));
+            else Assert.NotEqual((1280, 720), (img.Width, img.Height));
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_one_line_says_how_to_run_headless()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = Child.Run(env, "scene", "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+        Assert.DoesNotContain("Exception", r.Stderr);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_reported()
+    {
+        if (NoDisplay()) return;
+        var r = Child.Run(Env(), "scene", "--frames", "3", "--screenshot", "/proc/fusemaze-cannot/shot.png");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("cannot write the screenshot /proc/fusemaze-cannot/shot.png", r.Stderr);
+        Assert.DoesNotContain("Exception", r.Stderr);
+    }
+}
