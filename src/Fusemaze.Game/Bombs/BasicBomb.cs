@@ -4,6 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
@@ -12,6 +13,7 @@ namespace Fusemaze.Game.Bombs;
 /// <summary>
 /// A placed bomb: counts its fuse down above itself, then gives the player a bomb back, shakes the
 /// camera and puts flames on its own cell and on every blast cell its <see cref="BombDetecter"/>s left open.
+/// A dashing penguin that runs into it sets it off at once.
 /// </summary>
 public sealed class BasicBomb : Component
 {
@@ -68,6 +70,17 @@ public sealed class BasicBomb : Component
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.enabled = false;
         world.Destroy(gameObject);
+    }
+
+    /// <summary>A sliding penguin sets the bomb off at once and is stunned by it; one standing still does not.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (!go.name.Contains("Penguin", StringComparison.Ordinal)) return;
+        var body = go.GetComponent<Rigidbody>();
+        if (body == null || body.velocity == Vector3.Zero) return;
+        Explose();
+        go.GetComponent<Penguin>()?.Dead();
     }
 
     void Flame(Vector3 position)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Enemies;
 
 namespace Fusemaze.Game.Tests.Bombs;
 
@@ -118,6 +120,27 @@ public class BlastTests
         Assert.Equal(["5", "4", "3", "2", "1"], seen);
         Assert.InRange(frames, 240, 242);
         Assert.False(label.gameObject.activeSelf);
+    }
+
+    /// <summary>A penguin sliding into a ticking bomb sets it off at once and is stopped; one standing against it does not.</summary>
+    [Theory]
+    [InlineData(-0.75f, 2f, true)]
+    [InlineData(-0.5f, 0f, false)]
+    public void A_sliding_penguin_sets_a_bomb_off_at_once(float x, float speed, bool explodes)
+    {
+        using var f = new BombFixture();
+        f.BarePlayer();
+        var bomb = f.Bomb(Vector3.Zero);
+        var penguin = f.World.CreateObject("Penguin2", new Vector3(x, 0, 0), Quaternion.Identity);
+        var body = penguin.AddComponent(new Rigidbody { useGravity = false, constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY });
+        penguin.AddComponent(new BoxCollider { size = new Vector3(0.6f, 0.8f, 0.6f), center = new Vector3(0, 0.45f, 0) });
+        penguin.AddComponent<Penguin>();
+        body.velocity = new Vector3(speed, 0, 0);
+        f.StepSeconds(0.3f);
+
+        Assert.Equal(explodes, bomb.explosed);
+        Assert.Equal(explodes, f.Named("Flame").Any());
+        Assert.Equal(Vector3.Zero, body.velocity);
     }
 
     static HashSet<(int, int)> FlameCells(BombFixture f) =>

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Tests;
+
+/// <summary>Whole scripted runs through the executable: bombs placed from the keyboard, bursting bricks, flames and the player.</summary>
+public class BombRunTests
+{
+    static JsonElement Play(int frames, string script, int level = 0)
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        if (level > 0)
+        {
+            Directory.CreateDirectory(data);
+            var store = new FilePreferenceStore(data);
+            store.SetInt("CURREN_LEVEL", level);
+            store.SetInt("IsControllerRight", 1);
+            store.Save();
+        }
+        var scriptFile = Path.Combine(dir, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var dump = Path.Combine(dir, "state.json");
+        var r = Program.Run("--headless", "--frames", frames.ToString(), "--seed", "1", "--data-dir", data, "--input", scriptFile, "--dump", dump);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return doc.RootElement.Clone();
+    }
+
+    static string[] Sounds(JsonElement root) => root.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    static bool HasObjectAt(JsonElement root, string tag, float x, float z) => root.GetProperty("objects").EnumerateArray().Any(o =>
+        o.GetProperty("tag").GetString() == tag &&
+        MathF.Abs(o.GetProperty("position")[0].GetSingle() - x) < 0.01f &&
+        MathF.Abs(o.GetProperty("position")[2].GetSingle() - z) < 0.01f);
+
+    /// <summary>
+    /// The tutorial's route on level 1: up the first corridor, right to the spot before the brick, a bomb
+    /// there (the probe sees the brick, so the bomb stays on the player's cell), then down and away. Four
+    /// seconds later the bomb goes off, the brick beside it bursts and the bomb is back in hand.
+    /// </summary>
+    [Fact]
+    public void On_the_tutorial_route_a_bomb_bursts_the_brick_beside_it()
+    {
+        const string route = "5 click right\n10 key-down up\n70 key-up up\n75 key-down right\n95 key-up right\n" +
+                             "100 key-press space\n110 key-down down\n170 key-up down\n";
+        var before = Play(150, route);
+        Assert.True(HasObjectAt(before, "Bomb", 1, -3), "the bomb ticks on the cell before the brick");
+        Assert.True(HasObjectAt(before, "Brick", 2, -3));
+        Assert.Equal(0, before.GetProperty("player").GetProperty("bombCount").GetInt32());
+
+        var after = Play(420, route);
+        Assert.False(HasObjectAt(after, "Brick", 2, -3), "the brick burst");
+        Assert.False(HasObjectAt(after, "Bomb", 1, -3));
+        var player = after.GetProperty("player");
+        Assert.Equal(1, player.GetProperty("bombCount").GetInt32());
+        Assert.True(player.GetProperty("position")[2].GetSingle() < -5.5f, "ran down and away");
+        var sounds = Sounds(after);
+        Assert.True(Array.IndexOf(sounds, "SFX_ThrowBomb") < Array.IndexOf(sounds, "SFX_BombBasic"));
+        Assert.False(after.GetProperty("config").GetProperty("isDead").GetBoolean());
+    }
+
+    /// <summary>A player who stays on its own bomb is spared by the flames on the tutorial level and killed on level 2.</summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Standing_on_the_own_bomb_kills_except_on_the_tutorial_level(int level, bool dies)
+    {
+        var root = Play(330, level == 1 ? "5 click right\n10 key-press space\n" : "10 key-press space\n", level);
+        var config = root.GetProperty("config");
+        Assert.Equal(level, config.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(dies, config.GetProperty("isDead").GetBoolean());
+        Assert.Contains("SFX_BombBasic", Sounds(root));
+        Assert.Equal(dies, Sounds(root).Contains("Dead"));
+    }
+}
