@@ -10,6 +10,7 @@ using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Tests.Content;
 
@@ -107,7 +108,10 @@ public class LevelTemplateTests
         Assert.All(volumes, v =>
         {
             Assert.True(v.GetComponent<BoxCollider>()!.isTrigger);
-            Assert.Equal(v.GetComponent<LevelVolume>()!.kind == VolumeKind.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
+            var kind = v.GetComponent<LevelVolume>()!.kind;
+            Assert.Equal(kind == VolumeKind.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
+            Assert.Equal(new TriggerVolume(kind, default).IsTriggerMode, v.GetComponent<TriggerMode>() != null);
+            Assert.Equal(kind is VolumeKind.MoveHint or VolumeKind.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);
         });
     }
 

@@ -11,6 +11,7 @@ using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Content;
 
@@ -20,11 +21,12 @@ namespace Fusemaze.Game.Content;
 /// <see cref="NavGrid"/>. Below it, in this order: "Floor"; "Walls" (one "Wall" per straight run of wall cells,
 /// tagged "Wall", one static box collider each); "Bricks" ("Brick" per cell, tagged "Brick", with
 /// <see cref="Brick"/> and a grid obstacle); "Key" (tagged "Key", a trigger with <see cref="Item"/>; children
-/// "Model", "Sparkle", "Impact" — the last one hidden); "Door" (hidden trigger with <see cref="Door"/> and its
-/// sound); "Volumes" (one trigger per volume of the file, named after its kind); then the enemies, each a
-/// direct child named after its kind and its place in the file ("Patrol1", "Penguin3"), tagged "Enemy", given
-/// its movers by <see cref="EnemyMovers.Attach"/>, followed by the trailing parts of a snake. Cell centres lie on whole-number x and z (see
-/// <see cref="LevelDescription"/>); walls and bricks stand on the floor with their centre at y = 0.5.
+/// "KeyModel", "Sparkle", "ImpactKey", the last one hidden); "Door" (hidden trigger with <see cref="Door"/> and
+/// its sound); "Volumes" (one trigger per volume of the file, named after its kind, with its tutorial or camera
+/// behaviour); then the enemies, each a direct child named after its kind and its place in the file ("Patrol1",
+/// "Penguin3"), tagged "Enemy", given its movers by <see cref="EnemyMovers.Attach"/>, followed by the trailing
+/// parts of a snake. Cell centres lie on whole-number x and z (see <see cref="LevelDescription"/>); walls and
+/// bricks stand on the floor with their centre at y = 0.5.
 /// </summary>
 public static class LevelTemplates
 {
@@ -229,6 +231,7 @@ public static class LevelTemplates
             trigger.center = new Vector3(0, 0.5f, 0);
             go.AddComponent<LevelVolume>().kind = volume.Kind;
             if (volume.Kind == VolumeKind.MoveCamera) go.AddComponent<MoveCamera>();
+            else TutorialVolumes.Attach(go, volume.Kind);
         }
     }
 
