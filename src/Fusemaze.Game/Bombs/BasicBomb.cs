@@ -7,6 +7,7 @@ using Fusemaze.Engine.UI;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Bombs;
 
@@ -45,6 +46,13 @@ public sealed class BasicBomb : Component
 
     public void Explose()
     {
+        // The tutorial's first bomb: now the player is sent to find the door, with every pad button back.
+        if (TutorialCotroller.isShowtutorial)
+        {
+            TutorialCotroller.instance?.ShowFindDoorStr();
+            TutorialCotroller.instance?.EnableAllDpad();
+            TutorialCotroller.onceShowDoorTut = true;
+        }
         explosed = true;
         timeTxt?.gameObject.SetActive(false);
         AudioManager.instance?.Play("SFX_BombBasic");

@@ -3,6 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Enemies;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Tests.Bombs;
 
@@ -141,6 +142,20 @@ public class BlastTests
         Assert.Equal(explodes, bomb.explosed);
         Assert.Equal(explodes, f.Named("Flame").Any());
         Assert.Equal(Vector3.Zero, body.velocity);
+    }
+
+    /// <summary>While the tutorial runs, a bomb going off is the cue for the door hint.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bomb_going_off_during_the_tutorial_cues_the_door_hint(bool tutorial)
+    {
+        using var f = new BombFixture(level: 1);
+        f.BarePlayer();
+        TutorialCotroller.isShowtutorial = tutorial;
+        f.Bomb(Vector3.Zero).timer = 0.1f;
+        f.StepSeconds(0.2f);
+        Assert.Equal(tutorial, TutorialCotroller.onceShowDoorTut);
     }
 
     static HashSet<(int, int)> FlameCells(BombFixture f) =>
