@@ -12,8 +12,8 @@ namespace Fusemaze.Bench;
 /// step time (median, 99th percentile, max) over all storm steps, the burst and removal costs, and the
 /// bytes allocated per physics step once nothing is created or removed (cubes moving, then asleep).
 /// Arguments: [--mt] multithreaded solver, [--regular] the faster non-repeatable solver order,
-/// [--aux] auxiliary contact points, [--debris-apart] debris cubes ignore each other (layer matrix),
-/// [--rounds N] measured rounds (default 5, after 3 warm-up rounds), [--hash] print a hash of the final
+/// [--no-aux] no auxiliary contact points, [--debris-apart] debris cubes ignore each other (layer matrix),
+/// [--iterations N] solver iterations (relaxation N − 2), [--rounds N] measured rounds (default 5, after 3 warm-up rounds), [--hash] print a hash of the final
 /// poses (run twice and compare: the same in every process when deterministic).
 /// </summary>
 public static class PhysicsBench
@@ -35,14 +35,21 @@ public static class PhysicsBench
         bool mt = args.Contains("--mt");
         bool regular = args.Contains("--regular");
         bool hash = args.Contains("--hash");
-        bool aux = args.Contains("--aux");
+        bool aux = !args.Contains("--no-aux");
         bool debrisApart = args.Contains("--debris-apart");
         int rounds = 5, warmup = 3;
         int ri = Array.IndexOf(args, "--rounds");
         if (ri >= 0 && ri + 1 < args.Length) rounds = int.Parse(args[ri + 1]);
+        int iterations = 6;
+        int ii = Array.IndexOf(args, "--iterations");
+        if (ii >= 0 && ii + 1 < args.Length) iterations = int.Parse(args[ii + 1]);
 
         var world = new World(seed: 7);
-        var settings = new PhysicsSettings { MultiThreaded = mt, Deterministic = !regular, AuxiliaryContactPoints = aux };
+        var settings = new PhysicsSettings
+        {
+            MultiThreaded = mt, Deterministic = !regular, AuxiliaryContactPoints = aux,
+            SolverIterations = iterations, RelaxationIterations = Math.Max(1, iterations - 2),
+        };
         using var physics = world.AddSystem(new PhysicsWorld(world, settings));
         int brickLayer = Layers.NameToLayer("Brick");
         if (debrisApart) physics.IgnoreLayerCollision(brickLayer, brickLayer);
@@ -97,7 +104,7 @@ public static class PhysicsBench
         var coldSorted = cold.ToArray();
         Array.Sort(coldSorted);
         Console.WriteLine($"physics debris storm: {Bricks * 27} cubes, {StaticBoxes} static boxes + floor, {Triggers} triggers; " +
-                          $"multiThreaded={mt} deterministic={!regular} auxiliaryContacts={aux} debrisCollideWithDebris={!debrisApart}");
+                          $"multiThreaded={mt} deterministic={!regular} auxiliaryContacts={aux} debrisCollideWithDebris={!debrisApart} iterations={iterations}+{Math.Max(1, iterations - 2)}");
         Console.WriteLine($"  {rounds} rounds x {StepsPerRound} steps after {warmup} warm-up rounds");
         Console.WriteLine($"  physics step: median {Stats.Percentile(sorted, 0.5):0.000} ms, p99 {Stats.Percentile(sorted, 0.99):0.000} ms, max {sorted[^1]:0.000} ms" +
                           $"  (solver median {Median(solve):0.000} ms, trigger pass median {Median(triggers):0.000} ms)");

@@ -111,10 +111,11 @@ public sealed class PhysicsSettings
     /// </summary>
     public float SleepDelay { get; init; } = 0.5f;
     /// <summary>
-    /// Extra contact points for each touching pair at every step. Off, the points of a resting pair still
-    /// gather over a few steps; on, stacks settle sooner, but a debris storm steps about a quarter slower.
+    /// A full set of contact points for each touching pair at every step (the solver's default). Off, the
+    /// points of a resting pair gather over a few steps instead: piles settle later, a debris storm steps
+    /// about 8 % faster.
     /// </summary>
-    public bool AuxiliaryContactPoints { get; init; }
+    public bool AuxiliaryContactPoints { get; init; } = true;
     public int SolverIterations { get; init; } = 6;
     public int RelaxationIterations { get; init; } = 4;
     public int Substeps { get; init; } = 1;

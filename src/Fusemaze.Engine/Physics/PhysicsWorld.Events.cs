@@ -13,10 +13,11 @@ public sealed partial class PhysicsWorld
 {
     readonly record struct TriggerEvent(Collider Trigger, Collider Other);
 
-    List<TriggerEvent> exits = new(), enters = new(), stays = new();
-    List<TriggerEvent> deliveringExits = new(), deliveringEnters = new(), deliveringStays = new();
-    long[] contactKeys = new long[64];
-    int[] contactIndex = new int[64];
+    // Sized for a busy level up front, so a step rarely has to grow them (a step allocates nothing once they fit).
+    List<TriggerEvent> exits = new(256), enters = new(256), stays = new(1024);
+    List<TriggerEvent> deliveringExits = new(256), deliveringEnters = new(256), deliveringStays = new(1024);
+    long[] contactKeys = new long[256];
+    int[] contactIndex = new int[256];
 
     void RunTriggerPass()
     {

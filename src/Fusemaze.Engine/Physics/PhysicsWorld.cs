@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<BodyLink> lentVelocity = new();
     readonly List<Collider> reattach = new();
     readonly List<Collider> scratchColliders = new();
-    readonly List<IDynamicTreeProxy> hits = new();
+    readonly List<IDynamicTreeProxy> hits = new(256);
     int nextSimId;
     bool disposed;
     float stepTime = GameTime.DefaultFixedDeltaTime;
@@ -276,8 +276,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---------------------------------------------------------------- contacts from the simulation
 
-    List<PendingContact> contacts = new();
-    List<PendingContact> deliveringContacts = new();
+    List<PendingContact> contacts = new(256);
+    List<PendingContact> deliveringContacts = new(256);
     bool lastKeyValid;
     ulong lastKey1, lastKey2;
 

@@ -146,8 +146,8 @@ internal sealed class TriggerVolume
     public JBoundingBox box;
     public Rigidbody? rb;
     /// <summary>Colliders overlapping at the last pass, sorted by registration number.</summary>
-    public List<Member> inside = new();
-    public List<Member> scratch = new();
+    public List<Member> inside = new(16);
+    public List<Member> scratch = new(16);
     public int index = -1;
 }
 
