@@ -144,8 +144,8 @@ public class PlayerTests
     }
 
     /// <summary>
-    /// The joystick turns the character to its direction at any angle and raises the walking flag only
-    /// for up or right pushes; pushed exactly right it moves without turning.
+    /// In one-hand mode the joystick turns the character to its direction at any angle and raises the
+    /// walking flag only for up or right pushes; pushed exactly right it moves without turning.
     /// </summary>
     [Theory]
     [InlineData(0f, 1f, 0f, true)]
@@ -157,6 +157,7 @@ public class PlayerTests
     {
         using var f = new BombFixture();
         var player = f.Player(Vector3.Zero);
+        player.isOneHand = true;
         player.transform.heading = 180;
         f.Step();
         var start = player.transform.position;
@@ -196,20 +197,40 @@ public class PlayerTests
 
     static Sound Sound(string name) => new() { name = name, audioClip = new AudioClip(name, new short[100], 8000) };
 
-    /// <summary>One-hand mode off shows the bomb button; twice switched, it is as it was.</summary>
+    /// <summary>On the pad layout the player starts in, the walk stops with the last key released; in one-hand mode the flag stays.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_walk_stops_with_the_keys_unless_in_one_hand_mode(bool oneHand, bool stillWalking)
+    {
+        using var f = new BombFixture();
+        var player = f.Player(Vector3.Zero);
+        Assert.False(player.isOneHand);
+        player.isOneHand = oneHand;
+        f.Keys.Held.Add(Key.Left);
+        f.Step(10);
+        Assert.True(player.anim!.GetBool("isMove"));
+        Assert.Equal("Walk", player.anim.currentStateName);
+        f.Keys.Held.Clear();
+        f.Step(2);
+        Assert.Equal(stillWalking, player.anim.GetBool("isMove"));
+        Assert.Equal(stillWalking ? "Walk" : "Idle", player.anim.currentStateName);
+    }
+
+    /// <summary>Switching to one-hand mode hides the bomb button, switching back shows it; twice switched, the mode is as it was.</summary>
     [Fact]
     public void Switching_mode_twice_restores_it()
     {
         using var f = new BombFixture();
         var player = f.Player(Vector3.Zero);
         player.bombButton = f.World.CreateObject("bombButton");
-        player.bombButton.SetActive(false);
-        player.SwitchMode();
         Assert.False(player.isOneHand);
-        Assert.True(player.bombButton.activeSelf);
         player.SwitchMode();
         Assert.True(player.isOneHand);
         Assert.False(player.bombButton.activeSelf);
+        player.SwitchMode();
+        Assert.False(player.isOneHand);
+        Assert.True(player.bombButton.activeSelf);
     }
 
     /// <summary>The probe keeps no count: entering a second wall and leaving the first leaves the flag off.</summary>

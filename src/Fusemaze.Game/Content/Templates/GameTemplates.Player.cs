@@ -19,7 +19,7 @@ public static partial class GameTemplates
     /// it stops by damping alone, the same everywhere) and the animator. Children: "Model" (the walk
     /// animation moves it; it holds the eight skins), "CheckWall" (the probe just ahead), "HitBox" (tagged
     /// "HitBox", inside the body) and "spawnPos" (at the feet: bombs rest on the floor). The game scene
-    /// fills in <c>joystick</c> and <c>bombButton</c>.
+    /// fills in <c>joystick</c> and <c>bombButton</c>; the one-hand toggle should call <c>SwitchMode</c>.
     /// </summary>
     static GameObject BuildPlayer(World world, IReadOnlyList<Template> bombs)
     {
@@ -51,6 +51,9 @@ public static partial class GameTemplates
             speed = 1.5f,
             playerTransform = root.transform,
             skins = skins,
+            // A game scene starts on a direction-pad layout (one-hand mode is off until toggled): the
+            // walking flag then drops every frame no arrow or pad direction is held.
+            isOneHand = false,
         };
 
         var hit = world.CreateObject("HitBox", root.transform);
