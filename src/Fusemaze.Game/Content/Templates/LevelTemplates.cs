@@ -35,10 +35,30 @@ public static class LevelTemplates
     /// <summary>Height of the price label above an enemy's feet.</summary>
     const float PriceHeight = 1.1f;
 
+    /// <summary>The key's, the door's and the volumes' triggers start a little above the floor: one resting on it
+    /// would report the floor as inside it every physics step.</summary>
+    const float TriggerBottom = 0.1f, TriggerHeight = 0.8f;
+
+    /// <summary>Layer of the level's volumes: they meet the player's layer and nothing else.</summary>
+    public const string VolumeLayer = "IgnoreRaycast";
+
     public static void Register(World world, LevelLibrary levels, StateDump dump)
     {
+        ConfigureLayers(PhysicsWorld.Of(world).Layers);
         world.Templates.AddResolver(path => Resolve(path, levels));
         dump.Register("objects", WriteTaggedObjects);
+    }
+
+    /// <summary>
+    /// The volumes are there for the player alone. Level 1 lays hint volumes over tutorial triggers, and a hint
+    /// volume reacts to whatever stays in it every physics step: meeting each other, enemies, bombs, flames or
+    /// debris would only cost work, all the time.
+    /// </summary>
+    public static void ConfigureLayers(LayerMatrix layers)
+    {
+        int volumes = Layers.NameToLayer(VolumeLayer), player = Layers.NameToLayer(GameTemplates.PlayerLayer);
+        for (int layer = 0; layer < Layers.Max; layer++)
+            if (layer != player) layers.IgnoreLayerCollision(volumes, layer);
     }
 
     static Template? Resolve(string path, LevelLibrary levels)
@@ -194,8 +214,8 @@ public static class LevelTemplates
         key.transform.localPosition = level.WorldPosition(cell);
         var trigger = key.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(0.6f, 0.8f, 0.6f);
-        trigger.center = new Vector3(0, 0.45f, 0);
+        trigger.size = new Vector3(0.6f, TriggerHeight, 0.6f);
+        trigger.center = new Vector3(0, TriggerBottom + TriggerHeight * 0.5f, 0);
         key.AddComponent<Item>();
     }
 
@@ -205,8 +225,8 @@ public static class LevelTemplates
         door.transform.localPosition = level.WorldPosition(level.Door.Cell);
         var trigger = door.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(0.7f, 1f, 0.7f);
-        trigger.center = new Vector3(0, 0.5f, 0);
+        trigger.size = new Vector3(0.7f, TriggerHeight, 0.7f);
+        trigger.center = new Vector3(0, TriggerBottom + TriggerHeight * 0.5f, 0);
         var sound = door.AddComponent<AudioSource>();
         sound.clip = SoundBank.Shared.Get(SoundNames.DoorOpen);
         // The controller plays it when it shows the door; it must not also start by itself on being shown.
@@ -220,15 +240,17 @@ public static class LevelTemplates
     {
         if (level.Volumes.IsEmpty) return;
         var group = world.CreateObject("Volumes", root).transform;
+        int volumeLayer = Layers.NameToLayer(VolumeLayer);
         foreach (var volume in level.Volumes)
         {
             var go = world.CreateObject(volume.Kind.ToString(), group);
             go.transform.localPosition = level.WorldPosition(volume.Cell);
             if (volume.Kind == VolumeKind.TutorialPos) go.tag = "TutorialPos";
+            go.layer = volumeLayer;
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
-            trigger.size = new Vector3(0.9f, 1f, 0.9f);
-            trigger.center = new Vector3(0, 0.5f, 0);
+            trigger.size = new Vector3(0.9f, TriggerHeight, 0.9f);
+            trigger.center = new Vector3(0, TriggerBottom + TriggerHeight * 0.5f, 0);
             go.AddComponent<LevelVolume>().kind = volume.Kind;
             if (volume.Kind == VolumeKind.MoveCamera) go.AddComponent<MoveCamera>();
             else TutorialVolumes.Attach(go, volume.Kind);
