@@ -2,6 +2,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Level;
 
@@ -57,9 +58,8 @@ public sealed partial class Config
         GetCurVolumeMusic();
         isPauseMenuOpen = true;
         pauseUI.SetActive(true);
-        // The overlay covers the layout buttons while the first level's tutorial runs; there is no
-        // tutorial in the game yet, so it stays hidden.
-        disable_GamePad?.SetActive(false);
+        // The overlay covers the layout buttons while the first level's tutorial runs.
+        disable_GamePad?.SetActive(TutorialCotroller.isShowtutorial);
     }
 
     public void ClosePauseUI()

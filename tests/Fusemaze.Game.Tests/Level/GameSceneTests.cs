@@ -8,6 +8,7 @@ using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tests.Bombs;
+using Fusemaze.Game.Tutorial;
 
 namespace Fusemaze.Game.Tests.Level;
 
@@ -374,6 +375,13 @@ public class GameSceneTests
         Assert.True(Config.isPauseMenuOpen);
         Assert.False(f.Shown("disable_GamePad"));
         Assert.True(f.Shown("iconSoundOn"));
+        keys.Press(Key.Escape);
+        f.Step();
+        Assert.False(f.Shown("pauseUI"));
+        TutorialCotroller.isShowtutorial = true;
+        keys.Press(Key.Escape);
+        f.Step();
+        Assert.True(f.Shown("disable_GamePad"));
 
         f.Config.soundSlider!.GetComponent<Slider>()!.value = 0f;
         f.Step();
