@@ -238,7 +238,7 @@ public static class DesktopHost
         }
         o.WriteLine(string.Format(inv, "bytes allocated per frame: {0:0.0} (render: {1:0.0})",
             measured == 0 ? 0 : bytes / (double)measured, measured == 0 ? 0 : renderBytes / (double)measured));
-        o.WriteLine($"last frame: {last.Renderers} renderers, {last.DrawCalls} draw calls ({last.InstancedBatches} instanced for {last.InstancedObjects} objects), " +
+        o.WriteLine($"last frame: {last.Renderers} renderers, {last.Vertices} vertices, {last.DrawCalls} draw calls ({last.InstancedBatches} instanced for {last.InstancedObjects} objects), " +
             $"{last.Outlines} outlines, {last.Shadows} shadows, {last.Labels} labels, {last.Particles} particles, {last.UiElements} UI elements");
     }
 }

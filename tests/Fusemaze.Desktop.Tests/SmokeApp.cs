@@ -11,7 +11,7 @@ namespace Fusemaze.Desktop.Tests;
 /// The test assembly run as a program: the renderer's test scene in a real window through
 /// <see cref="DesktopHost"/>, for the window tests to start in a process of its own (raylib holds one window
 /// per process, and only a child process sees the DISPLAY of an Xvfb the test started).
-///   dotnet Fusemaze.Desktop.Tests.dll scene --frames N [--screenshot FILE] [--input FILE] [--bench]
+///   dotnet Fusemaze.Desktop.Tests.dll scene --frames N [--screenshot FILE] [--input FILE] [--size WxH] [--bench]
 /// At the end it prints the slider's value, so a test can see scripted pointer input reach the UI.
 /// </summary>
 public static class SmokeApp
@@ -19,7 +19,7 @@ public static class SmokeApp
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] != "scene") return 0;
-        int frames = 120;
+        int frames = 120, width = 1280, height = 720;
         string? shot = null, input = null;
         bool bench = false;
         for (int i = 1; i < args.Length; i++)
@@ -30,6 +30,11 @@ public static class SmokeApp
                 case "--screenshot": shot = args[++i]; break;
                 case "--input": input = args[++i]; break;
                 case "--bench": bench = true; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
             }
         }
         Log.Verbose = args.Contains("--verbose");
@@ -39,6 +44,8 @@ public static class SmokeApp
         int flushes = 0;
         int code = DesktopHost.Run(world, new DesktopOptions
         {
+            Width = width,
+            Height = height,
             MaxFrames = frames,
             ScreenshotPath = shot,
             FixedFrameTime = 1f / 60f,

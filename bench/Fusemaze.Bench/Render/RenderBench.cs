@@ -19,6 +19,7 @@ namespace Fusemaze.Bench;
 /// window, in alternating rounds so both see the same machine state. Modes:
 ///   render compare [frames-per-round=10] [rounds=40] [msaa]   (needs a display: xvfb-run -a …)
 ///   render shot FILE [frames] [shaded]                    (the test scene through DesktopHost, saved as PNG)
+///   render icons FILE                                     (every UI icon on one sheet)
 ///   render audio [monitor]                                (sound through the raylib device, recorded: audio-check.sh)
 /// </summary>
 public static class RenderBench
@@ -31,6 +32,13 @@ public static class RenderBench
             case "audio":
                 Environment.ExitCode = AudioCheck.Run(args.Length > 1 ? args[1] : "@DEFAULT_MONITOR@");
                 break;
+            case "icons":
+                {
+                    var world = new World(seed: 1);
+                    TestScene.IconSheet(world);
+                    Console.WriteLine($"exit {DesktopHost.Run(world, new DesktopOptions { MaxFrames = 5, ScreenshotPath = args.Length > 1 ? args[1] : "icons.png" })}");
+                    break;
+                }
             case "shot":
                 Shot(args.Length > 1 ? args[1] : "render-shot.png", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30,
                     args.Contains("shaded") ? OutlineStyle.Shaded : OutlineStyle.Hull);

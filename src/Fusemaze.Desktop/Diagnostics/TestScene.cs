@@ -251,6 +251,40 @@ public static class TestScene
         ct.outlineColor = new Color(0.1f, 0.25f, 0.45f);
     }
 
+    /// <summary>Every icon the renderer knows, large and small, on light and dark tiles, with its name.</summary>
+    public static void IconSheet(World world)
+    {
+        using var _ = world.Batch();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UICanvas>();
+        var names = UIIcons.All;
+        for (int i = 0; i < names.Count; i++)
+        {
+            int col = i % 6, row = i / 6;
+            var tile = Ui(world, canvas, names[i], Vector2.Zero, new Vector2(40 + col * 205, 30 + row * 225), new Vector2(180, 200));
+            var bg = tile.AddComponent<Image>();
+            bg.shape = ImageShape.RoundedRectangle;
+            bg.cornerRadius = 24;
+            bg.color = row % 2 == 0 ? Color.FromBytes(0x4F, 0xC3, 0xF7) : Color.FromBytes(0x3A, 0x2E, 0x48);
+            tile.AddComponent<Button>();
+            var big = Ui(world, tile, "big", new Vector2(0.5f, 0), new Vector2(-28, 20), new Vector2(96, 96), new Vector2(0.5f, 0));
+            var bi = big.AddComponent<Image>();
+            bi.shape = ImageShape.Icon;
+            bi.icon = names[i];
+            bi.color = Color.white;
+            var small = Ui(world, tile, "small", new Vector2(0.5f, 0), new Vector2(58, 52), new Vector2(32, 32), new Vector2(0.5f, 0));
+            var si = small.AddComponent<Image>();
+            si.shape = ImageShape.Icon;
+            si.icon = names[i];
+            si.color = Color.FromBytes(0xFF, 0xC8, 0x3D);
+            var label = Ui(world, tile, "name", new Vector2(0, 1), new Vector2(0, -8), new Vector2(180, 50), new Vector2(0, 1));
+            var t = label.AddComponent<Text>();
+            t.text = names[i];
+            t.fontSize = 24;
+            t.bold = true;
+        }
+    }
+
     static GameObject Ui(World world, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = world.CreateObject(name, parent.transform);

@@ -63,20 +63,34 @@ public sealed class FrameRenderer : IDisposable
 /// <summary>Which camera the picture is taken from: the world's main camera, else a default view from above.</summary>
 static class CameraSource
 {
+    const float ReferenceAspect = 16f / 9f;
+
     public static ViewCamera Resolve(World world, int width, int height, out Color? background)
     {
-        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        float aspect = height > 0 ? width / (float)height : ReferenceAspect;
         var cam = Camera.Main(world);
         if (cam == null || !cam.isActiveAndEnabled)
         {
             background = null;
-            return new ViewCamera(ViewCamera.DefaultPosition, ViewCamera.DefaultRotation, ViewCamera.DefaultFieldOfView, aspect);
+            return new ViewCamera(ViewCamera.DefaultPosition, ViewCamera.DefaultRotation, FitFieldOfView(ViewCamera.DefaultFieldOfView, aspect), aspect);
         }
         var b = cam.backgroundColor;
         background = new Color(b.X, b.Y, b.Z, b.W);
         float near = MathF.Max(1e-3f, cam.nearClipPlane), far = MathF.Max(near + 1e-2f, cam.farClipPlane);
-        return new ViewCamera(cam.transform.position, cam.transform.rotation, Math.Clamp(cam.fieldOfView, 1f, 170f), aspect, near, far,
-            cam.orthographic ? MathF.Max(1e-3f, cam.orthographicSize) : 0);
+        float size = cam.orthographic ? MathF.Max(1e-3f, cam.orthographicSize) * MathF.Max(1, ReferenceAspect / aspect) : 0;
+        return new ViewCamera(cam.transform.position, cam.transform.rotation, FitFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 170f), aspect),
+            aspect, near, far, size);
+    }
+
+    /// <summary>
+    /// The vertical field of view for a window narrower than 16:9 grows so the picture still spans what a
+    /// 16:9 window shows from side to side (the maze never loses its edges); wider windows show more at the sides.
+    /// </summary>
+    public static float FitFieldOfView(float fovDegrees, float aspect)
+    {
+        if (aspect >= ReferenceAspect) return fovDegrees;
+        float half = fovDegrees * MathF.PI / 360f;
+        return Math.Min(170f, 2f * MathF.Atan(MathF.Tan(half) * ReferenceAspect / aspect) * 180f / MathF.PI);
     }
 }
 

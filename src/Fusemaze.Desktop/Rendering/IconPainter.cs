@@ -86,16 +86,13 @@ static class IconPainter
                 Round(-12, -6, 24, 48, 5, c);
                 break;
             case UIIcons.Hand:
-                Round(-26, -4, 52, 46, 14, c);
-                Round(-26, -34, 12, 44, 6, c);
-                Round(-12, -42, 12, 50, 6, c);
-                Round(2, -40, 12, 48, 6, c);
-                Round(16, -32, 11, 40, 6, c);
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(-24, 10, 0);
-                Rlgl.Rotatef(-40, 0, 0, 1);
-                Round(-30, -6, 34, 13, 6, c);
-                Rlgl.PopMatrix();
+                // An open palm: four fingers with round tips, the thumb reaching out from the lower left.
+                Bar(new(-17, -2), new(-19, -30), 12, c);
+                Bar(new(-5, -4), new(-5, -40), 12, c);
+                Bar(new(7, -4), new(8, -37), 12, c);
+                Bar(new(18, 0), new(20, -26), 11, c);
+                Bar(new(-20, 22), new(-36, 2), 13, c);
+                Round(-24, -10, 49, 48, 15, c);
                 break;
             case UIIcons.Speaker:
             case UIIcons.SpeakerMuted:

@@ -25,6 +25,8 @@ public struct RenderStats
     public int Particles;
     public int Labels;
     public int UiElements;
+    /// <summary>Vertices sent through the 3D shaders (outlines included).</summary>
+    public int Vertices;
 }
 
 /// <summary>
@@ -279,6 +281,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 instanced.SetSurface(b.Color, b.Emissive, b.Unlit, b.Edge);
                 DrawMeshInstanced(mesh, instanced.Material, b.Transforms, b.Count);
+                Stats.Vertices += mesh.VertexCount * b.Count;
                 Stats.DrawCalls++;
                 Stats.InstancedBatches++;
                 Stats.InstancedObjects += b.Count;
@@ -289,6 +292,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 for (int k = 0; k < b.Count; k++)
                 {
                     DrawMesh(mesh, lit.Material, b.Transforms[k]);
+                    Stats.Vertices += mesh.VertexCount;
                     Stats.DrawCalls++;
                 }
             }
@@ -321,6 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (runTransforms.Length < run) runTransforms = new Matrix4x4[Math.Max(run, runTransforms.Length * 2)];
                 for (int k = 0; k < run; k++) runTransforms[k] = outlines[i + k].Transform;
                 DrawMeshInstanced(meshes[slot], instancedOutlineMaterial, runTransforms, run);
+                Stats.Vertices += meshes[slot].VertexCount * run;
                 Stats.DrawCalls++;
             }
             else
@@ -328,6 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 for (int k = i; k < j; k++)
                 {
                     DrawMesh(meshes[slot], outlineMaterial, outlines[k].Transform);
+                    Stats.Vertices += meshes[slot].VertexCount;
                     Stats.DrawCalls++;
                 }
             }
@@ -377,6 +383,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var t = ref transparents[i];
             lit.SetSurface(t.Color, t.Emissive, t.Unlit, false);
             DrawMesh(meshes[t.Slot], lit.Material, t.Transform);
+            Stats.Vertices += meshes[t.Slot].VertexCount;
             Stats.DrawCalls++;
         }
         Rlgl.EnableDepthMask();
