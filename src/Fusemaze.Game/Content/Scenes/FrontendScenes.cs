@@ -187,20 +187,19 @@ public static class FrontendScenes
         string leftName = "ActiveLeftController", string rightName = "ActiveRightController")
     {
         var card = Modal(world, canvas, "controlPanel", new Vector2(700, 440), "HOW DO YOU PLAY?", out var panel);
-        HandOption(world, card, leftName, "LEFT HAND", -170, chooseLeft, mirrored: true);
-        var right = HandOption(world, card, rightName, "RIGHT HAND", 170, chooseRight, mirrored: false);
+        HandOption(world, card, leftName, "LEFT HAND", -170, chooseLeft);
+        var right = HandOption(world, card, rightName, "RIGHT HAND", 170, chooseRight);
         panel.GetComponent<UIPanel>()!.firstSelected = right.GetComponent<Button>();
         panel.SetActive(false);
         return panel;
     }
 
-    internal static GameObject HandOption(World world, GameObject card, string name, string caption, float x, Action choose, bool mirrored)
+    internal static GameObject HandOption(World world, GameObject card, string name, string caption, float x, Action choose)
     {
         var go = Element(world, card, name, new Vector2(0.5f, 0.5f), new Vector2(x, 36), new Vector2(280, 250));
         Rounded(go, Blue, 30f);
         go.AddComponent<Button>().onClick.AddListener(choose);
-        var image = Icon(world, go, "image", UIIcons.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
-        if (mirrored) image.transform.localScale = new Vector3(-1, 1, 1);
+        Icon(world, go, "image", UIIcons.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
         var text = Element(world, go, "caption", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(260, 52), new Vector2(0.5f, 1));
         Label(text, caption, 34f, Color.white, outline: true);
         var marker = Icon(world, go, "marker", UIIcons.Check, new Vector2(1, 0), new Vector2(-12, 12), 56, Green, new Vector2(1, 0));

@@ -40,12 +40,16 @@ internal sealed class GameSceneUi
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
         ui.Counters(canvas);
-        ui.Controls(canvas);
+        var front = new FrontendGameUi(world, canvas, playerRef, () => ui.config);
+        front.Controls();
+        front.TutorialLayer();
         ui.WinPanel(canvas);
         ui.LosePanel(canvas);
-        ui.PauseMenu(canvas);
-        ui.ControlChooser(canvas);
+        front.TutorialPanels();
+        front.PauseMenu();
+        front.ControlChooser();
         ui.AdsPanel(canvas);
+        ui.TakeFrontEnd(front);
         return ui;
     }
 
@@ -71,66 +75,22 @@ internal sealed class GameSceneUi
         return Label(label, text, 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
     }
 
-    // ------------------------------------------------------------------ play controls
-
-    void Controls(GameObject canvas)
+    /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
+    void TakeFrontEnd(FrontendGameUi front)
     {
-        controllerRight = Pad(canvas, "controllerRight", rightSide: true);
-        controllerLeft = Pad(canvas, "controllerLeft", rightSide: false);
-
-        joystick = Element(world, canvas, "joystick", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(250, 250));
-        var stickBase = joystick.AddComponent<Image>();
-        stickBase.shape = ImageShape.Circle;
-        stickBase.color = new Color(1, 1, 1, 0.35f);
-        var handle = Element(world, joystick, "handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        var knob = handle.AddComponent<Image>();
-        knob.shape = ImageShape.Circle;
-        knob.color = new Color(1, 1, 1, 0.9f);
-        knob.raycastTarget = false;
-        var stick = joystick.AddComponent(new Joystick { deadZone = 0.1f, handle = handle.GetComponent<UIRect>() });
-        stick.Apply(Vector2.Zero);
-        joystick.SetActive(false);
-
-        var bomb = RoundButton(world, canvas, "SpawnBomb", new Vector2(0, 1), new Vector2(60, -60), 150, Orange, UIIcons.Bomb, () => Player?.SpawnBomb());
-        bombButton = bomb.gameObject;
-        bombButton.AddComponent(new OppositeSide { leftPad = controllerLeft, margin = 60 });
-    }
-
-    /// <summary>Four direction buttons in a plus; each moves the player while held (codes 1 up, 2 left, 3 down, 4 right).</summary>
-    GameObject Pad(GameObject canvas, string name, bool rightSide)
-    {
-        var anchor = rightSide ? new Vector2(1, 1) : new Vector2(0, 1);
-        var pad = Element(world, canvas, name, anchor, new Vector2(rightSide ? -36 : 36, -36), new Vector2(288, 288));
-        var hub = Element(world, pad, "hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
-        var hubImage = hub.AddComponent<Image>();
-        hubImage.shape = ImageShape.Circle;
-        hubImage.color = new Color(1, 1, 1, 0.3f);
-        hubImage.raycastTarget = false;
-        PadButton(pad, "Up", 1, new Vector2(0.5f, 0), 0);
-        PadButton(pad, "Left", 2, new Vector2(0, 0.5f), 270);
-        PadButton(pad, "Down", 3, new Vector2(0.5f, 1), 180);
-        PadButton(pad, "Right", 4, new Vector2(1, 0.5f), 90);
-        pad.SetActive(false);
-        return pad;
-    }
-
-    void PadButton(GameObject pad, string direction, int code, Vector2 anchor, float arrowRotation)
-    {
-        var go = Element(world, pad, "Dpad" + direction, anchor, Vector2.Zero, new Vector2(100, 100));
-        var normal = new Color(1, 1, 1, 0.85f);
-        var face = Rounded(go, normal, 26f);
-        var button = go.AddComponent<Button>();
-        button.colors = button.colors with { normalColor = normal, highlightedColor = Color.FromBytes(0xFF, 0xEE, 0x9A, 0xF2) };
-        Icon(world, go, "arrow", UIIcons.Arrow, new Vector2(0.5f, 0.5f), Vector2.Zero, 58, Ink, rotation: arrowRotation);
-        var dpad = go.AddComponent<Dpad>();
-        var trigger = go.AddComponent<EventTrigger>();
-        trigger.onPointerDown.AddListener(_ => Player?.ManualMovement(code));
-        trigger.onPointerUp.AddListener(_ => Player?.ManualMovement(0));
-        trigger.onPointerEnter.AddListener(_ => dpad.OnEventEnter());
-        trigger.onPointerExit.AddListener(_ => dpad.OnEventExit());
-        button.onClick.AddListener(dpad.OnClick);
-        button.onClick.AddListener(() => dpad.OnClicked(button));
-        face.raycastTarget = true;
+        bombButton = front.joystickBomb;
+        controllerRight = front.controllerRight;
+        controllerLeft = front.controllerLeft;
+        joystick = front.joystick;
+        controlPanel = front.controlPanel;
+        left = front.left;
+        right = front.right;
+        pauseUI = front.pauseUI;
+        disableGamePad = front.disableGamePad;
+        soundSlider = front.soundSlider;
+        musicSlider = front.musicSlider;
+        iconSoundOn = front.iconSoundOn;
+        iconSoundOff = front.iconSoundOff;
     }
 
     // ------------------------------------------------------------------ panels
@@ -202,52 +162,6 @@ internal sealed class GameSceneUi
         losePanel.SetActive(false);
     }
 
-    void PauseMenu(GameObject canvas)
-    {
-        var card = Modal(world, canvas, "pauseUI", new Vector2(620, 480), "PAUSED", out pauseUI);
-        iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(60, 120), 64, Blue).gameObject;
-        iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(60, 120), 64, TrackColor).gameObject;
-        iconSoundOff.SetActive(false);
-        soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(150, 134), new Vector2(400, 36), Blue, handle: true).gameObject;
-        Icon(world, card, "musicIcon", UIIcons.Star, new Vector2(0, 0), new Vector2(60, 210), 64, Pink);
-        musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(150, 224), new Vector2(400, 36), Pink, handle: true).gameObject;
-
-        var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-200, -44), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
-        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(0, -40), new Vector2(280, 100), Green, "RESUME", UIIcons.Play, () => config?.ClosePauseUI(), new Vector2(0.5f, 1), 42f);
-        RoundButton(world, card, "OpenControlPanel", buttons, new Vector2(200, -44), 92, Orange, UIIcons.Hand, () => config?.OpenControlPanel(), new Vector2(0.5f, 1));
-        disableGamePad = Element(world, card, "disable_GamePad", buttons, new Vector2(200, -40), new Vector2(104, 104), new Vector2(0.5f, 1));
-        var cover = disableGamePad.AddComponent<Image>();
-        cover.shape = ImageShape.Circle;
-        cover.color = new Color(0.3f, 0.3f, 0.3f, 0.75f);
-        Icon(world, disableGamePad, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 52, Color.white);
-        disableGamePad.SetActive(false);
-        pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
-        pauseUI.SetActive(false);
-    }
-
-    /// <summary>The hand chooser: each option has its picture at child 0 and its selection mark at child 2.</summary>
-    void ControlChooser(GameObject canvas)
-    {
-        var card = Modal(world, canvas, "controlPanel", new Vector2(700, 440), "HOW DO YOU PLAY?", out controlPanel);
-        left = Option(card, "left", "LEFT HAND", -170, () => config?.ActiveLeftController());
-        right = Option(card, "right", "RIGHT HAND", 170, () => config?.ActiveRightController());
-        controlPanel.GetComponent<UIPanel>()!.firstSelected = right.GetComponent<Button>();
-        controlPanel.SetActive(false);
-    }
-
-    GameObject Option(GameObject card, string name, string caption, float x, Action choose)
-    {
-        var go = Element(world, card, name, new Vector2(0.5f, 0.5f), new Vector2(x, 36), new Vector2(280, 250));
-        Rounded(go, Blue, 30f);
-        go.AddComponent<Button>().onClick.AddListener(choose);
-        Icon(world, go, "image", UIIcons.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
-        var text = Element(world, go, "caption", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(260, 52), new Vector2(0.5f, 1));
-        Label(text, caption, 34f, Color.white, outline: true);
-        Icon(world, go, "marker", UIIcons.Check, new Vector2(1, 0), new Vector2(-12, 12), 56, Green, new Vector2(1, 0));
-        return go;
-    }
-
     /// <summary>The countdown card shown just before an interstitial advertisement; its label counts the seconds.</summary>
     void AdsPanel(GameObject canvas)
     {
@@ -256,22 +170,5 @@ internal sealed class GameSceneUi
         var time = Element(world, card, "txtTime", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 100));
         Label(time, "2", 80f, Orange, outline: true);
         adsPanel.SetActive(false);
-    }
-}
-
-/// <summary>Keeps the bomb button on the screen side away from the visible direction pad.</summary>
-public sealed class OppositeSide : Component
-{
-    public GameObject? leftPad;
-    public float margin = 60;
-    bool? placedLeft;
-
-    protected override void LateUpdate()
-    {
-        // The right-handed pad and the joystick sit bottom right, so the bomb goes bottom left unless the left pad shows.
-        bool toLeft = leftPad == null || !leftPad.activeSelf;
-        if (placedLeft == toLeft || GetComponent<UIRect>() is not { } rect) return;
-        placedLeft = toLeft;
-        rect.Place(toLeft ? new Vector2(0, 1) : new Vector2(1, 1), new Vector2(toLeft ? margin : -margin, -margin), rect.sizeDelta);
     }
 }
