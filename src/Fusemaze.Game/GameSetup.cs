@@ -13,6 +13,8 @@ public sealed class GameSetupOptions
     /// <summary>Where level files are read; null means the shipped content.</summary>
     public string? ContentDir;
     public bool Headless;
+    /// <summary>The level files, already opened (and checked) by the caller; null opens them from <see cref="ContentDir"/>.</summary>
+    public LevelLibrary? Levels;
     /// <summary>The sound output; null plays silently (headless runs and tests).</summary>
     public IAudioDevice? AudioDevice;
 }
@@ -36,12 +38,25 @@ public static class GameSetup
         services.KeepOnSceneLoad = true;
         services.AddComponent<Services.SocialManager>();
 
-        var levels = new LevelLibrary(options.ContentDir == null ? LevelLibrary.DefaultDirectory : Path.Combine(options.ContentDir, "levels"));
+        var levels = options.Levels ?? OpenLevels(options.ContentDir);
         LevelTemplates.Register(world, levels, dump);
         GameTemplates.Register(world, dump);
         GameScenes.Register(world, dump);
         FrontendScenes.Register(world, dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+    }
+
+    /// <summary>The level files under a content folder (its "levels" folder), or the shipped ones.</summary>
+    public static LevelLibrary OpenLevels(string? contentDir) =>
+        new(contentDir == null ? LevelLibrary.DefaultDirectory : Path.Combine(contentDir, "levels"));
+
+    /// <summary>
+    /// Read every level once, so a broken or missing file is reported before play starts
+    /// (the message names the file, line and column) rather than when the level is reached.
+    /// </summary>
+    public static void CheckLevels(LevelLibrary levels)
+    {
+        for (int n = 1; n <= LevelLibrary.LevelCount; n++) levels.Get(n);
     }
 }

@@ -4,6 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 
@@ -38,8 +39,15 @@ public sealed class GameSession
         // Both analytics channels append to the data folder's analytics.jsonl, off the main thread.
         GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
         AnalyticsDump.Register(dump);
+        var levels = GameSetup.OpenLevels(options.ContentDir);
+        try { GameSetup.CheckLevels(levels); }
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException(e.Message);
+        }
         var setup = new GameSetupOptions
         {
+            Levels = levels,
             DataDir = dataDir,
             ContentDir = options.ContentDir,
             Headless = options.Headless,

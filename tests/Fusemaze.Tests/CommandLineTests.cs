@@ -62,3 +62,29 @@ public class CommandLineTests
         Assert.Equal($"fusemaze: {script}:2: unknown key 'sideways'", r.Stderr.Trim());
     }
 }
+
+public class ContentCheckTests
+{
+    [Fact]
+    public void A_broken_level_file_is_named_with_its_line_before_play_starts()
+    {
+        var dir = Program.TempDir();
+        var levels = Path.Combine(dir, "content", "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels")))
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        var level5 = Path.Combine(levels, "Level5");
+        var lines = File.ReadAllLines(level5);
+        int map = Array.IndexOf(lines, "map");
+        Assert.True(map >= 0, "Level5 has no map line");
+        int row = map + 2; // the first row inside the outer wall
+        lines[row] = lines[row][..2] + "?" + lines[row][3..];
+        File.WriteAllLines(level5, lines);
+
+        var r = Program.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "D"), "--content-dir", Path.Combine(dir, "content"));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Level5", r.Stderr);
+        Assert.Contains($"line {row + 1}, column 3", r.Stderr);
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+}
