@@ -1,11 +1,24 @@
 using System.Text.Json;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Tests;
 
 /// <summary>Whole scripted runs of the game scene through the executable: headless, scripted input, the dump.</summary>
 public class GameRunTests
 {
+    /// <summary>
+    /// Frames before the game scene's first frame. The scripts below count from the game scene's start; when the
+    /// program opens on the loading scene, a first run waits there and switches to the game scene in the
+    /// background (ready one frame after the wait, playing from the frame after that).
+    /// </summary>
+    static readonly int Lead = GameSetup.FirstScene == GameScenes.LevelScene ? 0 : FrontendScenes.LoadingWait * 60 + 2;
+
+    /// <summary>A script whose frames count from the game scene's first frame.</summary>
+    static string Script(params (int Frame, string Event)[] lines) =>
+        string.Concat(lines.Select(l => $"{l.Frame + Lead} {l.Event}\n"));
+
     /// <summary>A data folder holding these preferences, as earlier runs would have left them.</summary>
     static string DataDir(params (string Key, int Value)[] prefs)
     {
@@ -20,6 +33,7 @@ public class GameRunTests
 
     static JsonElement Play(string data, int frames, string script, int seed = 1)
     {
+        frames += Lead;
         var scriptFile = Path.Combine(data, "..", "script.txt");
         File.WriteAllText(scriptFile, script);
         var dump = Path.Combine(data, "..", "state.json");
@@ -38,7 +52,7 @@ public class GameRunTests
     public void A_first_run_plays_level_one_with_the_chosen_hand_and_the_arrow_keys()
     {
         var data = DataDir();
-        var root = Play(data, 120, "5 click left\n10 key-down up\n40 key-up up\n");
+        var root = Play(data, 120, Script((5, "click left"), (10, "key-down up"), (40, "key-up up")));
 
         Assert.Equal("Level", root.GetProperty("scene").GetString());
         var config = root.GetProperty("config");
@@ -64,7 +78,7 @@ public class GameRunTests
     public void Dying_on_level_two_offers_a_retry_a_second_later_that_starts_the_level_again(int retryFrame, bool retried)
     {
         var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
-        var root = Play(data, 420, $"10 key-press space\n{retryFrame} click Retry\n");
+        var root = Play(data, 420, Script((10, "key-press space"), (retryFrame, "click Retry")));
 
         string[] events = retried ? ["Level_2", "Level_2_Fail", "Level_2"] : ["Level_2", "Level_2_Fail"];
         Assert.Equal(events, Names(root, "analytics", "name"));
@@ -81,7 +95,7 @@ public class GameRunTests
     [Fact]
     public void A_scripted_level_run_gives_the_same_dump_every_time()
     {
-        const string script = "10 key-down up\n30 key-up up\n31 key-press space\n32 key-down down\n50 key-up down\n";
+        var script = Script((10, "key-down up"), (30, "key-up up"), (31, "key-press space"), (32, "key-down down"), (50, "key-up down"));
         string Run()
         {
             var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
