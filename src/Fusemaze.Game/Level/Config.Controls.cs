@@ -36,6 +36,9 @@ public sealed partial class Config
         SetOptionLook(other, Color.gray, markerShown: false);
         isFistTimeShowTutorial = false;
         isPauseMenuOpen = false;
+        // Chosen from the pause menu, the hand lets play go on: the menu must not stay open over a game
+        // whose enemies move again.
+        if (pauseUI != null && pauseUI.activeSelf) pauseUI.SetActive(false);
     }
 
     /// <summary>A chooser option: child 0 carries its picture, child 2 its selection marker.</summary>
@@ -69,10 +72,18 @@ public sealed partial class Config
         pauseUI.SetActive(false);
     }
 
-    /// <summary>Esc opens the pause menu during play and closes it again.</summary>
+    /// <summary>
+    /// Esc (the gamepad's start button) opens the pause menu during play and closes it again. A hand chooser
+    /// opened from the pause menu closes first; the one the first level opens waits for a hand.
+    /// </summary>
     void TogglePause()
     {
         if (pauseUI == null) return;
+        if (controlPanel != null && controlPanel.activeSelf)
+        {
+            if (pauseUI.activeSelf) controlPanel.SetActive(false);
+            return;
+        }
         if (pauseUI.activeSelf) ClosePauseUI();
         else if (!isDead && !wonThisAttempt) OpenPauseUI();
     }
