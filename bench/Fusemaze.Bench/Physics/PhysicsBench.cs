@@ -47,8 +47,11 @@ public static class PhysicsBench
         var world = new World(seed: 7);
         var settings = new PhysicsSettings
         {
-            MultiThreaded = mt, Deterministic = !regular, AuxiliaryContactPoints = aux,
-            SolverIterations = iterations, RelaxationIterations = Math.Max(1, iterations - 2),
+            MultiThreaded = mt,
+            Deterministic = !regular,
+            AuxiliaryContactPoints = aux,
+            SolverIterations = iterations,
+            RelaxationIterations = Math.Max(1, iterations - 2),
         };
         using var physics = world.AddSystem(new PhysicsWorld(world, settings));
         int brickLayer = Layers.NameToLayer("Brick");

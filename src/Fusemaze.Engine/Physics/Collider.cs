@@ -33,24 +33,14 @@ public abstract class Collider : Component
     public bool isTrigger
     {
         get => trigger;
-        set
-        {
-            if (trigger == value) return;
-            trigger = value;
-            ShapeChanged();
-        }
+        set => Change(ref trigger, value);
     }
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (centerValue == value) return;
-            centerValue = value;
-            ShapeChanged();
-        }
+        set => Change(ref centerValue, value);
     }
 
     /// <summary>The rigid body this collider moves with: the nearest enabled one on its object or a parent.</summary>
@@ -79,9 +69,12 @@ public abstract class Collider : Component
 
     private protected abstract Bounds LocalBounds();
 
-    private protected void ShapeChanged()
+    /// <summary>Set a field the shape is built from; the shape is rebuilt at the next step.</summary>
+    private protected void Change<T>(ref T field, T value) where T : IEquatable<T>
     {
-        if (physics != null) physics.MarkDirty(this);
+        if (field.Equals(value)) return;
+        field = value;
+        physics?.MarkDirty(this);
     }
 
     protected override void OnEnable()
@@ -118,12 +111,7 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            if (sizeValue == value) return;
-            sizeValue = value;
-            ShapeChanged();
-        }
+        set => Change(ref sizeValue, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;
@@ -146,12 +134,7 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue == value) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => Change(ref radiusValue, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
@@ -179,23 +162,13 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue == value) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => Change(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (heightValue == value) return;
-            heightValue = value;
-            ShapeChanged();
-        }
+        set => Change(ref heightValue, value);
     }
 
     public int direction
@@ -204,9 +177,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "a capsule's direction is 0 (x), 1 (y) or 2 (z)");
-            if (directionValue == value) return;
-            directionValue = value;
-            ShapeChanged();
+            Change(ref directionValue, value);
         }
     }
 

@@ -178,27 +178,21 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Push the body's centre at the next physics step. Kinematic bodies ignore forces.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        switch (mode)
-        {
-            case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Acceleration: pendingAcceleration += force; break;
-            case ForceMode.Impulse: pendingImpulse += force; break;
-            default: pendingVelocityChange += force; break;
-        }
-        QueuePending();
-    }
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        Accumulate(force, mode, ref pendingForce, ref pendingAcceleration, ref pendingImpulse, ref pendingVelocityChange);
 
     /// <summary>Turn the body at the next physics step (world axis, length is the strength).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        Accumulate(torque, mode, ref pendingTorque, ref pendingAngularAcceleration, ref pendingAngularImpulse, ref pendingAngularVelocityChange);
+
+    void Accumulate(Vector3 amount, ForceMode mode, ref Vector3 force, ref Vector3 acceleration, ref Vector3 impulse, ref Vector3 velocityChange)
     {
         switch (mode)
         {
-            case ForceMode.Force: pendingTorque += torque; break;
-            case ForceMode.Acceleration: pendingAngularAcceleration += torque; break;
-            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
-            default: pendingAngularVelocityChange += torque; break;
+            case ForceMode.Force: force += amount; break;
+            case ForceMode.Acceleration: acceleration += amount; break;
+            case ForceMode.Impulse: impulse += amount; break;
+            default: velocityChange += amount; break;
         }
         QueuePending();
     }
