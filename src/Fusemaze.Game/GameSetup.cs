@@ -52,11 +52,13 @@ public static class GameSetup
         new(contentDir == null ? LevelLibrary.DefaultDirectory : Path.Combine(contentDir, "levels"));
 
     /// <summary>
-    /// Read every level once, so a broken or missing file is reported before play starts
-    /// (the message names the file, line and column) rather than when the level is reached.
+    /// Read every level file there is once, so a broken one is reported before play starts (the message
+    /// names the file, line and column) rather than when the level is reached. A content folder may hold
+    /// only some levels (a test's); a level that is missing is reported when it is asked for.
     /// </summary>
     public static void CheckLevels(LevelLibrary levels)
     {
-        for (int n = 1; n <= LevelLibrary.LevelCount; n++) levels.Get(n);
+        for (int n = 1; n <= LevelLibrary.LevelCount; n++)
+            if (File.Exists(levels.PathOf(n))) levels.Get(n);
     }
 }

@@ -88,3 +88,26 @@ public class ContentCheckTests
         Assert.Single(r.Stderr.Trim().Split('\n'));
     }
 }
+
+public class PreferencesRestartTests
+{
+    [Fact]
+    public void Stored_values_and_their_types_survive_a_restart()
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        string Prefs(string dump)
+        {
+            var r = Program.Run("--headless", "--frames", "30", "--data-dir", data, "--dump", dump);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            return doc.RootElement.GetProperty("prefs").GetRawText();
+        }
+        var first = Prefs(Path.Combine(dir, "first.json"));
+        Assert.Contains("\"curVolumeSFX\"", first);
+        Assert.Contains("\"float\"", first);
+        Assert.Contains("\"int\"", first);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.Equal(first, Prefs(Path.Combine(dir, "second.json")));
+    }
+}

@@ -28,10 +28,23 @@ static class Program
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    static readonly List<string> Made = new();
+
+    static Program() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        lock (Made)
+            foreach (var d in Made)
+                try { Directory.Delete(d, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "fusemaze-test-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
+        lock (Made) Made.Add(d);
         return d;
     }
 }
