@@ -16,9 +16,24 @@ namespace Fusemaze.Desktop.Tests;
 /// </summary>
 public static class SmokeApp
 {
+    public static readonly System.Numerics.Vector3 CubeCentre = new(0.5f, 1f, 1f);
+
+    /// <summary>A white cube 3 units wide, turned 45° so its two front faces show, under the default camera.</summary>
+    static void LitCube(World world)
+    {
+        using var _ = world.Batch();
+        var go = world.CreateObject("cube");
+        go.transform.localPosition = CubeCentre;
+        go.transform.localScale = new System.Numerics.Vector3(3f);
+        go.transform.localRotation = Heading.ToRotation(45);
+        var r = go.AddComponent<Fusemaze.Engine.Rendering.MeshRenderer>();
+        r.mesh = Fusemaze.Engine.Rendering.MeshFactory.Cube();
+        r.sharedMaterial = new Fusemaze.Engine.Rendering.Material(Color.white);
+    }
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] != "scene") return 0;
+        if (args.Length == 0 || (args[0] != "scene" && args[0] != "cube")) return 0;
         int frames = 120, width = 1280, height = 720;
         string? shot = null, input = null;
         bool bench = false;
@@ -40,7 +55,8 @@ public static class SmokeApp
         Log.Verbose = args.Contains("--verbose");
         var world = new World(seed: 1);
         UISystem.Of(world);
-        TestScene.Build(world, new TestScene.Counts(HandednessMarker: true));
+        if (args[0] == "cube") LitCube(world);
+        else TestScene.Build(world, new TestScene.Counts(HandednessMarker: true));
         int flushes = 0;
         int code = DesktopHost.Run(world, new DesktopOptions
         {

@@ -12,6 +12,8 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay()
     {
+        // The tests read screenshots with raylib; its file messages are noise here.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {

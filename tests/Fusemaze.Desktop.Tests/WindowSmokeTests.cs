@@ -121,6 +121,39 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         }
     }
 
+    /// <summary>Light from the upper left: the top brightest, the face turned left brighter than the one turned right.</summary>
+    [Fact]
+    public unsafe void A_cube_is_lit_from_the_upper_left()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(Child.TempDir(), "cube.png");
+        var r = Child.Run(Env(), "cube", "--frames", "3", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var cam = new Rendering.ViewCamera(Rendering.ViewCamera.DefaultPosition, Rendering.ViewCamera.DefaultRotation, Rendering.ViewCamera.DefaultFieldOfView, 16f / 9f);
+        var img = LoadImage(shot);
+        try
+        {
+            var px = (byte*)img.Data;
+            int Brightness(System.Numerics.Vector3 world)
+            {
+                Assert.True(cam.WorldToScreen(world, img.Width, img.Height, out var s));
+                int i = ((int)s.Y * img.Width + (int)s.X) * 3;
+                return px[i] + px[i + 1] + px[i + 2];
+            }
+            var c = SmokeApp.CubeCentre;
+            // The cube is 3 wide and turned 45°: its faces' middles lie 1.06 out along the diagonals.
+            int top = Brightness(c + new System.Numerics.Vector3(0, 1.5f, 0));
+            int left = Brightness(c + new System.Numerics.Vector3(-1.06f, 0, -1.06f));
+            int right = Brightness(c + new System.Numerics.Vector3(1.06f, 0, -1.06f));
+            output.WriteLine($"top {top} left {left} right {right}");
+            Assert.True(top > left && left > right + 60, $"top {top}, left {left}, right {right}");
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
+
     [Fact]
     public void Without_a_display_one_line_says_how_to_run_headless()
     {

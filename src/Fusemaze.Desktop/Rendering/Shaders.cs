@@ -34,6 +34,9 @@ static class Shaders
             float r = 1.0 - clamp(dot(n, v), 0.0, 1.0);
             float rim = r * r * r * rimStrength * (0.35 + 0.65 * wrap);
             vec3 lit = base.rgb * (ambient + lightColor * wrap) + lightColor * (s * 0.22 * step(0.0, ndl)) + vec3(rim);
+            // Roll bright values off instead of clipping them, so white and pale surfaces keep their shading.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = lit - over + over / (1.0 + over * 2.5);
             vec3 c = mix(lit, base.rgb, unlit) + emissive;
             // Outlined shapes darken where their surface turns away from the eye: a silhouette line
             // drawn in the same pass, with no second draw of the mesh.
