@@ -104,6 +104,9 @@ public sealed class World
         // 1. Physics steps, as many as are due.
         accumulator.Step = Time.fixedDeltaTime;
         int steps = accumulator.Advance(Time.deltaTime);
+        // A component enabled since the last frame starts before its first physics step, so no
+        // trigger or contact reaches it before its Start.
+        if (steps > 0) RunStarts();
         for (int s = 0; s < steps; s++)
         {
             Time.inFixedStep = true;

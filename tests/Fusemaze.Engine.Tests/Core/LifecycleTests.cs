@@ -19,24 +19,26 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Frame_order_is_physics_then_start_update_then_late()
+    public void Frame_order_is_start_then_physics_then_update_then_late()
     {
         var (world, journal) = WorldWithProbe("a");
         world.Run(2);
-        // The first physics step of frame 1 skips the component: it has not started yet.
+        // Start runs before the first physics step, so FixedUpdate already reaches the component in frame 1.
         Assert.Equal(new[]
         {
             "0:a.Awake", "0:a.OnEnable",
-            "1:a.Start", "1:a.Update", "1:a.LateUpdate",
+            "1:a.Start", "1:a.FixedUpdate", "1:a.Update", "1:a.LateUpdate",
             "2:a.FixedUpdate", "2:a.Update", "2:a.LateUpdate",
         }, journal);
     }
 
     [Theory]
-    [InlineData("Awake")]
-    [InlineData("Start")]
-    [InlineData("Update")]
-    public void Object_created_during_a_frame_starts_in_the_next_frame(string createdIn)
+    // Where the child is created, the frame of its creation, the frame of its Start, and whether a
+    // physics step reaches it before its first Update in that frame.
+    [InlineData("Awake", 0, 1, true)]    // host built before the first frame
+    [InlineData("Start", 1, 1, false)]   // host starts before frame 1's physics: the child starts at step 3
+    [InlineData("Update", 1, 2, true)]
+    public void Object_created_during_a_frame_starts_before_its_first_update(string createdIn, int created, int started, bool physicsFirst)
     {
         var journal = new List<string>();
         var (world, _) = WorldWithProbe("host", (w, p) =>
@@ -59,12 +61,10 @@ public class LifecycleTests
             }
         });
         world.Run(3);
-        int created = createdIn == "Awake" ? 0 : 1;
-        Assert.Equal($"{created}:child.Awake", journal[0]);
-        Assert.Equal($"{created}:child.OnEnable", journal[1]);
-        // Start runs before the child's first Update, in the first frame after its creation.
-        Assert.Equal($"{created + 1}:child.Start", journal[2]);
-        Assert.Equal($"{created + 1}:child.Update", journal[3]);
+        var expected = new List<string> { $"{created}:child.Awake", $"{created}:child.OnEnable", $"{started}:child.Start" };
+        if (physicsFirst) expected.Add($"{started}:child.FixedUpdate");
+        expected.Add($"{started}:child.Update");
+        Assert.Equal(expected, journal.Take(expected.Count));
     }
 
     [Fact]
