@@ -22,6 +22,8 @@ public sealed class OneHandModeSetting : Component
 
     public void SwitchMode()
     {
+        // A press can come in the same frame the menu holding the toggle opens, before its Start.
+        image ??= GetComponent<Image>();
         if (isOneHand)
         {
             if (image != null) image.sprite = off_spr;

@@ -24,6 +24,7 @@ public sealed class TransitionScene : Component
 
     public IEnumerator FadeOut()
     {
+        animator ??= GetComponent<Animator>();
         animator?.SetTrigger(FadeOutTrigger);
         yield return new WaitForSeconds(1f);
         Log.Info("fakeOUt");

@@ -9,14 +9,20 @@ namespace Fusemaze.Game.Tutorial;
 public sealed class TutorialBombWatch : Component
 {
     readonly List<GameObject> bombs = new();
-    int lastCount;
+    HashSet<int> seen = new(), current = new();
 
     protected override void Update()
     {
         world.FindGameObjectsWithTag("Bomb", bombs);
-        int count = bombs.Count;
-        if (count > lastCount && TutorialCotroller.isShowtutorial && Instance.IsLive(TutorialCotroller.instance))
+        bool placed = false;
+        current.Clear();
+        foreach (var bomb in bombs)
+        {
+            current.Add(bomb.Id);
+            if (!seen.Contains(bomb.Id)) placed = true;
+        }
+        (seen, current) = (current, seen);
+        if (placed && TutorialCotroller.isShowtutorial && Instance.IsLive(TutorialCotroller.instance))
             TutorialCotroller.instance!.ShowWarningStr();
-        lastCount = count;
     }
 }

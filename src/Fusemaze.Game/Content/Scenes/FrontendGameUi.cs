@@ -245,7 +245,8 @@ internal sealed class FrontendGameUi
             var group = Fill(world, hints, side);
             var at = ButtonCentres(rightHanded);
             Hand(group, "SetBombHand", at[4] + new Vector2(rightHanded ? 70 : -70, -70), pressing: false);
-            Hand(group, "DragHand", (at[0] + at[2]) / 2, pressing: false);
+            // Beside the pad rather than on it, where the step hands already tap.
+            Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 70 : PadSize / 2 + 70, 0), pressing: false);
         }
         var captions = Fill(world, tutorialUI, TutorialTrgSetUp.HintTextName);
         Caption(captions, "setBomTxt", "Tap the bomb button or press space");
@@ -309,7 +310,8 @@ internal sealed class FrontendGameUi
 
     void Caption(GameObject parent, string name, string text)
     {
-        var go = Element(world, parent, name, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(560, 64), new Vector2(0.5f, 1));
+        // Under the counters, over the maze's top wall, where it hides nothing the player needs.
+        var go = Element(world, parent, name, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(620, 60), new Vector2(0.5f, 0));
         Rounded(go, Hud, 32f).raycastTarget = false;
         Label(Fill(world, go, "text", 6), text, 28f, Color.white, outline: true);
         go.SetActive(false);

@@ -1,0 +1,111 @@
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
+using Fusemaze.Game.Tests.Bombs;
+using Fusemaze.Game.Tests.Level;
+
+namespace Fusemaze.Game.Tests.Frontend;
+
+/// <summary>The game scene's control layouts, the one-hand toggle and the pause menu, in the real scene.</summary>
+[Collection(GameStatics.Name)]
+public class ControlLayoutTests
+{
+    static string[] Layout(GameSceneFixture f) =>
+        new[] { "controllerRight", "controllerLeft", "joystick" }.Where(f.Shown).ToArray();
+
+    [Theory]
+    [InlineData(1, "controllerRight")]
+    [InlineData(0, "controllerLeft")]
+    [InlineData(5, "controllerLeft")]
+    public void One_hand_mode_shows_the_joystick_with_its_bomb_button_and_off_again_the_stored_hands_pad(int stored, string pad)
+    {
+        using var f = new GameSceneFixture(level: 2);
+        f.Store.SetInt("IsControllerRight", stored);
+        f.Play();
+        Assert.Equal([pad], Layout(f));
+        var toggle = f.Object("SwitchMode");
+        var mode = toggle.GetComponent<OneHandModeSetting>()!;
+
+        // The toggle is in the pause menu.
+        f.Click("OpenPauseUI");
+        f.Click("SwitchMode");
+        f.Click("ClosePauseUI");
+        Assert.Equal(["joystick"], Layout(f));
+        Assert.True(f.Config.joystick!.transform.Find("SpawnBomb")!.gameObject.activeSelf);
+        Assert.Same(mode.on_spr, toggle.GetComponent<Image>()!.sprite);
+
+        f.Click("OpenPauseUI");
+        f.Click("SwitchMode");
+        f.Click("ClosePauseUI");
+        Assert.Equal([pad], Layout(f));
+        Assert.False(f.Player.bombButton!.activeSelf);
+        Assert.Same(mode.off_spr, toggle.GetComponent<Image>()!.sprite);
+    }
+
+    [Fact]
+    public void A_hand_chosen_from_the_pause_menu_ends_the_pause_and_closes_the_menu()
+    {
+        var keys = new HeldKeys();
+        using var f = new GameSceneFixture(level: 2);
+        f.World.Input = keys;
+        f.Play();
+        f.Click("OpenPauseUI");
+        f.Click("SwitchMode");
+        Assert.True(Config.isPauseMenuOpen);
+        f.Click("OpenControlPanel");
+
+        // Esc first closes the chooser over the pause menu.
+        keys.Press(Key.Escape);
+        f.Step();
+        Assert.False(f.Shown("controlPanel"));
+        Assert.True(f.Shown("pauseUI"));
+
+        f.Click("OpenControlPanel");
+        f.Click("left");
+        Assert.False(Config.isPauseMenuOpen);
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(f.Shown("controlPanel"));
+        Assert.Equal(["controllerLeft"], Layout(f));
+        Assert.Equal(0, f.Store.GetInt("IsControllerRight"));
+    }
+
+    [Fact]
+    public void The_first_levels_chooser_waits_for_a_hand_and_esc_does_not_pause_over_it()
+    {
+        var keys = new HeldKeys();
+        using var f = new GameSceneFixture();
+        f.World.Input = keys;
+        f.Play();
+        Assert.True(f.Shown("controlPanel"));
+        keys.Press(Key.Escape);
+        f.Step();
+        Assert.True(f.Shown("controlPanel"));
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Config.isPauseMenuOpen);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(2, true)]
+    public void In_the_tutorial_the_pause_menus_layout_buttons_are_locked_for_keyboard_and_pointer(int? level, bool usable)
+    {
+        var keys = new HeldKeys();
+        using var f = new GameSceneFixture(level: level);
+        f.World.Input = keys;
+        f.Play();
+        if (level == null) f.Click("right");
+        keys.Press(Key.Escape);
+        f.Step(2);
+        var ui = UISystem.Of(f.World);
+        Assert.Equal("ClosePauseUI", ui.focused?.name);
+        Assert.Equal(usable, f.Object("OpenControlPanel").GetComponent<Button>()!.IsUsable);
+        Assert.Equal(usable, f.Object("SwitchMode").GetComponent<Button>()!.IsUsable);
+        Assert.Equal(usable, ui.Click("SwitchMode"));
+
+        keys.Press(Key.Enter);
+        f.Step();
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Config.isPauseMenuOpen);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Fusemaze.Engine.Audio;
+using Fusemaze.Engine.Cameras;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Tests.Bombs;
+
+namespace Fusemaze.Game.Tests.Frontend;
+
+/// <summary>The loading scene and the menu, headless, with a stand-in game scene to move on to.</summary>
+[Collection(GameStatics.Name)]
+public sealed class FrontendSceneTests : IDisposable
+{
+    const float Dt = 1f / 60f;
+    readonly World world = new(5);
+    readonly MemoryPreferenceStore store = new();
+    readonly HeldKeys keys = new();
+
+    public FrontendSceneTests()
+    {
+        AppStart.ResetAll();
+        Prefs.Store = store;
+        Log.Capture = true;
+        Log.ClearCaptured();
+        world.Input = keys;
+        UISystem.Of(world);
+        MotionSystems.Install(world);
+        world.AddSystem(new AudioSystem(world));
+        FrontendScenes.Register(world, new StateDump());
+        world.Scenes.Register(GameScenes.LevelScene, static w => w.CreateObject("stand-in level"));
+    }
+
+    public void Dispose() => Log.Capture = false;
+
+    void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) world.Step(Dt);
+    }
+
+    void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
+
+    GameObject Object(string name) => world.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+    bool Shown(string name) => Object(name).activeInHierarchy;
+    MenuController Menu => world.FindObjectOfType<MenuController>() ?? throw new InvalidOperationException("no menu");
+    Slider SliderOf(string name) => Object(name).GetComponent<Slider>()!;
+
+    void Press(string button) => Object(button).GetComponent<Button>()!.Press();
+
+    [Theory]
+    [InlineData(null, "Level", true)]
+    [InlineData(1, "Level", true)]
+    [InlineData(0, "Menu", false)]
+    public void Loading_waits_then_opens_the_game_scene_on_a_first_run_and_the_menu_afterwards(int? firstTime, string next, bool animates)
+    {
+        if (firstTime is { } stored) store.SetInt("isFirstTime", stored);
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        Step();
+        Assert.Equal(firstTime ?? 1, store.GetInt("isFirstTime"));
+        Assert.True(Instance.IsLive(AudioManager.instance));
+
+        StepSeconds(FrontendScenes.LoadingWait - 0.05f);
+        Assert.Equal(FrontendScenes.LoadingScene, world.Scenes.ActiveScene);
+        Step(6);
+        Assert.Equal(next, world.Scenes.ActiveScene);
+        Assert.Equal(animates, Log.CapturedLines().Contains("Animate"));
+    }
+
+    [Fact]
+    public void The_loading_label_gains_its_dots_one_by_one_and_starts_again_while_the_element_wobbles()
+    {
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        Step();
+        var loading = world.FindObjectOfType<Loading>()!;
+        loading.AnimateObject();
+        var label = Object("textLoading").GetComponent<Text>()!;
+        var target = Object("target").transform;
+        var seen = new List<string>();
+        bool wobbled = false;
+        for (int i = 0; i < (int)(loading.duration * 2.2f / Dt); i++)
+        {
+            Step();
+            if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
+            wobbled |= target.localScale != Vector3.One;
+        }
+        Assert.Equal(["Loading", "Loading.", "Loading..", "Loading...", "Loading", "Loading.", "Loading..", "Loading..."], seen.Take(8));
+        Assert.True(wobbled);
+        Assert.Equal(label.text, loading.txt);
+    }
+
+    [Theory]
+    [InlineData(0, "00000")]
+    [InlineData(9, "00009")]
+    [InlineData(10, "00010")]
+    [InlineData(9999, "09999")]
+    [InlineData(10000, "10000")]
+    [InlineData(123456, "123456")]
+    public void The_menu_shows_the_stored_coins_padded_to_five_digits(int coins, string shown)
+    {
+        store.SetInt("COIN", coins);
+        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        Step();
+        Assert.Equal(shown, Object("txtcoin").GetComponent<Text>()!.text);
+        Assert.Equal(coins, Menu.coin);
+    }
+
+    [Fact]
+    public void The_menu_silences_what_the_last_scene_left_playing_and_fades_in()
+    {
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        Step();
+        var manager = AudioManager.instance!;
+        manager.Play("SFX_BombBasic");
+        Assert.Contains(manager.sounds, s => s.source!.isPlaying);
+
+        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        Assert.DoesNotContain(manager.sounds, s => s.source!.isPlaying);
+        Assert.Same(manager, AudioManager.instance);
+
+        var sheet = Object("transition").GetComponent<Image>()!;
+        Step();
+        Assert.True(sheet.color.a > 0.9f && sheet.raycastTarget, "the fade starts dark and takes the pointer");
+        StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
+        Assert.Equal(0f, sheet.color.a);
+        Assert.False(sheet.raycastTarget);
+
+        Object("transition").GetComponent<TransitionScene>()!.PlayFaceOut();
+        StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
+        Assert.Equal(1f, sheet.color.a);
+        Assert.DoesNotContain("fakeOUt", Log.CapturedLines());
+        StepSeconds(0.6f);
+        Assert.Contains("fakeOUt", Log.CapturedLines());
+    }
+
+    [Fact]
+    public void The_settings_sliders_start_from_the_stored_volumes_and_apply_each_frame_only_while_open()
+    {
+        store.SetFloat("curVolumeSFX", 0.3f);
+        store.SetFloat("curVolumeMusic", 0.6f);
+        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        Step();
+        Assert.False(Shown("settingUI"));
+        var table = AudioManager.instance!.sounds;
+
+        Press("OpenSetting");
+        Assert.Equal((0.3f, 0.6f), (SliderOf("soundSlider").value, SliderOf("musicSlider").value));
+
+        // Moved without its change event: the per-frame copy stores and applies it in the next frame.
+        SliderOf("soundSlider").SetValueWithoutNotify(0f);
+        SliderOf("musicSlider").SetValueWithoutNotify(0.8f);
+        Step();
+        Assert.Equal((0f, 0.8f), (store.GetFloat("curVolumeSFX"), store.GetFloat("curVolumeMusic")));
+        Assert.All(table, s => Assert.Equal(s.type == TypeAudio.SFX ? 0f : 0.8f, s.source!.volume));
+
+        // Dragged, it applies at once.
+        SliderOf("soundSlider").value = 0.5f;
+        Assert.Equal(0.5f, store.GetFloat("curVolumeSFX"));
+        Assert.All(table.Where(s => s.type == TypeAudio.SFX), s => Assert.Equal(0.5f, s.source!.volume));
+
+        Press("CloseSetting");
+        SliderOf("musicSlider").SetValueWithoutNotify(0.1f);
+        Step();
+        Assert.Equal(0.8f, store.GetFloat("curVolumeMusic"));
+    }
+
+    [Fact]
+    public void The_menus_hand_buttons_store_the_hand_and_close_the_chooser()
+    {
+        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        Step();
+        Press("OpenSetting");
+        Press("OpenControlPanel");
+        Assert.True(Shown("controlPanel"));
+        Press("ActiveLeftController");
+        Assert.Equal(0, store.GetInt("IsControllerRight"));
+        Assert.False(Shown("controlPanel"));
+
+        // The settings panel's own buttons only store the hand.
+        var setting = Object("settingUI").GetComponent<Setting>()!;
+        setting.OpenControlPanel();
+        setting.ActiveRightController();
+        Assert.Equal(1, store.GetInt("IsControllerRight"));
+        Assert.True(Shown("controlPanel"));
+    }
+
+    [Fact]
+    public void The_menu_works_from_the_keyboard_alone()
+    {
+        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        StepSeconds(0.5f);
+        var ui = UISystem.Of(world);
+
+        Assert.Equal("PlayGame", ui.focused!.name);
+        keys.Press(Key.Up);
+        Step();
+        Assert.Equal("OpenSetting", ui.focused!.name);
+        keys.Press(Key.Enter);
+        Step();
+        Assert.True(Shown("settingUI"));
+
+        // In the panel focus starts on the effects slider, and left turns it down a step.
+        keys.Press(Key.Left);
+        Step();
+        Assert.Equal("soundSlider", ui.focused!.name);
+        Assert.Equal(0.9f, store.GetFloat("curVolumeSFX"), 3);
+        keys.Press(Key.Escape);
+        Step();
+        Assert.False(Shown("settingUI"));
+
+        keys.Press(Key.Down);
+        Step();
+        keys.Press(Key.Enter);
+        Step(2);
+        Assert.Equal(GameScenes.LevelScene, world.Scenes.ActiveScene);
+    }
+}
