@@ -12,13 +12,19 @@ public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? file;
-    static readonly List<string> Captured = new();
+    // Capture belongs to the logical flow that turned it on (a test and what it calls, background
+    // tasks it starts included), so tests running side by side never see each other's lines.
+    static readonly AsyncLocal<List<string>?> Captured = new();
 
     /// <summary>Echo every line to stderr.</summary>
     public static bool Verbose { get; set; }
 
-    /// <summary>Keep lines in memory for tests to read (see <see cref="CapturedLines"/>).</summary>
-    public static bool Capture { get; set; }
+    /// <summary>Keep lines written by this logical flow in memory for tests to read (see <see cref="CapturedLines"/>).</summary>
+    public static bool Capture
+    {
+        get => Captured.Value != null;
+        set => Captured.Value = value ? Captured.Value ?? new List<string>() : null;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -28,7 +34,7 @@ public static class Log
     {
         lock (Gate)
         {
-            if (Capture) Captured.Add(level == LogLevel.Info ? message : $"{level}: {message}");
+            Captured.Value?.Add(level == LogLevel.Info ? message : $"{level}: {message}");
             if (file == null && !Verbose) return;
             var line = level switch
             {
@@ -63,11 +69,11 @@ public static class Log
 
     public static string[] CapturedLines()
     {
-        lock (Gate) return Captured.ToArray();
+        lock (Gate) return Captured.Value?.ToArray() ?? Array.Empty<string>();
     }
 
     public static void ClearCaptured()
     {
-        lock (Gate) Captured.Clear();
+        lock (Gate) Captured.Value?.Clear();
     }
 }
