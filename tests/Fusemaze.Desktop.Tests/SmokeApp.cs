@@ -18,7 +18,10 @@ public static class SmokeApp
 {
     public static readonly System.Numerics.Vector3 CubeCentre = new(0.5f, 1f, 1f);
 
-    /// <summary>A white cube 3 units wide, turned 45° so its two front faces show, under the default camera.</summary>
+    /// <summary>
+    /// A white cube 3 units wide, turned 45° so its two front faces show, under the default camera, and four
+    /// green balls to the lower left.
+    /// </summary>
     static void LitCube(World world)
     {
         using var _ = world.Batch();
@@ -29,6 +32,21 @@ public static class SmokeApp
         var r = go.AddComponent<Fusemaze.Engine.Rendering.MeshRenderer>();
         r.mesh = Fusemaze.Engine.Rendering.MeshFactory.Cube();
         r.sharedMaterial = new Fusemaze.Engine.Rendering.Material(Color.white);
+
+        // Four equal vertex-coloured, outlined shapes: drawn instanced, body and outline with two shaders
+        // over one mesh. Pure green and unlit, so a test can count them in the picture.
+        var green = new Fusemaze.Engine.Rendering.ModelBuilder("greenBall")
+            .Add("ball", Fusemaze.Engine.Rendering.MeshFactory.Sphere(0.5f), new Color(0, 1, 0), System.Numerics.Vector3.Zero)
+            .BuildMesh();
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = world.CreateObject("green" + i);
+            ball.transform.localPosition = new System.Numerics.Vector3(-6 + i * 1.5f, 0.5f, -3);
+            var br = ball.AddComponent<Fusemaze.Engine.Rendering.MeshRenderer>();
+            br.mesh = green;
+            br.sharedMaterial = new Fusemaze.Engine.Rendering.Material(Color.white) { unlit = true };
+            br.outline = true;
+        }
     }
 
     public static int Main(string[] args)

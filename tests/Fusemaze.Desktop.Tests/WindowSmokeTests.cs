@@ -121,7 +121,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         }
     }
 
-    /// <summary>Light from the upper left: the top brightest, the face turned left brighter than the one turned right.</summary>
+    /// <summary>
+    /// Light from the upper left: the top brightest, the face turned left brighter than the one turned right;
+    /// and instanced vertex-coloured shapes with outlines keep their colours.
+    /// </summary>
     [Fact]
     public unsafe void A_cube_is_lit_from_the_upper_left()
     {
@@ -147,6 +150,12 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
             int right = Brightness(c + new System.Numerics.Vector3(1.06f, 0, -1.06f));
             output.WriteLine($"top {top} left {left} right {right}");
             Assert.True(top > left && left > right + 60, $"top {top}, left {left}, right {right}");
+
+            // The instanced, outlined balls keep their vertex colour (the outline pass must not disturb it).
+            int green = 0;
+            for (int i = 0; i < img.Width * img.Height * 3; i += 3)
+                if (px[i] < 20 && px[i + 1] > 235 && px[i + 2] < 20) green++;
+            Assert.True(green > 2000, $"only {green} green pixels of the four instanced balls");
         }
         finally
         {

@@ -13,6 +13,7 @@ sealed unsafe class GpuMeshes : IDisposable
 {
     readonly Dictionary<ulong, int> byHash = new();
     readonly List<RMesh> slots = new();
+    readonly List<bool> colored = new();
     int[] slotById = new int[256];   // mesh id → slot + 1 (0: not seen yet)
 
     public int Count => slots.Count;
@@ -34,6 +35,7 @@ sealed unsafe class GpuMeshes : IDisposable
         {
             slot = slots.Count;
             slots.Add(Upload(mesh));
+            colored.Add(mesh.HasColors);
             byHash[mesh.ContentHash] = slot;
         }
         slotById[id] = slot + 1;
@@ -41,6 +43,9 @@ sealed unsafe class GpuMeshes : IDisposable
     }
 
     public RMesh this[int slot] => slots[slot];
+
+    /// <summary>The mesh in this slot carries vertex colours.</summary>
+    public bool HasColors(int slot) => colored[slot];
 
     static RMesh Upload(Mesh mesh)
     {
@@ -83,6 +88,7 @@ sealed unsafe class GpuMeshes : IDisposable
     {
         foreach (var m in slots) UnloadMesh(m);
         slots.Clear();
+        colored.Clear();
         byHash.Clear();
         Array.Clear(slotById);
     }

@@ -82,8 +82,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly GpuMeshes meshes = new();
-    readonly LitShader lit;
-    readonly LitShader instanced;
+    // Four lit programs: per object or instanced, with or without vertex colours (most surfaces have none,
+    // and leaving the colour out saves its interpolation on every pixel).
+    readonly LitShader lit, litColored;
+    readonly LitShader instanced, instancedColored;
     readonly Shader outlineShader, instancedOutlineShader;
     readonly int outlineWidthLoc, instancedOutlineWidthLoc;
     RMaterial outlineMaterial, instancedOutlineMaterial;
@@ -106,8 +108,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false);
-        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true);
+        lit = new LitShader(instancedShader: false, vertexColor: false);
+        litColored = new LitShader(instancedShader: false, vertexColor: true);
+        instanced = new LitShader(instancedShader: true, vertexColor: false);
+        instancedColored = new LitShader(instancedShader: true, vertexColor: true);
+        if (!lit.IsValid || !litColored.IsValid || !instanced.IsValid || !instancedColored.IsValid)
+            Log.Error("renderer: a lit shader did not compile (see raylib's messages above); surfaces draw unlit");
         outlineShader = LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         outlineWidthLoc = GetShaderLocation(outlineShader, "outlineWidth");
         outlineMaterial = LoadMaterialDefault();
@@ -150,7 +156,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         lit.SetFrame(light, cam.Position);
+        litColored.SetFrame(light, cam.Position);
         instanced.SetFrame(light, cam.Position);
+        instancedColored.SetFrame(light, cam.Position);
 
         OrderBatches();
         DrawOpaque();
@@ -279,8 +287,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = meshes[b.Slot];
             if (b.Count >= InstanceThreshold)
             {
-                instanced.SetSurface(b.Color, b.Emissive, b.Unlit, b.Edge);
-                DrawMeshInstanced(mesh, instanced.Material, b.Transforms, b.Count);
+                var shader = meshes.HasColors(b.Slot) ? instancedColored : instanced;
+                shader.SetSurface(b.Color, b.Emissive, b.Unlit, b.Edge);
+                DrawMeshInstanced(mesh, shader.Material, b.Transforms, b.Count);
                 Stats.Vertices += mesh.VertexCount * b.Count;
                 Stats.DrawCalls++;
                 Stats.InstancedBatches++;
@@ -288,10 +297,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                lit.SetSurface(b.Color, b.Emissive, b.Unlit, b.Edge);
+                var shader = meshes.HasColors(b.Slot) ? litColored : lit;
+                shader.SetSurface(b.Color, b.Emissive, b.Unlit, b.Edge);
                 for (int k = 0; k < b.Count; k++)
                 {
-                    DrawMesh(mesh, lit.Material, b.Transforms[k]);
+                    DrawMesh(mesh, shader.Material, b.Transforms[k]);
                     Stats.Vertices += mesh.VertexCount;
                     Stats.DrawCalls++;
                 }
@@ -381,8 +391,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < transparentCount; i++)
         {
             ref var t = ref transparents[i];
-            lit.SetSurface(t.Color, t.Emissive, t.Unlit, false);
-            DrawMesh(meshes[t.Slot], lit.Material, t.Transform);
+            var shader = meshes.HasColors(t.Slot) ? litColored : lit;
+            shader.SetSurface(t.Color, t.Emissive, t.Unlit, false);
+            DrawMesh(meshes[t.Slot], shader.Material, t.Transform);
             Stats.Vertices += meshes[t.Slot].VertexCount;
             Stats.DrawCalls++;
         }
@@ -460,7 +471,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         lit.Dispose();
+        litColored.Dispose();
         instanced.Dispose();
+        instancedColored.Dispose();
         UnloadShader(outlineShader);
         UnloadShader(instancedOutlineShader);
         UnloadTexture(softDot);
@@ -477,9 +490,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         float lastEdge = -1;
         public RMaterial Material;
 
-        public LitShader(string vs, string fs, bool instancedShader)
+        public LitShader(bool instancedShader, bool vertexColor)
         {
-            shader = LoadShaderFromMemory(vs, fs);
+            shader = LoadShaderFromMemory(Shaders.LitVertex(instancedShader, vertexColor), Shaders.LitFragment(vertexColor));
             if (instancedShader)
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
             emissiveLoc = GetShaderLocation(shader, "emissive");
