@@ -83,13 +83,10 @@ public sealed class TutorialCotroller : Component
 
     static bool RightHandedStored() => Prefs.GetInt(KEY_CONTROLLER_RIGHT) == 1;
 
-    /// <summary>
-    /// Registers and readies the hints at creation rather than at the first Start: the physics step of the
-    /// first frame comes before any Start, and the player already stands in the first step's volume then.
-    /// </summary>
-    protected override void Awake()
+    protected override void Awake() => Instance.Register(ref instance, this);
+
+    protected override void Start()
     {
-        Instance.Register(ref instance, this);
         indexTypeTutor = 0;
         R_upHandMove = ChildOf(rightHand, 0);
         R_leftHandMove = ChildOf(rightHand, 1);

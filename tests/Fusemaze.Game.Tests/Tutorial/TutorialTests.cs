@@ -205,6 +205,7 @@ public class TutorialTests
         Assert.True(Tutorial.L_setBombBtn!.activeSelf);
 
         f.World.Scenes.LoadNow(GameScenes.LevelScene);
+        f.Step();
         Assert.False(Tutorial.R_setBombBtn!.activeSelf);
         Assert.False(Tutorial.L_setBombBtn!.activeSelf);
 
