@@ -36,14 +36,21 @@ public static class Log
         {
             Captured.Value?.Add(level == LogLevel.Info ? message : $"{level}: {message}");
             if (file == null && !Verbose) return;
-            var line = level switch
+            string prefix = level switch
             {
-                LogLevel.Warning => "WARN  " + message,
-                LogLevel.Error => "ERROR " + message,
-                _ => "INFO  " + message,
+                LogLevel.Warning => "WARN  ",
+                LogLevel.Error => "ERROR ",
+                _ => "INFO  ",
             };
-            file?.WriteLine(line);
-            if (Verbose) Console.Error.WriteLine(line);
+            // Prefix and message go to the file's buffer one after the other and leave in one write, so a
+            // line written every physics step (the tutorial volumes do) makes no garbage.
+            if (file != null)
+            {
+                file.Write(prefix);
+                file.WriteLine(message);
+                file.Flush();
+            }
+            if (Verbose) Console.Error.WriteLine(prefix + message);
         }
     }
 
@@ -54,7 +61,7 @@ public static class Log
         {
             file?.Dispose();
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            file = new StreamWriter(stream, new UTF8Encoding(false));
         }
     }
 

@@ -50,9 +50,16 @@ public sealed class TutorialTrgSetUp : Component
 
     static bool RightHandedStored() => Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT) == 1;
 
+    // The stay line is written every physics step while something is inside, so the lines of the two
+    // layouts are made once.
+    static readonly string[] LayoutLines = [LayoutLine(0), LayoutLine(1)];
+
+    static string LayoutLine(int layout) => "IsControllerRight: " + layout.ToString(CultureInfo.InvariantCulture);
+
     protected override void OnTriggerStay(Collider other)
     {
-        Log.Info("IsControllerRight: " + Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT).ToString(CultureInfo.InvariantCulture));
+        int layout = Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT);
+        Log.Info((uint)layout < LayoutLines.Length ? LayoutLines[layout] : LayoutLine(layout));
         if (!other.gameObject.CompareTag("Player")) return;
         bool right = RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)

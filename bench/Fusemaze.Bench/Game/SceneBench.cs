@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Platform;
+
+namespace Fusemaze.Bench;
+
+/// <summary>
+/// The real game scene, headless, as a run of the program builds it: every system, the services, the sound
+/// table, the camera rig with its intro, the player, the controls and the chosen level (level 1 with its
+/// tutorial), the preferences in a file store of a scratch folder naming that level, the log and the analytics
+/// written to files there. No input arrives, so
+/// the player stands where the level starts while the enemies walk; frames in which a bomb explodes are
+/// not part of the figure because none is placed. Goals (level 13): median ≤ 0.25 ms, p99 ≤ 1 ms, 0 bytes
+/// allocated per frame.
+/// Arguments: [levels: "1,13" (default), "all", or one number] [frames (10000)] [--warmup N (600)]
+/// [--frames-list] names the first frames that allocated and how much; [--types] names the types the
+/// runtime sampled allocating (one sample per ~100 KB, so run many frames).
+/// </summary>
+public static class SceneBench
+{
+    const float Dt = 1f / 60f;
+
+    public static void Register(IDictionary<string, Action<string[]>> benches) => benches["scene"] = Run;
+
+    public static void Run(string[] args)
+    {
+        var plain = args.Where(static a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        int warmupAt = Array.IndexOf(args, "--warmup");
+        if (warmupAt >= 0) plain.Remove(args[warmupAt + 1]);
+        int warmup = warmupAt >= 0 ? int.Parse(args[warmupAt + 1], CultureInfo.InvariantCulture) : 600;
+        int[] levels = plain.Count == 0 ? [1, 13]
+            : plain[0] == "all" ? Enumerable.Range(1, 13).ToArray()
+            : plain[0].Split(',').Select(static s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        int frames = plain.Count > 1 ? int.Parse(plain[1], CultureInfo.InvariantCulture) : 10_000;
+        bool listFrames = args.Contains("--frames-list");
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+
+        var levelsFile = GameSetup.OpenLevels(null);
+        foreach (int level in levels)
+        {
+            string dataDir = Directory.CreateTempSubdirectory("fusemaze-scenebench-").FullName;
+            try
+            {
+                RunLevel(level, levelsFile, dataDir, warmup, frames, listFrames, sampler);
+            }
+            finally
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+        sampler?.Report();
+    }
+
+    static void RunLevel(int level, LevelLibrary levels, string dataDir, int warmup, int frames, bool listFrames, AllocationSampler? sampler)
+    {
+        AppStart.ResetAll();
+        var store = new FilePreferenceStore(dataDir);
+        store.SetInt("CURREN_LEVEL", level);
+        store.Save();
+        Prefs.Store = store;
+
+        var world = new World(seed: 0);
+        var dump = new StateDump();
+        // As the program runs: the log and the analytics go to files of the data folder.
+        Log.OpenFile(Path.Combine(dataDir, "fusemaze.log"));
+        GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
+        long load0 = Stopwatch.GetTimestamp();
+        GameSetup.Install(world, dump, new GameSetupOptions { Levels = levels, DataDir = dataDir, Headless = true });
+        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Step(Dt);
+        double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
+
+        for (int i = 0; i < warmup; i++) world.Step(Dt);
+        sampler?.Start();
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        long total0 = GC.GetAllocatedBytesForCurrentThread();
+        int gcs = GC.CollectionCount(0);
+        MeasuredFrames(world, ms, bytes);
+        long total = GC.GetAllocatedBytesForCurrentThread() - total0;
+        gcs = GC.CollectionCount(0) - gcs;
+        sampler?.Stop();
+
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        int allocating = bytes.Count(static b => b > 0);
+        var config = Fusemaze.Game.Level.Config.instance;
+        string state = config == null ? "no game-scene controller" : $"{(config.isDead ? "player dead" : "player alive")}, enemies left {config.enemyCount}";
+        Console.WriteLine($"level {level}: first load and frame {loadMs:0.0} ms, {world.ObjectCount} objects, {PhysicsWorld.Of(world).BodyCount} bodies; after {warmup} frames, {frames} frames ({state} at the end)");
+        Console.WriteLine($"  frame: median {Stats.Percentile(sorted, 0.5):0.0000} ms, p99 {Stats.Percentile(sorted, 0.99):0.0000} ms, max {sorted[^1]:0.000} ms; {total / (double)frames:0.0} bytes allocated per frame, {allocating} frames allocated, {gcs} gen-0 collections");
+        if (listFrames)
+            foreach (var f in Enumerable.Range(0, frames).Where(f => bytes[f] > 0).Take(20))
+                Console.WriteLine($"    frame {warmup + 1 + f}: {bytes[f]} bytes");
+        PhysicsWorld.Of(world).Dispose();
+        GamePlatform.Shutdown();
+        Log.Close();
+    }
+
+    /// <summary>
+    /// The timed frames, in a method of their own so that an allocation trace (dotnet-trace) can keep only
+    /// the allocations whose stack passes through here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void MeasuredFrames(World world, double[] ms, long[] bytes)
+    {
+        double ticksToMs = Stopwatch.Frequency / 1000.0;
+        for (int f = 0; f < ms.Length; f++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            ms[f] = (Stopwatch.GetTimestamp() - t0) / ticksToMs;
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+    }
+
+    /// <summary>The runtime's allocation samples (about one per 100 KB allocated), counted by type.</summary>
+    sealed class AllocationSampler : EventListener
+    {
+        readonly Dictionary<string, long> byType = new(StringComparer.Ordinal);
+        volatile bool on;
+
+        public void Start() => on = true;
+        public void Stop() => on = false;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // GC keyword, verbose level: GCAllocationTick.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            string type = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+            lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+        }
+
+        public void Report()
+        {
+            Console.WriteLine("allocation samples by type:");
+            lock (byType)
+                foreach (var (type, n) in byType.OrderByDescending(static p => p.Value))
+                    Console.WriteLine($"  {n,6}  {type}");
+        }
+    }
+}
