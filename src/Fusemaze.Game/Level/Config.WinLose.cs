@@ -18,9 +18,13 @@ public sealed partial class Config
     // The win of this attempt has run; the door can be entered again without paying out twice.
     bool wonThisAttempt;
 
-    /// <summary>The player died: stop play, take the power-ups back and show the lose panel a second later.</summary>
+    /// <summary>
+    /// The player died: stop play, take the power-ups back and show the lose panel a second later. A flame
+    /// still burning when the player reached the door does not turn the won attempt into a lost one.
+    /// </summary>
     public void DeadPhase()
     {
+        if (wonThisAttempt) return;
         if (!isDead)
         {
             RemoveBombs();
@@ -66,8 +70,7 @@ public sealed partial class Config
     public void Retry()
     {
         MovePlayerToStart();
-        var animator = player?.GetComponentInChildren<Animator>(includeInactive: true);
-        if (animator != null) animator.enabled = true;
+        ThawPlayer();
         var live = instance ?? this;
         live.isDead = false;
         bpm?.Play();
@@ -75,10 +78,20 @@ public sealed partial class Config
         live.LoadLevel();
     }
 
-    /// <summary>The player walked into the exit door: store the coins and the next level, open the win panel.</summary>
+    /// <summary>A death froze the character's pose; the next attempt moves again.</summary>
+    void ThawPlayer()
+    {
+        var animator = player?.GetComponentInChildren<Animator>(includeInactive: true);
+        if (animator != null) animator.enabled = true;
+    }
+
+    /// <summary>
+    /// The player walked into the exit door: store the coins and the next level, open the win panel. A dead
+    /// player still sliding or steered into the door has lost: that attempt stores and reports no win.
+    /// </summary>
     public void WinPhase()
     {
-        if (wonThisAttempt) return;
+        if (wonThisAttempt || isDead) return;
         wonThisAttempt = true;
         RemoveBombs();
         FullScreenAds();

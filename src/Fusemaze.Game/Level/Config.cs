@@ -243,6 +243,8 @@ public sealed partial class Config : Component
         if (keyCount >= KeysPerSet && Prefs.GetInt("isFirstHasEnoughKey") == 1 && OpenShopOnce("isFirstHasEnoughKey", "BombScene")) return;
         if (coin >= 750 && Prefs.GetInt("isFirstHasEnoughPoint") == 1 && OpenShopOnce("isFirstHasEnoughPoint", "SkinScene")) return;
         MovePlayerToStart();
+        // A flame that reached the player in the door froze the pose, though the win stands.
+        ThawPlayer();
         LoadLevel();
         score = 0;
         SetTextCoin();

@@ -1,0 +1,59 @@
+using Fusemaze.Engine.Animation;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Tests.Level;
+
+/// <summary>A level attempt ends once: by the death or by the door, whichever comes first.</summary>
+[Collection(GameStatics.Name)]
+public class AttemptEndTests
+{
+    /// <summary>Level 3 with its one enemy killed and the door shown.</summary>
+    static GameSceneFixture DoorOpen()
+    {
+        var f = new GameSceneFixture(level: 3).Play();
+        f.Config.level!.GetComponent<LevelController>()!.EnemyKilled();
+        f.StepSeconds(2.1f);
+        Assert.True(f.Door.gameObject.activeSelf);
+        return f;
+    }
+
+    [Fact]
+    public void A_dead_player_reaching_the_door_wins_nothing()
+    {
+        using var f = DoorOpen();
+        f.Player.Dead();
+        // The arrow keys still steer a dead player; it walks into the door.
+        f.PutPlayer(GameSceneFixture.DoorCell);
+        f.Step(2);
+
+        Assert.False(f.Shown("winPanel"));
+        Assert.Equal(3, f.Store.GetInt("CURREN_LEVEL"));
+        Assert.False(f.Store.HasKey("COIN"));
+        Assert.Equal(["Level_3", "Level_3_Fail"], GameSceneFixture.Events());
+        f.StepSeconds(1.1f);
+        Assert.True(f.Shown("losePanel"));
+    }
+
+    [Fact]
+    public void A_flame_reaching_the_player_in_the_door_leaves_the_win_standing()
+    {
+        using var f = DoorOpen();
+        var animator = f.Player.gameObject.AddComponent<Animator>();
+        f.PutPlayer(GameSceneFixture.DoorCell);
+        f.Step(2);
+        Assert.True(f.Shown("winPanel"));
+
+        f.Player.Dead();
+        f.StepSeconds(1.1f);
+        Assert.False(f.Config.isDead);
+        Assert.False(f.Shown("losePanel"));
+        Assert.True(f.Config.bpm!.isPlaying);
+        Assert.DoesNotContain("Dead", GameSceneFixture.Sounds());
+        Assert.Equal(["Level_3", "Level_3_Win"], GameSceneFixture.Events());
+
+        f.Click("NextLevel");
+        f.Step();
+        Assert.Equal(4, f.Config.currentLevel);
+        Assert.True(animator.enabled);
+    }
+}
