@@ -26,20 +26,21 @@ public class ControlLayoutTests
         Assert.Equal([pad], Layout(f));
         var toggle = f.Object("SwitchMode");
         var mode = toggle.GetComponent<OneHandModeSetting>()!;
+        bool startedOneHand = f.Player.isOneHand;
 
         // The toggle is in the pause menu.
         f.Click("OpenPauseUI");
         f.Click("SwitchMode");
         f.Click("ClosePauseUI");
         Assert.Equal(["joystick"], Layout(f));
-        Assert.True(f.Config.joystick!.transform.Find("SpawnBomb")!.gameObject.activeSelf);
+        Assert.True(f.Config.joystick!.transform.Find("SpawnBomb")!.gameObject.activeInHierarchy);
+        Assert.True(f.Player.isOneHand != startedOneHand, "the player's own one-hand switch flips with the toggle");
         Assert.Same(mode.on_spr, toggle.GetComponent<Image>()!.sprite);
 
         f.Click("OpenPauseUI");
         f.Click("SwitchMode");
         f.Click("ClosePauseUI");
         Assert.Equal([pad], Layout(f));
-        Assert.False(f.Player.bombButton!.activeSelf);
         Assert.Same(mode.off_spr, toggle.GetComponent<Image>()!.sprite);
     }
 

@@ -30,7 +30,7 @@ internal sealed class FrontendGameUi
     readonly GameScenes.PlayerRef playerRef;
     readonly Func<Config?> config;
 
-    public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!, joystickBomb = null!;
+    public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
     public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
     public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
     public TutorialCotroller tutorial = null!;
@@ -74,9 +74,8 @@ internal sealed class FrontendGameUi
         stick.Apply(Vector2.Zero);
         // The one-hand layout's bomb button sits beside the stick, in reach of the same thumb; as a child it
         // hides with the joystick whatever hides it (a chosen hand, a death).
-        joystickBomb = RoundButton(world, joystick, "SpawnBomb", new Vector2(0, 1), new Vector2(-30, 0), 130, Orange, UIIcons.Bomb,
-            () => Player?.SpawnBomb(), new Vector2(1, 1)).gameObject;
-        joystickBomb.SetActive(false);
+        RoundButton(world, joystick, "SpawnBomb", new Vector2(0, 1), new Vector2(-30, 0), 130, Orange, UIIcons.Bomb,
+            () => Player?.SpawnBomb(), new Vector2(1, 1));
         joystick.SetActive(false);
     }
 
@@ -244,7 +243,8 @@ internal sealed class FrontendGameUi
         {
             var group = Fill(world, hints, side);
             var at = ButtonCentres(rightHanded);
-            Hand(group, "SetBombHand", at[4] + new Vector2(rightHanded ? 70 : -70, -70), pressing: false);
+            // Above the bomb button pointing down at it, apart from the step's hand that taps it from below.
+            Hand(group, "SetBombHand", at[4] + new Vector2(0, -170), pressing: false, rotation: 180);
             // Beside the pad rather than on it, where the step hands already tap.
             Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 70 : PadSize / 2 + 70, 0), pressing: false);
         }
@@ -290,7 +290,7 @@ internal sealed class FrontendGameUi
     /// A hand tapping at a point: a pulsing ring where it presses and the hand itself, its fingertips on the
     /// point. Its animation starts over each time it is shown.
     /// </summary>
-    void Hand(GameObject parent, string name, Vector2 at, bool pressing)
+    void Hand(GameObject parent, string name, Vector2 at, bool pressing, float rotation = 0)
     {
         var go = Element(world, parent, name, Vector2.Zero, at, new Vector2(150), new Vector2(0.5f, 0.5f));
         if (pressing)
@@ -302,8 +302,8 @@ internal sealed class FrontendGameUi
             ringImage.raycastTarget = false;
         }
         var hand = Element(world, go, "hand", new Vector2(0.5f, 0.5f), new Vector2(22, 50), new Vector2(96));
-        Icon(world, hand, "shadow", UIIcons.Hand, new Vector2(0.5f, 0.5f), new Vector2(4, 5), 96, Ink.WithAlpha(0.45f));
-        Icon(world, hand, "icon", UIIcons.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 96, Color.white);
+        Icon(world, hand, "shadow", UIIcons.Hand, new Vector2(0.5f, 0.5f), new Vector2(4, 5), 96, Ink.WithAlpha(0.45f), rotation: rotation);
+        Icon(world, hand, "icon", UIIcons.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 96, Color.white, rotation: rotation);
         go.AddComponent(new Animator { controller = pressing ? TapController : DragController });
         go.SetActive(false);
     }

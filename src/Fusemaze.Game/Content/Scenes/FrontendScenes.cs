@@ -153,7 +153,8 @@ public static class FrontendScenes
         cam.AddComponent(new Camera { fieldOfView = 34f, backgroundColor = Palette.Background.ToVector4() });
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 24f * MathF.PI / 180f);
         var forward = Vector3.Transform(Vector3.UnitZ, pitch);
-        cam.transform.SetPositionAndRotation(new Vector3(0, 0.95f, 0) - forward * 6.4f, pitch);
+        // Aimed a little below the character, so it stands clear above the play button.
+        cam.transform.SetPositionAndRotation(new Vector3(0, 0.45f, -0.2f) - forward * 7f, pitch);
     }
 
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>

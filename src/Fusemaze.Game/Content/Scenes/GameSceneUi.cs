@@ -20,7 +20,12 @@ internal sealed class GameSceneUi
     Config? config;
 
     public Text txtCoin = null!, txtScore = null!, keyText = null!, scoreWinPanel = null!, bonusWinPanel = null!;
-    public GameObject bombButton = null!, controllerRight = null!, controllerLeft = null!, joystick = null!;
+    /// <summary>
+    /// None: each layout carries its own bomb button (the pads theirs, the joystick its own), so the player's
+    /// one-hand switch has no button of its own to show or hide.
+    /// </summary>
+    public GameObject? bombButton;
+    public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
     public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
     public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
     public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!;
@@ -78,7 +83,6 @@ internal sealed class GameSceneUi
     /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
     void TakeFrontEnd(FrontendGameUi front)
     {
-        bombButton = front.joystickBomb;
         controllerRight = front.controllerRight;
         controllerLeft = front.controllerLeft;
         joystick = front.joystick;
