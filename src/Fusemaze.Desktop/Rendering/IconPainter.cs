@@ -14,14 +14,15 @@ namespace Fusemaze.Desktop.Rendering;
 /// </summary>
 static class IconPainter
 {
-    public static void Draw(string? name, Rect r, EColor color, float rotationDegrees)
+    /// <summary>Draw an icon; <paramref name="mirrored"/> flips it left to right (a left hand from the right one).</summary>
+    public static void Draw(string? name, Rect r, EColor color, float rotationDegrees, bool mirrored = false)
     {
         float size = MathF.Min(r.width, r.height);
         if (size < 1) return;
         Rlgl.PushMatrix();
         Rlgl.Translatef(r.x + r.width * 0.5f, r.y + r.height * 0.5f, 0);
         if (rotationDegrees != 0) Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
-        Rlgl.Scalef(size / 100f, size / 100f, 1);
+        Rlgl.Scalef(mirrored ? -size / 100f : size / 100f, size / 100f, 1);
         var c = SceneRenderer.ToRaylib(color);
         var dark = SceneRenderer.ToRaylib(new EColor(color.r * 0.62f, color.g * 0.62f, color.b * 0.62f, color.a));
         var light = SceneRenderer.ToRaylib(EColor.Lerp(color, EColor.white, 0.55f));

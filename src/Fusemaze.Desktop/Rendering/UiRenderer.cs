@@ -89,7 +89,8 @@ sealed class UiRenderer
                 DrawEllipse(r, c, 0, 360);
                 break;
             case ImageShape.Icon:
-                IconPainter.Draw(icon, r, color, img.rotation);
+                // A negative x scale on the element (or a parent) mirrors the icon.
+                IconPainter.Draw(icon, r, color, img.rotation, e.scale.X < 0);
                 break;
         }
         if (partial) EndClip();
