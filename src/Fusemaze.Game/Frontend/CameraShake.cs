@@ -10,10 +10,17 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class CameraShake : Component
 {
+    // Shakes overlap whenever two bombs go off close together. Each one starts from wherever the others
+    // have wandered to, so putting back its own start would leave the camera off its place for good:
+    // the object goes back to where it stood before the first of them once the last one ends.
+    int running;
+    Vector3 rest;
+
     /// <summary>The shake routine; the caller runs it (the game-scene controller starts it on itself).</summary>
     public IEnumerator Shake(float duration, float magnitude)
     {
         var originalPos = transform.position;
+        if (running++ == 0) rest = originalPos;
         float elapsed = 0f;
         while (elapsed < duration)
         {
@@ -24,6 +31,6 @@ public sealed class CameraShake : Component
             elapsed += Time.deltaTime;
             yield return null;
         }
-        transform.position = originalPos;
+        if (--running == 0) transform.position = rest;
     }
 }

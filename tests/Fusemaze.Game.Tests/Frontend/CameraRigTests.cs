@@ -68,6 +68,26 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void Overlapping_shakes_leave_the_object_where_it_stood_before_the_first()
+    {
+        var target = world.CreateObject("rig", new Vector3(1, 2, 3), Quaternion.Identity).AddComponent<CameraShake>();
+        target.StartRoutine(target.Shake(0.5f, 1f));
+        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        target.StartRoutine(target.Shake(0.5f, 1f));
+
+        // The first ends in the middle of the second, which goes on wandering.
+        for (int i = 0; i < 20; i++) world.Step(1f / 60f);
+        Assert.NotEqual(new Vector3(1, 2, 3), target.transform.position);
+        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
+
+        // Later shakes start from there again.
+        target.StartRoutine(target.Shake(0.2f, 1f));
+        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
+    }
+
+    [Fact]
     public void A_shake_of_no_length_leaves_the_object_where_it_was()
     {
         var target = world.CreateObject("rig", new Vector3(1, 2, 3), Quaternion.Identity).AddComponent<CameraShake>();
