@@ -77,7 +77,13 @@ public static class SceneBench
         world.Step(Dt);
         double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
 
-        for (int i = 0; i < warmup; i++) world.Step(Dt);
+        // The runtime recompiles hot code some time after it first ran; pausing now and then, as frames at
+        // 60 per second do, lets it finish before the timed frames.
+        for (int i = 0; i < warmup; i++)
+        {
+            world.Step(Dt);
+            if (i % 60 == 59) Thread.Sleep(50);
+        }
         sampler?.Start();
         var ms = new double[frames];
         var bytes = new long[frames];

@@ -25,7 +25,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     readonly World world;
     readonly List<AudioSource> sources = new();
     readonly List<OneShot> oneShots = new();
-    readonly List<AudioPlay> history = new();
+    readonly PlayHistory<AudioPlay> history = new(10000);
     float master = 1f;
 
     public AudioSystem(World world, IAudioDevice? device = null)
@@ -51,7 +51,11 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
 
     /// <summary>Plays so far, oldest first; the oldest are dropped beyond <see cref="maxRecorded"/>.</summary>
     public IReadOnlyList<AudioPlay> played => history;
-    public int maxRecorded = 10000;
+    public int maxRecorded
+    {
+        get => history.Limit;
+        set => history.Limit = value;
+    }
     public event Action<AudioPlay>? Played;
 
     /// <summary>Sources that hold a voice now.</summary>
@@ -63,7 +67,6 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     {
         var p = new AudioPlay(world.Time.frameCount, clip.name, s.gameObject.name);
         history.Add(p);
-        if (history.Count > maxRecorded) history.RemoveRange(0, history.Count - maxRecorded);
         Played?.Invoke(p);
     }
 

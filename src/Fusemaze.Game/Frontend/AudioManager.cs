@@ -46,9 +46,11 @@ public sealed class AudioManager : Component
     public float normalPitch;
     public static AudioManager? instance;
 
-    readonly List<string> playedNames = new();
+    /// <summary>As many names as the engine keeps plays (<see cref="AudioSystem.maxRecorded"/>).</summary>
+    public const int MaxRecorded = 10000;
+    readonly PlayHistory<string> playedNames = new(MaxRecorded);
 
-    /// <summary>Every name played through the table, oldest first (the dump's "sounds").</summary>
+    /// <summary>The names played through the table, oldest first, the latest <see cref="MaxRecorded"/> of them (the dump's "sounds").</summary>
     public IReadOnlyList<string> played => playedNames;
 
     [ResetOnAppStart]
