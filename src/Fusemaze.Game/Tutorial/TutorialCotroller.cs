@@ -4,6 +4,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Tutorial;
 
@@ -123,9 +124,10 @@ public sealed class TutorialCotroller : Component
     /// <summary>Runs the tutorial while the saved level is the first, and switches everything of it off otherwise.</summary>
     public void ChecktoShowTutorial()
     {
+        var triggers = Triggers();
         if (!IsFirstLevelSaved())
         {
-            tutorialTrigger?.SetActive(false);
+            triggers?.SetActive(false);
             tutorialText?.SetActive(false);
             tutorialUI?.SetActive(false);
             isShowtutorial = false;
@@ -133,12 +135,26 @@ public sealed class TutorialCotroller : Component
             onceShowWarningStr = false;
             return;
         }
-        tutorialTrigger?.SetActive(true);
+        triggers?.SetActive(true);
         tutorialText?.SetActive(true);
         tutorialUI?.SetActive(true);
         isShowtutorial = true;
         onceShowWarningStr = true;
     }
+
+    /// <summary>
+    /// The parent of the level's volumes. They are made with each level the scene loads, so unless the scene
+    /// gives one, it is looked up in the level being played whenever the last one has gone with its level.
+    /// </summary>
+    GameObject? Triggers()
+    {
+        if (tutorialTrigger is { IsDestroyed: false }) return tutorialTrigger;
+        tutorialTrigger = Config.instance?.level?.transform.Find(VolumesName)?.gameObject;
+        return tutorialTrigger;
+    }
+
+    /// <summary>The name under which a level holds its trigger volumes.</summary>
+    public const string VolumesName = "Volumes";
 
     public void DisableAllDpad() => SetDirectionOverlays(true);
 

@@ -185,12 +185,16 @@ public class TutorialTests
     public void Winning_the_first_level_switches_the_tutorial_off_at_the_next_frame()
     {
         using var f = new GameSceneFixture().Play();
+        var volumes = f.World.CreateObject(TutorialCotroller.VolumesName, f.Config.level!.transform);
+        f.Step();
         Assert.True(TutorialCotroller.isShowtutorial);
         Assert.True(f.Shown("tutorialUI"));
         Assert.True(f.Shown("tutorialText"));
+        Assert.Same(volumes, Tutorial.tutorialTrigger);
 
         f.Config.WinPhase();
         f.Step();
+        Assert.False(volumes.activeSelf);
         Assert.False(TutorialCotroller.isShowtutorial);
         Assert.False(f.Object("TutorialCotroller").activeSelf);
         Assert.False(f.Shown("tutorialUI"));
