@@ -26,10 +26,15 @@ public sealed class Item : Component
     protected override void Start()
     {
         var t = transform;
-        keyModel = t.GetChild(0).gameObject;
-        sparkle = t.GetChild(1).gameObject;
-        impactKey = t.GetChild(2).gameObject;
+        if (t.childCount < 3)
+            Log.Warning($"{name}: a collectible needs three children (model, sparkle, pickup effect) and has {t.childCount}");
+        keyModel = Child(0);
+        sparkle = Child(1);
+        impactKey = Child(2);
     }
+
+    // A key built without all its effects still spins and counts; only the missing looks are skipped.
+    GameObject? Child(int index) => index < transform.childCount ? transform.GetChild(index).gameObject : null;
 
     protected override void FixedUpdate()
     {

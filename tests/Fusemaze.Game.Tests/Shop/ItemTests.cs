@@ -99,6 +99,28 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(1, config.keyCount);
     }
 
+    [Fact]
+    public void A_key_without_its_effect_children_says_so_and_still_counts()
+    {
+        Log.Capture = true;
+        var config = f.StartConfig(level: 4);
+        var key = f.World.CreateObject("Key", new Vector3(2, 0, 0), Quaternion.Identity);
+        key.tag = "Key";
+        key.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(0.6f, 1, 0.6f), center = new Vector3(0, 0.5f, 0) });
+        key.AddComponent<Item>();
+        var player = Player(f.World);
+        f.Step();
+
+        player.transform.position = key.transform.position;
+        f.Step();
+
+        Assert.Equal(1, config.keyCount);
+        Assert.Contains("Warning: Key: a collectible needs three children (model, sparkle, pickup effect) and has 0", Log.CapturedLines());
+        Assert.DoesNotContain(Log.CapturedLines(), l => l.StartsWith("Error", StringComparison.Ordinal));
+        f.Step(180);
+        Assert.True(key.IsDestroyed);
+    }
+
     sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
