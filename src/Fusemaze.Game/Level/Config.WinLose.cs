@@ -56,14 +56,20 @@ public sealed partial class Config
 
     public IEnumerator ShowDead(float duration)
     {
+        yield return FramesLasting(duration);
+        losePanel?.SetActive(true);
+        isPauseMenuOpen = false;
+    }
+
+    /// <summary>Frame after frame until the frames' times add up to <paramref name="duration"/> seconds.</summary>
+    IEnumerator FramesLasting(float duration)
+    {
         float elapsed = 0f;
         while (elapsed < duration)
         {
             elapsed += Time.deltaTime;
             yield return null;
         }
-        losePanel?.SetActive(true);
-        isPauseMenuOpen = false;
     }
 
     /// <summary>The lose panel's retry: the same level again, with the power-ups still taken back.</summary>
@@ -124,15 +130,7 @@ public sealed partial class Config
     }
 
     /// <summary>The countdown panel's second before the interstitial is shown.</summary>
-    public IEnumerator WaitToShowAds(float duration)
-    {
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-    }
+    public IEnumerator WaitToShowAds(float duration) => FramesLasting(duration);
 
     /// <summary>Count the score up on the win panel by twos, then show it and the tripled bonus.</summary>
     public IEnumerator LerfBonus()
