@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Fusemaze.Desktop;
+using Fusemaze.Desktop.Audio;
+using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
@@ -51,6 +53,8 @@ public sealed class GameSession
             DataDir = dataDir,
             ContentDir = options.ContentDir,
             Headless = options.Headless,
+            // A window plays through the sound card when there is one; headless runs are silent.
+            AudioDevice = options.Headless ? null : RaylibAudioDevice.OpenOrSilent(),
         };
         GameSetup.Install(world, dump, setup);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
@@ -121,6 +125,7 @@ public sealed class GameSession
         }
         finally
         {
+            World.GetSystem<AudioSystem>()?.Dispose();
             GamePlatform.Shutdown();
             Log.Info("quit");
         }
