@@ -8,12 +8,7 @@ namespace Fusemaze.Tests;
 /// <summary>Whole scripted runs of the game scene through the executable: headless, scripted input, the dump.</summary>
 public class GameRunTests
 {
-    /// <summary>
-    /// Frames before the game scene's first frame. The scripts below count from the game scene's start; when the
-    /// program opens on the loading scene, a first run waits there and switches to the game scene in the
-    /// background (ready one frame after the wait, playing from the frame after that).
-    /// </summary>
-    static readonly int Lead = GameSetup.FirstScene == GameScenes.LevelScene ? 0 : FrontendScenes.LoadingWait * 60 + 2;
+    static readonly int Lead = Program.GameLead;
 
     /// <summary>A script whose frames count from the game scene's first frame.</summary>
     static string Script(params (int Frame, string Event)[] lines) =>

@@ -31,8 +31,10 @@ public class LevelRunTests
         store.SetInt("CURREN_LEVEL", 2);
         store.Save();
         var scriptFile = Path.Combine(dir, "script.txt");
-        File.WriteAllText(scriptFile, script);
+        // Scripts count from the game scene's start; a first run opens on the loading scene.
+        File.WriteAllText(scriptFile, Program.FromGameStart(script));
         var dump = Path.Combine(dir, "state.json");
+        frames += Program.GameLead;
         var r = Program.Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1",
             "--content-dir", Path.Combine(dir, "C"), "--data-dir", data, "--input", scriptFile, "--dump", dump);
         Assert.True(r.ExitCode == 0, r.Stderr);

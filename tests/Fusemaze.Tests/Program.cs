@@ -9,6 +9,23 @@ static class Program
 
     public static string ExePath => Path.Combine(AppContext.BaseDirectory, "Fusemaze.dll");
 
+    /// <summary>
+    /// Frames before the game scene's first frame on a first run (no "isFirstTime" stored yet): the program
+    /// opens on the loading scene, waits there and switches to the game scene in the background (ready one
+    /// frame after the wait, playing from the frame after that).
+    /// </summary>
+    public static readonly int GameLead = Fusemaze.Game.GameSetup.FirstScene == Fusemaze.Game.Content.GameScenes.LevelScene
+        ? 0
+        : Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 2;
+
+    /// <summary>A script written with frames counted from the game scene's start, shifted to the run's frames.</summary>
+    public static string FromGameStart(string script) => string.Concat(script.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        .Select(line =>
+        {
+            int space = line.IndexOf(' ');
+            return space > 0 && int.TryParse(line[..space], out int frame) ? $"{frame + GameLead}{line[space..]}\n" : line + "\n";
+        }));
+
     public static Result Run(params string[] args) => Run(null, args);
 
     public static Result Run(IDictionary<string, string>? env, params string[] args)
