@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fusemaze;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze
 {
@@ -48,6 +49,7 @@ namespace Fusemaze
 
         static int Run(Options options)
         {
+            SoundBank.BuildInBackground();
             AppStart.ResetAll();
             string dataDir = DataFolder.Resolve(options.DataDir);
             DataFolder.Ensure(dataDir);
@@ -74,6 +76,7 @@ namespace Fusemaze
             int warmup = options.Frames is int total ? Math.Min(60, total / 4) : 60;
             int frame = 0;
             var sw = new Stopwatch();
+            var firstFrameDone = DateTime.Now;
             while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
             {
                 if (frame == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -85,9 +88,14 @@ namespace Fusemaze
                     frameMs.Add(sw.Elapsed.TotalMilliseconds);
                     measured++;
                 }
+                if (frame == 0) firstFrameDone = DateTime.Now;
                 frame++;
             }
-            if (options.Bench) Bench.Print("simulation", frameMs, frame, measured, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            if (options.Bench)
+            {
+                Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                Bench.Print("simulation", frameMs, frame, measured, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            }
             return 0;
         }
     }

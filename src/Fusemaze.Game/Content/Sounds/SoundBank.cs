@@ -54,6 +54,13 @@ public sealed class SoundBank
     /// <summary>The bank of this process, built on first use.</summary>
     public static SoundBank Shared => shared.Value;
 
+    /// <summary>
+    /// Start building <see cref="Shared"/> on a worker thread, so the synthesis overlaps the rest of the
+    /// start-up (the level files, the systems, the window); the first scene then waits only for what is left.
+    /// The samples are the same whichever thread makes them.
+    /// </summary>
+    public static void BuildInBackground() => _ = Task.Run(static () => shared.Value);
+
     /// <summary>Every clip's name, group, loop flag and description, in table order.</summary>
     public static IReadOnlyList<SoundInfo> Catalog { get; } = Recipes.Select(r => r.Info).ToArray();
 
