@@ -3,6 +3,7 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
@@ -43,30 +44,84 @@ public static class SceneBench
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
 
         var levelsFile = GameSetup.OpenLevels(null);
-        foreach (int level in levels)
+        if (args.Contains("--burst"))
         {
-            string dataDir = Directory.CreateTempSubdirectory("fusemaze-scenebench-").FullName;
-            try
-            {
-                RunLevel(level, levelsFile, dataDir, warmup, frames, listFrames, sampler);
-            }
-            finally
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
+            // The program has its sounds made by the time the game scene loads (the loading screen waited for them).
+            _ = SoundBank.Shared;
+            for (int run = 1; run <= 2; run++) InTempFolder(dir => RunBurst(run, levelsFile, dir));
+            return;
         }
+        foreach (int level in levels)
+            InTempFolder(dir => RunLevel(level, levelsFile, dir, warmup, frames, listFrames, sampler));
         sampler?.Report();
     }
 
-    static void RunLevel(int level, LevelLibrary levels, string dataDir, int warmup, int frames, bool listFrames, AllocationSampler? sampler)
+    static void InTempFolder(Action<string> run)
+    {
+        string dir = Directory.CreateTempSubdirectory("fusemaze-scenebench-").FullName;
+        try { run(dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>
+    /// The tutorial's route on level 1: up, right to the spot before the brick, a bomb there, then down and
+    /// away; about four seconds later the bomb goes off and the brick bursts.
+    /// </summary>
+    const string BombRoute = "5 click right\n10 key-down up\n70 key-up up\n75 key-down right\n95 key-up right\n" +
+                             "100 key-press space\n110 key-down down\n170 key-up down\n";
+
+    /// <summary>
+    /// The bomb route played in the real scene, every frame timed: run 1 is the first explosion and burst of
+    /// the process, run 2 the same in a new scene once the code has run.
+    /// </summary>
+    static void RunBurst(int run, LevelLibrary levels, string dataDir)
+    {
+        var (world, loadMs) = StartScene(1, levels, dataDir, ScriptedInput.Parse("route", BombRoute));
+        const int Frames = 480;
+        var ms = new double[Frames + 1];
+        double ticksToMs = Stopwatch.Frequency / 1000.0;
+        int bricks = CountTagged(world, "Brick"), burstAt = -1;
+        for (int f = world.Time.frameCount + 1; f <= Frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            ms[f] = (Stopwatch.GetTimestamp() - t0) / ticksToMs;
+            if (burstAt < 0 && CountTagged(world, "Brick") < bricks) burstAt = f;
+        }
+        int worst = Array.IndexOf(ms, ms.Max());
+        string where = burstAt < 0 ? "no brick burst" : $"the brick burst in frame {burstAt}: {ms[burstAt]:0.00} ms, the next {ms[burstAt + 1]:0.00} ms";
+        Console.WriteLine($"bomb route, run {run}: scene start {loadMs:0.0} ms; {where}; worst frame {worst}: {ms[worst]:0.00} ms");
+        if (Environment.GetEnvironmentVariable("SCENEBENCH_FRAMES") is { } range)
+        {
+            var parts = range.Split('-');
+            for (int f = int.Parse(parts[0], CultureInfo.InvariantCulture); f <= int.Parse(parts[1], CultureInfo.InvariantCulture); f++)
+                Console.WriteLine($"    frame {f}: {ms[f]:0.00} ms");
+        }
+        EndScene(world);
+    }
+
+    static int CountTagged(World world, string tag)
+    {
+        int n = 0;
+        foreach (var go in world.Objects)
+            if (go.activeInHierarchy && go.CompareTag(tag)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The game scene on <paramref name="level"/> in a new world, as the program starts it, after its first frame;
+    /// the milliseconds that took.
+    /// </summary>
+    static (World world, double ms) StartScene(int level, LevelLibrary levels, string dataDir, IInput? input = null)
     {
         AppStart.ResetAll();
         var store = new FilePreferenceStore(dataDir);
         store.SetInt("CURREN_LEVEL", level);
+        store.SetInt("IsControllerRight", 1);
         store.Save();
         Prefs.Store = store;
 
-        var world = new World(seed: 0);
+        var world = new World(seed: 0, input);
         var dump = new StateDump();
         // As the program runs: the log and the analytics go to files of the data folder.
         Log.OpenFile(Path.Combine(dataDir, "fusemaze.log"));
@@ -75,7 +130,19 @@ public static class SceneBench
         GameSetup.Install(world, dump, new GameSetupOptions { Levels = levels, DataDir = dataDir, Headless = true });
         world.Scenes.LoadNow(GameScenes.LevelScene);
         world.Step(Dt);
-        double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
+        return (world, Stopwatch.GetElapsedTime(load0).TotalMilliseconds);
+    }
+
+    static void EndScene(World world)
+    {
+        PhysicsWorld.Of(world).Dispose();
+        GamePlatform.Shutdown();
+        Log.Close();
+    }
+
+    static void RunLevel(int level, LevelLibrary levels, string dataDir, int warmup, int frames, bool listFrames, AllocationSampler? sampler)
+    {
+        var (world, loadMs) = StartScene(level, levels, dataDir);
 
         // The runtime recompiles hot code some time after it first ran; pausing now and then, as frames at
         // 60 per second do, lets it finish before the timed frames.
@@ -104,9 +171,7 @@ public static class SceneBench
         if (listFrames)
             foreach (var f in Enumerable.Range(0, frames).Where(f => bytes[f] > 0).Take(20))
                 Console.WriteLine($"    frame {warmup + 1 + f}: {bytes[f]} bytes");
-        PhysicsWorld.Of(world).Dispose();
-        GamePlatform.Shutdown();
-        Log.Close();
+        EndScene(world);
     }
 
     /// <summary>

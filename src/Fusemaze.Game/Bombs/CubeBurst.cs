@@ -11,8 +11,8 @@ namespace Fusemaze.Game.Bombs;
 /// </summary>
 public static class CubeBurst
 {
-    /// <summary>Colliders found by the push; the game runs on one thread, so one list serves every burst.</summary>
-    static readonly List<Collider> Found = new();
+    /// <summary>Colliders found by the push: one list for every burst of a thread (worlds of other threads burst too: tests, the warm-up).</summary>
+    [ThreadStatic] static List<Collider>? found;
 
     /// <summary>Half the edge of the grid: the grid's first cube sits this far below the centre on every axis.</summary>
     public static float PivotDistance(float cubeSize, int cubesInRow) => cubeSize * cubesInRow * 0.5f;
@@ -44,12 +44,13 @@ public static class CubeBurst
     /// </summary>
     public static void Push(World world, Vector3 center, float force, float radius, float upward)
     {
-        PhysicsWorld.Of(world).OverlapSphere(center, radius, Found);
-        foreach (var collider in Found)
+        var hits = found ??= new List<Collider>();
+        PhysicsWorld.Of(world).OverlapSphere(center, radius, hits);
+        foreach (var collider in hits)
         {
             var body = collider.gameObject.GetComponent<Rigidbody>();
             body?.AddExplosionForce(force, center, radius, upward);
         }
-        Found.Clear();
+        hits.Clear();
     }
 }

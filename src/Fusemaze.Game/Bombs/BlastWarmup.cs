@@ -1,0 +1,104 @@
+using System.Numerics;
+using Fusemaze.Engine.Audio;
+using Fusemaze.Engine.Cameras;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Rendering;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
+
+namespace Fusemaze.Game.Bombs;
+
+/// <summary>
+/// The first bomb of a run would have its whole path compiled while it plays: the placing, the flames, the
+/// brick's burst and the debris's first contacts cost about 60 ms spread over a few frames, a stutter any
+/// player sees, where later bombs take a millisecond or two. So once per process, while the game scene is
+/// loading, a throwaway world with the game's own templates plays one blast through: a bomb between a wall
+/// and a brick, its flash and flames, the brick bursting, the debris landing and removing itself, the flames
+/// going harmless. The bomb is set off by hand rather than by its fuse, because going off also reaches the
+/// running game (its sounds, the camera shake, the player's bombs); nothing here touches the game's world.
+/// </summary>
+public static class BlastWarmup
+{
+    const float Dt = 1f / 60f;
+    static int done;
+
+    /// <summary>Play the blast through unless this process already did; <paramref name="skin"/> is the bomb to place.</summary>
+    public static void RunOnce(int skin)
+    {
+        if (Interlocked.Exchange(ref done, 1) == 0) Run(skin);
+    }
+
+    /// <summary>Play the blast through; true when the brick burst and every piece of it went away again.</summary>
+    public static bool Run(int skin)
+    {
+        var world = new World(seed: 0);
+        var physics = PhysicsWorld.Of(world);
+        MotionSystems.Install(world);
+        world.AddSystem(new AudioSystem(world));
+        try
+        {
+            if (Play(world, Math.Clamp(skin, 0, Models.SkinCount - 1))) return true;
+            Log.Warning("blast warm-up: the brick did not burst, or its pieces stayed");
+        }
+        catch (Exception e)
+        {
+            // Only the smoothness of the first bomb depends on this; the game goes on without it.
+            Log.Warning($"blast warm-up failed: {e}");
+        }
+        finally
+        {
+            physics.Dispose();
+        }
+        return false;
+    }
+
+    static bool Play(World world, int skin)
+    {
+        GameTemplates.Register(world, new StateDump());
+        var floor = world.CreateObject("Floor");
+        floor.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(7, 1, 7) });
+        Block(world, "Wall", new Vector3(-1, 0.5f, 0));
+        var brick = Block(world, "Brick", new Vector3(1, 0.5f, 0));
+        brick.AddComponent<MeshRenderer>().sharedMaterial = new Material(Palette.Brick, "WarmupBrick");
+        brick.AddComponent<Brick>();
+        world.Step(Dt);
+
+        var bomb = world.Instantiate(world.Templates.Load(GameTemplates.BombPathPrefix + skin)!, Vector3.Zero, Quaternion.Identity)
+            .GetComponent<BasicBomb>()!;
+        bomb.timer = float.MaxValue;
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+
+        // What going off puts down: the flash, a flame on every open blast cell and one on the bomb.
+        world.Instantiate(bomb.fxPrefab!, bomb.transform.position, Quaternion.Identity);
+        foreach (var cell in bomb.areas)
+            if (cell.isActive) world.Instantiate(bomb.firePrefab!, cell.transform.position, Quaternion.Identity);
+        world.Instantiate(bomb.firePrefab!, bomb.transform.position, Quaternion.Identity);
+        world.Destroy(bomb.gameObject);
+        world.Step(Dt);
+        bool burst = !brick.activeSelf && Pieces(world) > 0;
+
+        // Past the flames' harmful half second, then everything goes early so the removals run too.
+        for (int i = 0; i < 40; i++) world.Step(Dt);
+        foreach (var go in world.Objects)
+            if (go.GetComponent<DestroyAfterSecond>() is { } timer) timer.timer = 0;
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+        return burst && Pieces(world) == 0;
+    }
+
+    static int Pieces(World world)
+    {
+        int n = 0;
+        foreach (var go in world.Objects)
+            if (go.GetComponent<Rigidbody>() != null && go.GetComponent<DestroyAfterSecond>() != null) n++;
+        return n;
+    }
+
+    static GameObject Block(World world, string tag, Vector3 position)
+    {
+        var go = world.CreateObject(tag, position, Quaternion.Identity);
+        go.tag = tag;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+}
