@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
@@ -56,7 +57,10 @@ public class BlastTests
         return what == Cell.Brick ? f.Brick(x, 0) : null;
     }
 
-    /// <summary>In open space: the bomb's own cell and every inner cell, plus the outer ring with the bigger blast.</summary>
+    /// <summary>
+    /// In open space: the bomb's own cell and every inner cell, plus the outer ring with the bigger blast. The
+    /// flames start their fire sound together, each at its own pitch (in step they would add up past full scale).
+    /// </summary>
     [Theory]
     [InlineData(1, 5)]
     [InlineData(2, 9)]
@@ -78,6 +82,7 @@ public class BlastTests
         Assert.Contains((3, 1), cells);
         Assert.Contains((4, 2), cells);
         Assert.Equal(bombSize == 2, cells.Contains((3, 4)) && cells.Contains((1, 2)) && cells.Contains((3, 0)) && cells.Contains((5, 2)));
+        Assert.Equal(flames, f.Named("Flame").Select(o => o.GetComponent<AudioSource>()!.pitch).Distinct().Count());
         Assert.Equal(1, player.bombCount);
         Assert.Single(f.Named("Explosion"));
         Assert.Empty(f.Tagged("Bomb"));

@@ -35,7 +35,8 @@ public static partial class GameTemplates
     {
         ConfigureLayers(PhysicsWorld.Of(world).Layers);
         var explosion = world.Templates.Register(ExplosionPath, BuildExplosion);
-        var flame = world.Templates.Register(FlamePath, BuildFlame);
+        int flames = 0;
+        var flame = world.Templates.Register(FlamePath, w => BuildFlame(w, flames++));
         var bombs = new List<Template>();
         for (int skin = 0; skin < Models.SkinCount; skin++)
         {
@@ -107,18 +108,28 @@ public static partial class GameTemplates
     /// <summary>
     /// A flame on one grid cell: a trigger a little smaller than the cell (so it reaches a player only
     /// standing more than halfway towards it), the fire effect, and the fire sound, which plays from the
-    /// moment the flame goes harmless to its end; the fire dies down meanwhile.
+    /// moment the flame goes harmless to its end; the fire dies down meanwhile. <paramref name="serial"/>
+    /// counts the flames made in this world and picks the fire's pitch (<see cref="FirePitch"/>).
     /// </summary>
-    static GameObject BuildFlame(World world)
+    static GameObject BuildFlame(World world, int serial)
     {
         var root = Effects.Flame(world);
         root.layer = Layers.NameToLayer(BlastLayer);
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.4f, 0), size = new Vector3(0.8f, 0.7f, 0.8f) });
-        root.AddComponent(new AudioSource { playOnAwake = false });
+        root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
         root.AddComponent(new FireBomb { fireSFX = SoundBank.Shared.Get(SoundNames.FireBurn) });
         root.AddComponent(new FlameFade { fadeFrom = 0.9f, fadeTo = 1.4f });
         // The flame goes harmless at 0.5 s and its sound lasts 1.5 s from then.
         root.AddComponent<DestroyAfterSecond>().timer = FireBomb.HurtSeconds + 1.5f;
         return root;
     }
+
+    /// <summary>
+    /// The fire's pitch for the flame numbered <paramref name="serial"/>: one of nine steps from 1 to 1.12,
+    /// so the up to nine flames of one blast, which start their sound in the same frame, all differ. Played
+    /// at one pitch the copies add up sample for sample (nine of them well past full scale); a step of 1.5%
+    /// is enough for the noisy roar to drift apart within its fade-in, and the nine together then peak
+    /// lower than two in step would. Never below 1: the sound must end before the flame is removed.
+    /// </summary>
+    public static float FirePitch(int serial) => 1f + 0.015f * (serial * 4 % 9);
 }
