@@ -67,10 +67,11 @@ public static partial class Models
             .Ball(Palette.Mouth, new Vector3(0, 0.13f, 0.27f), new Vector3(0.08f, 0.04f, 0.04f));
         switch (skin)
         {
-            case 0: // cap, brim forward: the facing reads even from behind
-                b.Ball(a, new Vector3(0, 0.4f, -0.05f), new Vector3(0.64f, 0.28f, 0.6f))
-                 .Tube(Palette.Shade(a, 0.85f), new Vector3(0, 0.36f, 0.27f), new Vector3(0.36f, 0.03f, 0.28f), Rot(-12, 0, 0))
-                 .Ball(Palette.Ivory, new Vector3(0, 0.54f, -0.05f), 0.07f);
+            case 0: // a small cap on the crown, brim forward: the facing reads even from behind, and from the game
+                    // camera the blue head shows round it (a cap over the whole head read as a red ball, the chaser's colour)
+                b.Ball(a, new Vector3(0, 0.45f, -0.08f), new Vector3(0.42f, 0.18f, 0.4f))
+                 .Tube(Palette.Shade(a, 0.85f), new Vector3(0, 0.47f, 0.13f), new Vector3(0.32f, 0.03f, 0.22f), Rot(-22, 0, 0))
+                 .Ball(Palette.Ivory, new Vector3(0, 0.54f, -0.08f), 0.06f);
                 break;
             case 1: // bow on the side of the head
                 b.Ball(a, new Vector3(0.07f, 0.5f, 0.06f), new Vector3(0.17f, 0.12f, 0.08f), Rot(0, 0, -28))
