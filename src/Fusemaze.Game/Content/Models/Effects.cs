@@ -15,25 +15,29 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class Effects
 {
-    /// <summary>"Explosion": a white-hot flash ball (0.5 → 1.5 across) and an orange ring racing out over the floor (to 2.2 across), sparks and smoke.</summary>
+    /// <summary>
+    /// "Explosion": a white-hot flash ball (1.1 → 1.7 across, gone in a fifth of a second: it starts larger than the
+    /// flame that stands in the same cell, or the flame hides it) and an orange ring racing out over the floor
+    /// (to 2.2 across), sparks and smoke.
+    /// </summary>
     public static GameObject Explosion(World world, Transform? parent = null, bool loop = false)
     {
         using var _ = world.Batch();
         var root = world.CreateObject("Explosion", parent);
         var t = root.transform;
-        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(Palette.FlashCore), new Vector3(0, 0.35f, 0)), 0.3f, 1.5f, 0.35f, loop);
+        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(Palette.FlashCore), new Vector3(0, 0.45f, 0)), 1.1f, 1.7f, 0.2f, loop);
         Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.07f, 28, 8), Effect(Palette.FlashRing), new Vector3(0, 0.06f, 0)), 0.4f, 2.2f, 0.5f, loop);
         Particles(world, "Sparks", t, new Vector3(0, 0.3f, 0), loop, p =>
         {
             p.AddBurst(0, 28);
-            p.startSpeed = 4f;
+            p.startSpeed = 5f;
             p.spread = 80;
             p.gravity = 6;
-            p.startLifetime = 0.6f;
-            p.startSize = 0.22f;
+            p.startLifetime = 0.75f;
+            p.startSize = 0.26f;
             p.startColor = new Vector4(1f, 0.85f, 0.35f, 1f);
             p.endColor = new Vector4(1f, 0.3f, 0.05f, 0f);
-            p.sizeOverLifeEnd = 0.4f;
+            p.sizeOverLifeEnd = 0.6f;
         });
         Particles(world, "Smoke", t, new Vector3(0, 0.3f, 0), loop, p =>
         {
