@@ -363,7 +363,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var col = owned.Owner;
             if ((layerMask & (1 << col.simLayer)) == 0) continue;
             var b = s.RigidBody;
-            if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position)) results.Add(col);
+            // The simulation keeps each shape's box current (moves by code included, Flush placed them), so
+            // a shape whose box lies within the sphere touches it: most debris of a burst needs no exact test.
+            if (Within(s.WorldBoundingBox, c, r * r) || NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position))
+                results.Add(col);
         }
         if (includeTriggers)
         {
@@ -373,11 +376,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 var v = tc.volume!;
                 RefreshTrigger(tc);
                 if (JBoundingBox.Disjoint(box, v.box)) continue;
-                if (NarrowPhase.Overlap(sphere, v.shape, JQuaternion.Identity, v.orientation, c, v.position)) results.Add(tc);
+                if (Within(v.box, c, r * r) || NarrowPhase.Overlap(sphere, v.shape, JQuaternion.Identity, v.orientation, c, v.position))
+                    results.Add(tc);
             }
         }
         results.Sort(static (x, y) => x.simId.CompareTo(y.simId));
         return results.Count;
+    }
+
+    /// <summary>The box lies wholly inside the sphere: its corner farthest from the centre does.</summary>
+    static bool Within(in JBoundingBox box, in JVector center, float radiusSquared)
+    {
+        float dx = MathF.Max(center.X - box.Min.X, box.Max.X - center.X);
+        float dy = MathF.Max(center.Y - box.Min.Y, box.Max.Y - center.Y);
+        float dz = MathF.Max(center.Z - box.Min.Z, box.Max.Z - center.Z);
+        return dx * dx + dy * dy + dz * dz <= radiusSquared;
     }
 
     // ---------------------------------------------------------------- layers

@@ -110,4 +110,35 @@ public class ExplosionAndQueryTests
         Assert.Equal(n, found.Count);
         Assert.Equal(expected, string.Join(",", found.Select(c => c.name).Order()));
     }
+    /// <summary>
+    /// Colliders that code moved since the last step are found where they are now and not where they were, in
+    /// and out again before any step: a rigid body, a static box (the simulation makes it kinematic) and a trigger.
+    /// </summary>
+    [Fact]
+    public void The_sphere_query_sees_colliders_where_code_last_put_them()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Box("Body", new Vector3(5, 0, 0), new Vector3(0.2f));
+        body.gameObject.AddComponent(new Rigidbody { useGravity = false });
+        var wall = f.Box("Wall", Vector3.Zero, new Vector3(0.2f));
+        var trigger = f.Box("Trigger", new Vector3(0, 0, 5), new Vector3(0.2f), trigger: true);
+        f.Step(2);
+        var found = new List<Collider>();
+        string Found()
+        {
+            f.Physics.OverlapSphere(Vector3.Zero, 1f, found);
+            return string.Join(",", found.Select(c => c.name).Order());
+        }
+        Assert.Equal("Wall", Found());
+
+        body.transform.position = new Vector3(0.1f, 0, 0);
+        wall.transform.position = new Vector3(6, 0, 0);
+        trigger.transform.position = new Vector3(0, 0.1f, 0);
+        Assert.Equal("Body,Trigger", Found());
+
+        body.transform.position = new Vector3(5, 0, 0);
+        wall.transform.position = new Vector3(0, 0, 0.2f);
+        trigger.transform.position = new Vector3(0, 0, 5);
+        Assert.Equal("Wall", Found());
+    }
 }
