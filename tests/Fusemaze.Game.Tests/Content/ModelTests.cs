@@ -247,6 +247,31 @@ public class ModelTests
         Assert.Equal(0.85f, ModelKit.Effect(Palette.Gold with { a = 0.85f }).color.a);
     }
 
+    /// <summary>A popping object grows from nothing past its size and settles on it, and does it again each time it is shown.</summary>
+    [Fact]
+    public void A_popping_object_springs_to_its_own_size_each_time_it_is_shown()
+    {
+        var world = new World();
+        var go = world.CreateObject("Door");
+        go.transform.localScale = new Vector3(2f);
+        var pop = go.AddComponent<ModelPop>();
+        pop.duration = 0.3f;
+        Assert.Equal(0f, go.transform.localScale.X, 3);
+        float largest = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(1 / 60f);
+            largest = MathF.Max(largest, go.transform.localScale.X);
+        }
+        Assert.InRange(largest, 2.1f, 2.6f);
+        Assert.Equal(new Vector3(2f), go.transform.localScale);
+
+        go.SetActive(false);
+        Assert.Equal(new Vector3(2f), go.transform.localScale);
+        go.SetActive(true);
+        Assert.Equal(0f, go.transform.localScale.X, 3);
+    }
+
     [Fact]
     public void The_gallery_builds_headless_with_every_model_labelled_and_a_main_camera()
     {

@@ -236,13 +236,13 @@ public static class Effects
                 .Tube(Palette.Gold, Vector3.Zero, new Vector3(0.28f, 0.05f, 0.28f), Rot(90, 0, 0))
                 .Tube(Palette.GoldDark, Vector3.Zero, new Vector3(0.2f, 0.06f, 0.2f), Rot(90, 0, 0))
                 .Add("Star", Star(5, 0.5f, 0.22f, 0.3f), Palette.Gold, Vector3.Zero, null, new Vector3(0.13f))),
-            Glowing(Color.white, Palette.KeyGlow), new Vector3(-0.17f, 0.5f, 0));
+            Glowing(Color.white, Palette.KeyGlow), new Vector3(-0.2f, 0.5f, 0), null, new Vector3(1.25f));
         coin.gameObject.AddComponent<ModelSpin>().degreesPerSecond = 160;
         var label = world.CreateObject("Price", root.transform);
-        label.transform.localPosition = new Vector3(0.14f, 0.5f, 0);
+        label.transform.localPosition = new Vector3(0.2f, 0.5f, 0);
         var text = label.AddComponent<WorldText>();
         text.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.size = 0.32f;
+        text.size = 0.42f;
         text.color = new Color(1f, 0.9f, 0.35f);
         text.outlineColor = new Color(0.35f, 0.2f, 0.05f);
         return root;

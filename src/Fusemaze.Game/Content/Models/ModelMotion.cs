@@ -121,3 +121,47 @@ public sealed class EffectPulse : Component
         if (fade && target.visible) target.material.color = target.DrawMaterial.color with { a = baseAlpha * (1 - k * k) };
     }
 }
+
+/// <summary>
+/// Springs its object into view each time it is shown: it grows from nothing to a little past its size and
+/// settles back, so something that appears (the exit door, a price label) catches the eye.
+/// </summary>
+public sealed class ModelPop : Component
+{
+    public float duration = 0.35f;
+    /// <summary>How hard it swings past its size; 1.7 overshoots by about a tenth.</summary>
+    public float overshoot = 2.2f;
+
+    Vector3 rest;
+    bool resting;
+    float t;
+
+    protected override void OnEnable()
+    {
+        // The size to grow to is read once: a later showing must not start from a half-grown copy.
+        if (!resting)
+        {
+            rest = transform.localScale;
+            resting = true;
+        }
+        t = 0;
+        Apply();
+    }
+
+    protected override void OnDisable() => transform.localScale = rest;
+
+    protected override void Update()
+    {
+        if (t >= duration) return;
+        t += Time.deltaTime;
+        Apply();
+    }
+
+    void Apply()
+    {
+        float k = duration > 0 ? Math.Clamp(t / duration, 0f, 1f) - 1f : 0f;
+        // Out-back easing: 0 at the start, past 1 on the way, exactly 1 at the end.
+        float s = 1f + (overshoot + 1f) * k * k * k + overshoot * k * k;
+        transform.localScale = rest * s;
+    }
+}

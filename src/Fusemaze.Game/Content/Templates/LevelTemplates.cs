@@ -232,6 +232,8 @@ public static class LevelTemplates
         // The controller plays it when it shows the door; it must not also start by itself on being shown.
         sound.playOnAwake = false;
         door.AddComponent<Door>().audioSrc = sound;
+        // It springs up out of the floor when it is shown, with its chime.
+        door.AddComponent<ModelPop>().duration = 0.45f;
         door.SetActive(false);
         return door;
     }
@@ -380,6 +382,7 @@ public static class LevelTemplates
         var text = holder.GetComponentInChildren<WorldText>(includeInactive: true)
             ?? throw new InvalidOperationException("the coin label has no text");
         holder.transform.Find("Coin")?.SetParent(text.transform);
+        text.gameObject.AddComponent<ModelPop>().duration = 0.25f;
         text.gameObject.SetActive(false);
         return text;
     }
