@@ -73,17 +73,28 @@ namespace Fusemaze
             var frameMs = new List<double>(options.Frames ?? 1024);
             long allocStart = 0;
             int measured = 0;
-            int warmup = options.Frames is int total ? Math.Min(60, total / 4) : 60;
+            // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
+            // (contacts, animation events, particles) once.
+            int warmup = options.Frames is int total ? Math.Min(600, total / 4) : 600;
             int frame = 0;
+            // The figures are of the scene the run ends in: a scene switch (the loading screen handing over
+            // to the game) starts them again, the warm-up frames after it left out.
+            int measureFrom = warmup;
+            world.Scenes.SceneLoaded += _ =>
+            {
+                measureFrom = frame + 1 + warmup;
+                frameMs.Clear();
+                measured = 0;
+            };
             var sw = new Stopwatch();
             var firstFrameDone = DateTime.Now;
             while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
             {
-                if (frame == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 world.Step(dt);
                 sw.Stop();
-                if (frame >= warmup)
+                if (frame >= measureFrom)
                 {
                     frameMs.Add(sw.Elapsed.TotalMilliseconds);
                     measured++;
@@ -91,10 +102,12 @@ namespace Fusemaze
                 if (frame == 0) firstFrameDone = DateTime.Now;
                 frame++;
             }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             if (options.Bench)
             {
                 Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-                Bench.Print("simulation", frameMs, frame, measured, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                if (measured > 0) Console.WriteLine($"measured from frame {measureFrom} ({world.Scenes.ActiveScene})");
+                Bench.Print("simulation", frameMs, frame, measured, bytes);
             }
             return 0;
         }
