@@ -158,7 +158,7 @@ internal sealed class GameSceneUi
     {
         var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out losePanel);
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
-            "text", "You were caught.", 36f, Ink);
+            "text", "That one got you. Try again!", 36f, Ink);
         var buttons = new Vector2(0.5f, 1);
         RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
         var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", UIIcons.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
