@@ -50,6 +50,7 @@ namespace Fusemaze
         static int Run(Options options)
         {
             SoundBank.BuildInBackground();
+            ModelLibrary.BuildAllInBackground();
             AppStart.ResetAll();
             string dataDir = DataFolder.Resolve(options.DataDir);
             DataFolder.Ensure(dataDir);

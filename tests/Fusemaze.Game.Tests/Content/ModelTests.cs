@@ -90,6 +90,16 @@ public class ModelTests
         Assert.Equal(Models.SkinCount, looks.Count);
     }
 
+    /// <summary>The program has every model built on a worker at start; that finishes, and without a warning.</summary>
+    [Fact]
+    public async Task Every_model_is_built_ahead_on_a_worker_without_a_warning()
+    {
+        Log.Capture = true;
+        await ModelLibrary.BuildAllInBackground();
+        Assert.Empty(Log.CapturedLines());
+        Log.Capture = false;
+    }
+
     [Fact]
     public void Skin_numbers_outside_the_shop_range_and_unknown_names_are_refused_with_a_reason()
     {

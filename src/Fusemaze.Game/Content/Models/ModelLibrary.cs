@@ -86,6 +86,26 @@ public static class ModelLibrary
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Build every model once on a worker thread, in a world of its own with nothing but models in it (no
+    /// physics, no game), so the shared meshes exist before the scenes ask for them and the first game scene
+    /// loads faster. Meshes are the same whichever thread makes them; one asked for while it is being made
+    /// waits for it. Done by the program at start, beside the rest of the start-up.
+    /// </summary>
+    public static Task BuildAllInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            var world = new World(seed: 0);
+            foreach (var e in All) e.Build(world, null);
+        }
+        catch (Exception e)
+        {
+            // The scenes make whatever is missing themselves, only a little later.
+            Log.Warning($"building the models ahead failed: {e}");
+        }
+    });
+
     static GameObject Variant(GameObject model, string name, Action<GameObject>? change)
     {
         model.name = name;
