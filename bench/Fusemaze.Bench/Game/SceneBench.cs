@@ -15,14 +15,15 @@ namespace Fusemaze.Bench;
 /// <summary>
 /// The real game scene, headless, as a run of the program builds it: every system, the services, the sound
 /// table, the camera rig with its intro, the player, the controls and the chosen level (level 1 with its
-/// tutorial), the preferences in a file store of a scratch folder naming that level, the log and the analytics
-/// written to files there. No input arrives, so
-/// the player stands where the level starts while the enemies walk; frames in which a bomb explodes are
-/// not part of the figure because none is placed. Goals (level 13): median ≤ 0.25 ms, p99 ≤ 1 ms, 0 bytes
-/// allocated per frame.
+/// tutorial), once the sounds and models are made ahead as the program has them made behind its loading
+/// screen; the preferences in a file store of a scratch folder naming that level, the log and the analytics
+/// written to files there. No input arrives, so the player stands where the level starts while the enemies
+/// walk; frames in which a bomb explodes are not part of the figure because none is placed. Goals (level 13):
+/// median ≤ 0.25 ms, p99 ≤ 1 ms, 0 bytes allocated per frame.
 /// Arguments: [levels: "1,13" (default), "all", or one number] [frames (10000)] [--warmup N (600)]
 /// [--frames-list] names the first frames that allocated and how much; [--types] names the types the
-/// runtime sampled allocating (one sample per ~100 KB, so run many frames).
+/// runtime sampled allocating (one sample per ~100 KB, so run many frames); [--burst] instead plays a bomb
+/// on level 1 twice (the first bomb of the process, then a later one) and times every frame.
 /// </summary>
 public static class SceneBench
 {
@@ -43,11 +44,17 @@ public static class SceneBench
         bool listFrames = args.Contains("--frames-list");
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
 
+        // The program has its sounds and models made on workers behind the loading screen, before the game scene.
+        long ahead0 = Stopwatch.GetTimestamp();
+        SoundBank.BuildInBackground();
+        var models = ModelLibrary.BuildAllInBackground();
+        _ = SoundBank.Shared;
+        models.Wait();
+        Console.WriteLine($"sounds and models made ahead, as behind the loading screen: {Stopwatch.GetElapsedTime(ahead0).TotalMilliseconds:0} ms");
+
         var levelsFile = GameSetup.OpenLevels(null);
         if (args.Contains("--burst"))
         {
-            // The program has its sounds made by the time the game scene loads (the loading screen waited for them).
-            _ = SoundBank.Shared;
             for (int run = 1; run <= 2; run++) InTempFolder(dir => RunBurst(run, levelsFile, dir));
             return;
         }
