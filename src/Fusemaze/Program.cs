@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Fusemaze;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 
 namespace Fusemaze
@@ -62,6 +64,8 @@ namespace Fusemaze
             int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
 
             var session = GameSession.Create(options, dataDir, seed, script);
+            // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
+            BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
             int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed();
             session.Close();
             return code;

@@ -7,6 +7,7 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
+using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 
@@ -15,8 +16,8 @@ namespace Fusemaze.Bench;
 /// <summary>
 /// The real game scene, headless, as a run of the program builds it: every system, the services, the sound
 /// table, the camera rig with its intro, the player, the controls and the chosen level (level 1 with its
-/// tutorial), once the sounds and models are made ahead as the program has them made behind its loading
-/// screen; the preferences in a file store of a scratch folder naming that level, the log and the analytics
+/// tutorial), once the sounds, the models and the blast warm-up are done ahead as the program has them done
+/// behind its loading screen; the preferences in a file store of a scratch folder naming that level, the log and the analytics
 /// written to files there. No input arrives, so the player stands where the level starts while the enemies
 /// walk; frames in which a bomb explodes are not part of the figure because none is placed. Goals (level 13):
 /// median ≤ 0.25 ms, p99 ≤ 1 ms, 0 bytes allocated per frame.
@@ -44,13 +45,15 @@ public static class SceneBench
         bool listFrames = args.Contains("--frames-list");
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
 
-        // The program has its sounds and models made on workers behind the loading screen, before the game scene.
+        // The program has its sounds and models made and a blast played on workers behind the loading screen.
         long ahead0 = Stopwatch.GetTimestamp();
         SoundBank.BuildInBackground();
         var models = ModelLibrary.BuildAllInBackground();
+        var blast = BlastWarmup.RunInBackground(0);
         _ = SoundBank.Shared;
         models.Wait();
-        Console.WriteLine($"sounds and models made ahead, as behind the loading screen: {Stopwatch.GetElapsedTime(ahead0).TotalMilliseconds:0} ms");
+        blast.Wait();
+        Console.WriteLine($"sounds, models and the blast warm-up done ahead, as behind the loading screen: {Stopwatch.GetElapsedTime(ahead0).TotalMilliseconds:0} ms");
 
         var levelsFile = GameSetup.OpenLevels(null);
         if (args.Contains("--burst"))

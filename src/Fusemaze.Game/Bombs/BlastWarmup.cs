@@ -12,22 +12,22 @@ namespace Fusemaze.Game.Bombs;
 /// <summary>
 /// The first bomb of a run would have its whole path compiled while it plays: the placing, the flames, the
 /// brick's burst and the debris's first contacts cost about 60 ms spread over a few frames, a stutter any
-/// player sees, where later bombs take a millisecond or two. So once per process, while the game scene is
-/// loading, a throwaway world with the game's own templates plays one blast through: a bomb between a wall
-/// and a brick, its flash and flames, the brick bursting, the debris landing and removing itself, the flames
-/// going harmless. The bomb is set off by hand rather than by its fuse, because going off also reaches the
-/// running game (its sounds, the camera shake, the player's bombs); nothing here touches the game's world.
+/// player sees, where later bombs take a millisecond or two. So once per process a throwaway world with the
+/// game's own templates plays one blast through on a worker thread while the loading screen shows: a bomb
+/// between a wall and a brick, its flash and flames, the brick bursting, the debris landing and removing
+/// itself, the flames going harmless. The compiled code is the process's, whichever thread ran it first.
+/// The bomb is set off by hand rather than by its fuse, because going off also reaches the running game (its
+/// sounds, the camera shake, the player's bombs, the tutorial); nothing here writes to the game or its world,
+/// and the physics of a world does not depend on what other worlds of the process did.
 /// </summary>
 public static class BlastWarmup
 {
     const float Dt = 1f / 60f;
     static int done;
 
-    /// <summary>Play the blast through unless this process already did; <paramref name="skin"/> is the bomb to place.</summary>
-    public static void RunOnce(int skin)
-    {
-        if (Interlocked.Exchange(ref done, 1) == 0) Run(skin);
-    }
+    /// <summary>Play the blast through on a worker unless this process already did; <paramref name="skin"/> is the bomb to place.</summary>
+    public static Task RunInBackground(int skin) =>
+        Interlocked.Exchange(ref done, 1) == 0 ? Task.Run(() => Run(skin)) : Task.CompletedTask;
 
     /// <summary>Play the blast through; true when the brick burst and every piece of it went away again.</summary>
     public static bool Run(int skin)

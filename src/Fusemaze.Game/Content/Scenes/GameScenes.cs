@@ -3,11 +3,9 @@ using System.Text.Json;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
-using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
@@ -57,8 +55,6 @@ public static class GameScenes
 
     static void BuildLevel(World world)
     {
-        // Once per run, while this loads, so the first bomb goes off as smoothly as the later ones.
-        BlastWarmup.RunOnce(Prefs.GetInt("CURRENT_BOMB"));
         if (!Instance.IsLive(AudioManager.instance)) BuildAudioManager(world);
 
         var scene = RenderScene.Of(world);
