@@ -54,12 +54,19 @@ public static class Log
         }
     }
 
+    /// <summary>A log file this large is moved aside (to NAME.1, replacing an older one) when a run opens it.</summary>
+    public const long RotateBytes = 8L << 20;
+
     /// <summary>Open (append) the log file; the previous one is closed.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             file?.Dispose();
+            // Some lines come every physics step while the player stands in a volume, so a long play
+            // grows the file; one older file is kept, never more.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= RotateBytes) File.Move(path, path + ".1", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file = new StreamWriter(stream, new UTF8Encoding(false));
         }

@@ -42,3 +42,24 @@ public class ScriptedInputTests
         }, seen);
     }
 }
+
+public class LogFileTests
+{
+    [Fact]
+    public void A_large_log_file_is_moved_aside_when_a_run_opens_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fusemaze-log-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "fusemaze.log");
+            File.WriteAllBytes(path, new byte[Fusemaze.Engine.Core.Log.RotateBytes]);
+            File.WriteAllText(path + ".1", "older");
+            Fusemaze.Engine.Core.Log.OpenFile(path);
+            Fusemaze.Engine.Core.Log.Close();
+            Assert.Equal(Fusemaze.Engine.Core.Log.RotateBytes, new FileInfo(path + ".1").Length);
+            Assert.Equal(0, new FileInfo(path).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
