@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal ColliderRole role;
     internal BodyLink? body;
     internal RigidBodyShape? shape;
-    internal ShapeSpec spec;
+    internal ShapeLayout layout;
     internal TriggerVolume? volume;
     internal int syncedVersion;
     internal int simLayer;

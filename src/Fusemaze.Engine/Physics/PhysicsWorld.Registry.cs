@@ -166,36 +166,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The shape's spec and, for a static collider, its world pose. A collider of a rigid body is placed
+    /// The shape's layout and, for a static collider, its world pose. A collider of a rigid body is placed
     /// relative to the body's transform (the body is teleported to that transform if code moved it).
     /// </summary>
-    static ShapeSpec ComputeSpec(Collider c, BodyLink? link, out Vector3 position, out Quaternion rotation)
+    static ShapeLayout ComputeLayout(Collider c, BodyLink? link, out Vector3 position, out Quaternion rotation)
     {
         var t = c.transform;
         c.ScaledDimensions(Vector3.Abs(t.lossyScale), out var dims, out var axis);
         position = t.TransformPoint(c.center);
         rotation = Quaternion.Normalize(t.rotation * axis);
-        var spec = new ShapeSpec { Kind = c.Kind, Dims = dims, Rotation = Quaternion.Identity };
+        var layout = new ShapeLayout { Kind = c.Kind, Dims = dims, Rotation = Quaternion.Identity };
         if (link != null)
         {
             var inv = Quaternion.Conjugate(link.transform.rotation);
-            spec.Offset = Vector3.Transform(position - link.transform.position, inv);
-            spec.Rotation = Quaternion.Normalize(inv * rotation);
+            layout.Offset = Vector3.Transform(position - link.transform.position, inv);
+            layout.Rotation = Quaternion.Normalize(inv * rotation);
         }
-        return spec;
+        return layout;
     }
 
     void SetUpSolid(Collider c)
     {
         var rb = c.FindRigidbody();
         var link = rb?.link;
-        var spec = ComputeSpec(c, link, out var pos, out var rot);
+        var layout = ComputeLayout(c, link, out var pos, out var rot);
         if (c.role == ColliderRole.Solid && c.body != null)
         {
-            if (link != null && c.body == link && c.spec.SameAs(spec)) return;
+            if (link != null && c.body == link && c.layout.SameAs(layout)) return;
             if (link == null && c.body.rb == null)
             {
-                if (!c.spec.SameDims(spec)) ReplaceShape(c, spec);
+                if (!c.layout.SameDims(layout)) ReplaceShape(c, layout);
                 MoveStatic(c.body, pos, rot);
                 c.syncedVersion = c.transform.Version;
                 c.body.syncedVersion = c.syncedVersion;
@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
             var staticLink = new BodyLink(this, body, null, c.transform) { lastPosition = pos, lastRotation = rot };
             body.Tag = staticLink;
             body.BeginCollide += onBeginCollide;
-            var shape = spec.CreateLocal(c);
+            var shape = layout.CreateLocal(c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticLink.colliders.Add(c);
             AddBody(staticLink);
@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var shape = spec.CreateOnBody(c);
+            var shape = layout.CreateOnBody(c);
             link.sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             link.colliders.Add(c);
             NeedMass(link);
@@ -229,7 +229,7 @@ public sealed partial class PhysicsWorld
             c.shape = shape;
         }
         c.role = ColliderRole.Solid;
-        c.spec = spec;
+        c.layout = layout;
         c.syncedVersion = c.transform.Version;
         if (link == null) c.body.syncedVersion = c.syncedVersion;
     }
@@ -253,14 +253,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Same collider, same body, new dimensions or placement: swap the shape.</summary>
-    void ReplaceShape(Collider c, in ShapeSpec spec)
+    void ReplaceShape(Collider c, in ShapeLayout layout)
     {
         var link = c.body!;
         if (c.shape != null) link.sim.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-        var shape = link.rb == null ? spec.CreateLocal(c) : spec.CreateOnBody(c);
+        var shape = link.rb == null ? layout.CreateLocal(c) : layout.CreateOnBody(c);
         link.sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
-        c.spec = spec;
+        c.layout = layout;
         if (link.rb != null) NeedMass(link);
     }
 
@@ -324,8 +324,8 @@ public sealed partial class PhysicsWorld
                     reattach.Add(c);
                     continue;
                 }
-                var spec = ComputeSpec(c, null, out var pos, out var rot);
-                if (!c.spec.SameDims(spec)) ReplaceShape(c, spec);
+                var layout = ComputeLayout(c, null, out var pos, out var rot);
+                if (!c.layout.SameDims(layout)) ReplaceShape(c, layout);
                 var d = pos - (Vector3)link.sim.Position;
                 if (link.movedStatic && d != Vector3.Zero && d.LengthSquared() <= DriveDistance * DriveDistance)
                 {
@@ -364,8 +364,8 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                 }
-                var spec = ComputeSpec(c, link, out _, out _);
-                if (!c.spec.SameAs(spec)) ReplaceShape(c, spec);
+                var layout = ComputeLayout(c, link, out _, out _);
+                if (!c.layout.SameAs(layout)) ReplaceShape(c, layout);
             }
         }
     }
@@ -392,27 +392,27 @@ public sealed partial class PhysicsWorld
 
     void SetUpTrigger(Collider c)
     {
-        var spec = ComputeSpec(c, null, out var pos, out var rot);
+        var layout = ComputeLayout(c, null, out var pos, out var rot);
         var v = c.volume ??= new TriggerVolume();
         if (c.role != ColliderRole.Trigger)
         {
-            v.shape = spec.Kind switch
+            v.shape = layout.Kind switch
             {
-                ShapeKind.Box => new BoxShape(spec.Dims),
-                ShapeKind.Sphere => new SphereShape(spec.Dims.X),
-                _ => new CapsuleShape(spec.Dims.X, spec.Dims.Y),
+                ShapeKind.Box => new BoxShape(layout.Dims),
+                ShapeKind.Sphere => new SphereShape(layout.Dims.X),
+                _ => new CapsuleShape(layout.Dims.X, layout.Dims.Y),
             };
             v.inside.Clear();
             v.index = triggers.Count;
             triggers.Add(c);
             c.role = ColliderRole.Trigger;
         }
-        else if (!c.spec.SameDims(spec))
+        else if (!c.layout.SameDims(layout))
         {
-            spec.Resize(v.shape);
+            layout.Resize(v.shape);
         }
         v.rb = c.FindRigidbody();
-        c.spec = spec;
+        c.layout = layout;
         PlaceTrigger(v, pos, rot);
         c.syncedVersion = c.transform.Version;
     }
@@ -431,11 +431,11 @@ public sealed partial class PhysicsWorld
         if (cv == c.syncedVersion) return;
         c.syncedVersion = cv;
         var v = c.volume!;
-        var spec = ComputeSpec(c, null, out var pos, out var rot);
-        if (!c.spec.SameDims(spec))
+        var layout = ComputeLayout(c, null, out var pos, out var rot);
+        if (!c.layout.SameDims(layout))
         {
-            spec.Resize(v.shape);
-            c.spec = spec;
+            layout.Resize(v.shape);
+            c.layout = layout;
         }
         v.rb = c.FindRigidbody();
         PlaceTrigger(v, pos, rot);

@@ -38,7 +38,7 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
 /// What a collider's simulation shape was built from: kind and scaled dimensions, and for a collider of a
 /// rigid body its placement relative to the body. A change of any of these rebuilds the shape.
 /// </summary>
-internal struct ShapeSpec
+internal struct ShapeLayout
 {
     public ShapeKind Kind;
     /// <summary>Box: full sizes. Sphere: (radius, 0, 0). Capsule: (radius, length of the straight part, 0).</summary>
@@ -48,11 +48,11 @@ internal struct ShapeSpec
 
     const float Tolerance = 1e-5f;
 
-    public readonly bool SameAs(in ShapeSpec o) =>
+    public readonly bool SameAs(in ShapeLayout o) =>
         Kind == o.Kind && Near(Dims, o.Dims) && Near(Offset, o.Offset)
         && MathF.Abs(MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) - 1f) < Tolerance;
 
-    public readonly bool SameDims(in ShapeSpec o) => Kind == o.Kind && Near(Dims, o.Dims);
+    public readonly bool SameDims(in ShapeLayout o) => Kind == o.Kind && Near(Dims, o.Dims);
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Tolerance * Tolerance;
 
