@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
@@ -88,5 +89,32 @@ public class PenguinTests
         Assert.Equal(Vector3.Zero, body.velocity);
         Assert.True(Vector3.Distance(at, go.transform.position) < 1e-3f);
         Assert.Equal(1, penguin.count);
+    }
+
+    [Fact]
+    public void A_sliding_penguin_that_enters_a_bomb_stops_shows_its_stars_and_sets_the_bomb_off()
+    {
+        using var f = new EnemyFixture();
+        GameTemplates.Register(f.World, new StateDump());
+        var (go, penguin, body) = Penguin(f, dashSpeed: 4f, maxTimer: 1f);
+        var bomb = f.World.Instantiate(f.World.Templates.Load(GameTemplates.BombPathPrefix + "0")!, Cell(0, -3), Quaternion.Identity).GetComponent<BasicBomb>()!;
+        Assert.False(penguin.stunStar!.activeSelf);
+        f.StepUntil(() => bomb.explosed, 2f);
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.True(penguin.stunStar.activeSelf);
+        Assert.False(penguin.animator!.enabled);
+        Assert.False(penguin.arrowDown!.gameObject.activeSelf);
+        Assert.True(go.transform.position.Z > -3f && go.transform.position.Z < -1.8f);
+    }
+
+    [Fact]
+    public void A_penguin_standing_in_a_bomb_does_not_set_it_off()
+    {
+        using var f = new EnemyFixture();
+        GameTemplates.Register(f.World, new StateDump());
+        Penguin(f, maxTimer: 100f);
+        var bomb = f.World.Instantiate(f.World.Templates.Load(GameTemplates.BombPathPrefix + "0")!, Cell(0, 0), Quaternion.Identity).GetComponent<BasicBomb>()!;
+        f.StepSeconds(1f);
+        Assert.False(bomb.explosed);
     }
 }
