@@ -40,10 +40,7 @@ public sealed class E1Move : Component
         // The player may be placed after this enemy started (the scene builds the level first).
         if (target == null && config?.player is { } player) target = player.transform;
 
-        // A new agent counts as arrived, so in the first frame (and the first after the pause menu) this would
-        // send the enemy on once here and once more below, and its first leg would skip a waypoint: A to C
-        // rather than A to B. The frame that sets it off does so once, below.
-        if (!onceMoveAfterPause && agent.pathStatus == NavPathStatus.PathComplete && agent.remainingDistance == 0 && !(config?.isDead ?? false))
+        if (agent.pathStatus == NavPathStatus.PathComplete && agent.remainingDistance == 0 && !(config?.isDead ?? false))
             MoveToNextPoint();
 
         // Measured across the floor: the player's and the enemy's origins need not be at one height.
