@@ -90,14 +90,17 @@ public static class DesktopHost
             options.BeforeFrame?.Invoke(world);
 
             float dt = options.FixedFrameTime ?? GetFrameTime();
-            world.Simulate(dt);
+            // A failure escaping a frame is the world's to report: the game saves and goes back to its menu.
+            try { world.Simulate(dt); }
+            catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
             HandleWindowKeys(input);
             long t1 = Stopwatch.GetTimestamp();
 
             bool last = world.QuitRequested || (options.MaxFrames is int m && frameNo + 1 >= m);
             long renderAlloc = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
-            frame.Draw(world, w, h);
+            try { frame.Draw(world, w, h); }
+            catch (Exception e) { world.ReportFault("drawing the frame", e); }
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (stats != null && frameNo >= BenchWarmup) renderBytes += GC.GetAllocatedBytesForCurrentThread() - renderAlloc;
@@ -107,7 +110,8 @@ public static class DesktopHost
                 screenshotTaken = true;
             }
 
-            world.EndFrame();
+            try { world.EndFrame(); }
+            catch (Exception e) { world.ReportFault("the end of the frame", e); }
             long t3 = Stopwatch.GetTimestamp();
             frameNo++;
 

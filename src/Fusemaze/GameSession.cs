@@ -24,9 +24,11 @@ public sealed class GameSession
         World = world;
         Dump = dump;
         this.script = script;
+        Recovery = FaultRecovery.Install(world);
     }
 
     public World World { get; }
+    public FaultRecovery Recovery { get; }
     public StateDump Dump { get; }
 
     public static GameSession Create(Options options, string dataDir, int seed, IInput? script)

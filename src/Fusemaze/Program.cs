@@ -51,6 +51,7 @@ namespace Fusemaze
 
         static int Run(Options options)
         {
+            WorkerFaults.Install();
             SoundBank.BuildInBackground();
             ModelLibrary.BuildAllInBackground();
             AppStart.ResetAll();
@@ -64,10 +65,16 @@ namespace Fusemaze
             int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
 
             var session = GameSession.Create(options, dataDir, seed, script);
+            using var signals = QuitSignals.Install(session.World);
             // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
             BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
             int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed();
             session.Close();
+            if (session.Recovery.GaveUp)
+            {
+                Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
+                return code == 0 ? 1 : code;
+            }
             return code;
         }
 
@@ -97,7 +104,8 @@ namespace Fusemaze
             {
                 if (frame == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                world.Step(dt);
+                try { world.Step(dt); }
+                catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
                 sw.Stop();
                 if (frame >= measureFrom)
                 {

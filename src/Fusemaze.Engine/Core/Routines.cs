@@ -54,8 +54,8 @@ public sealed class Routine : IWaitCondition
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"routine of {Owner} failed: {e}");
                 Stop();
+                Owner.world.ComponentFailed(Owner, $"routine of {Owner}", e);
                 return;
             }
             if (IsDone) return; // stopped from inside

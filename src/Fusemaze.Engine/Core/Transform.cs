@@ -32,19 +32,53 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => pos;
-        set { pos = value; MarkDirty(); }
+        set
+        {
+            if (!IsFinite(value)) { Refuse("position", value.ToString()); return; }
+            pos = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => rot;
-        set { rot = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            {
+                Refuse("rotation", value.ToString());
+                return;
+            }
+            rot = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => scale;
-        set { scale = value; MarkDirty(); }
+        set
+        {
+            if (!IsFinite(value)) { Refuse("scale", value.ToString()); return; }
+            scale = value;
+            MarkDirty();
+        }
+    }
+
+    bool refusedBefore;
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // A NaN or infinite placement would spread to every child, the physics and the renderer: it is refused and
+    // the last good value kept. Said once per object, naming what wrote it, so a bad formula is easy to find.
+    void Refuse(string what, string value)
+    {
+        if (refusedBefore) return;
+        refusedBefore = true;
+        var writer = gameObject.world.Running;
+        Log.Error($"{gameObject.name}: refused a non-finite {what} {value} written by {(writer != null ? writer.ToString() : "engine code")}; it keeps its last good {what}");
     }
 
     public Matrix4x4 localToWorld { get { Refresh(); return worldMatrix; } }

@@ -3,6 +3,9 @@ using Fusemaze.Engine.Input;
 
 namespace Fusemaze.Engine.Core;
 
+/// <summary>A contained failure: where it happened, the exception, and whether it escaped a component's own step.</summary>
+public readonly record struct WorldFault(string Where, Exception Exception, bool Escaped);
+
 /// <summary>An engine system that runs at a fixed place of the frame (physics, tweens, animation, cameras …).</summary>
 public interface IWorldSystem
 {
@@ -63,8 +66,10 @@ public sealed class World
     public IReadOnlyList<GameObject> Objects => objects;
 
     /// <summary>The game asked to quit; the host ends the loop after this frame.</summary>
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
+    // Set from a signal handler's thread too.
+    volatile bool quitRequested;
+    public bool QuitRequested => quitRequested;
+    public void Quit() => quitRequested = true;
 
     /// <summary>An object changed its layer (physics re-filters its pairs).</summary>
     public event Action<GameObject>? LayerChanged;
@@ -113,7 +118,11 @@ public sealed class World
             try
             {
                 RunList(fixedList, ComponentHooks.FixedUpdate);
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.fixedDeltaTime);
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try { systems[i].FixedStep(Time.fixedDeltaTime); }
+                    catch (Exception e) { SystemFailed(systems[i], "physics step", e); }
+                }
             }
             finally { Time.inFixedStep = false; }
             Time.fixedTime += Time.fixedDeltaTime;
@@ -121,7 +130,11 @@ public sealed class World
 
         // 2. Input.
         Input.BeginFrame(Time.frameCount);
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterInput(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].AfterInput(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(systems[i], "input step", e); }
+        }
 
         // 3. Start (once, before the first Update), then Update.
         RunStarts();
@@ -129,10 +142,18 @@ public sealed class World
 
         // 4. Routines and tweens.
         Routines.Advance();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].AfterUpdate(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(systems[i], "after-update step", e); }
+        }
 
         // 5. Animation, cameras, late work.
-        for (int i = 0; i < systems.Count; i++) systems[i].LateStep(Time.deltaTime);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].LateStep(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(systems[i], "late step", e); }
+        }
         RunList(lateList, ComponentHooks.LateUpdate);
     }
 
@@ -143,7 +164,11 @@ public sealed class World
         try
         {
             ProcessRemovals();
-            for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].EndOfFrame(); }
+                catch (Exception e) { SystemFailed(systems[i], "end of frame", e); }
+            }
             Scenes.SwitchPending();
             ProcessRemovals();
         }
@@ -176,6 +201,8 @@ public sealed class World
         {
             var c = list[i];
             if (c == null || !c.started) continue;
+            var outer = Running;
+            Running = c;
             try
             {
                 switch (hook)
@@ -185,14 +212,56 @@ public sealed class World
                     case ComponentHooks.LateUpdate: c.CallLateUpdate(); break;
                 }
             }
-            catch (Exception e) { Log.Error($"{hook} of {c} failed: {e}"); }
+            catch (Exception e) { ComponentFailed(c, $"{hook} of {c}", e); }
+            finally { Running = outer; }
         }
     }
 
-    static void Invoke(Component c, Action<Component> step)
+    void Invoke(Component c, Action<Component> step)
     {
+        var outer = Running;
+        Running = c;
         try { step(c); }
-        catch (Exception e) { Log.Error($"{c} failed: {e}"); }
+        catch (Exception e) { ComponentFailed(c, c.ToString(), e); }
+        finally { Running = outer; }
+    }
+
+    // ---------------------------------------------------------------- faults
+
+    /// <summary>The component whose step is running, if any (named in messages about what it wrote).</summary>
+    public Component? Running { get; internal set; }
+
+    /// <summary>
+    /// Something failed and was contained: a component's step (<see cref="WorldFault.Escaped"/> false: the
+    /// frame went on around it), or an engine system or the host's frame itself (true: the state the frame
+    /// left may be inconsistent). Raised after the failure was logged with its stack trace.
+    /// </summary>
+    public event Action<WorldFault>? Faulted;
+
+    /// <summary>A fault of the host's own frame loop (rendering, a scene switch): logged and reported like the rest.</summary>
+    public void ReportFault(string where, Exception e)
+    {
+        Log.Error($"{where} failed: {e}");
+        RaiseFault(new WorldFault(where, e, Escaped: true));
+    }
+
+    internal void ComponentFailed(Component? c, string where, Exception e)
+    {
+        Log.Error($"{where} failed: {e}");
+        RaiseFault(new WorldFault(where, e, Escaped: false));
+    }
+
+    void SystemFailed(IWorldSystem system, string phase, Exception e)
+    {
+        string where = $"{phase} of {system.GetType().Name}";
+        Log.Error($"{where} failed: {e}");
+        RaiseFault(new WorldFault(where, e, Escaped: true));
+    }
+
+    void RaiseFault(WorldFault fault)
+    {
+        try { Faulted?.Invoke(fault); }
+        catch (Exception e) { Log.Error($"handling a fault failed: {e}"); }
     }
 
     // ---------------------------------------------------------------- objects
@@ -383,7 +452,11 @@ public sealed class World
     /// <summary>Remove every root object not kept on scene loads, at once.</summary>
     internal void ClearScene()
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].SceneClearing();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].SceneClearing(); }
+            catch (Exception e) { SystemFailed(systems[i], "scene clearing", e); }
+        }
         foreach (var go in objects.ToArray())
             if (go.transform.parent == null && !go.KeepOnSceneLoad && !go.IsDestroyed)
                 RemoveNow(go);

@@ -182,6 +182,8 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if ((MessagesOf(c) & kind) == 0 || !c.isActiveAndEnabled || go.IsRemovalPending) continue;
+            var outer = world.Running;
+            world.Running = c;
             try
             {
                 switch (kind)
@@ -194,8 +196,9 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error($"{kind} of {c} failed: {e}");
+                world.ComponentFailed(c, $"{kind} of {c}", e);
             }
+            finally { world.Running = outer; }
         }
     }
 

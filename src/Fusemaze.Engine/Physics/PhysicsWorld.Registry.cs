@@ -272,8 +272,8 @@ public sealed partial class PhysicsWorld
     static void MoveStatic(BodyLink link, Vector3 pos, Quaternion rot)
     {
         var body = link.sim;
-        bool moves = (Vector3)body.Position != pos;
-        bool turns = (Quaternion)body.Orientation != rot;
+        bool moves = Vector3.DistanceSquared(body.Position, pos) > SamePlace * SamePlace;
+        bool turns = !SameTurn(body.Orientation, rot);
         if (!moves && !turns) return;
         if (!link.movedStatic)
         {
@@ -331,7 +331,7 @@ public sealed partial class PhysicsWorld
                 {
                     // Already kinematic: drive it, so it pushes what it walks into rather than appearing inside it.
                     Lend(link, d / stepTime);
-                    if ((Quaternion)link.sim.Orientation != rot) link.sim.Orientation = rot;
+                    if (!SameTurn(link.sim.Orientation, rot)) link.sim.Orientation = rot;
                     link.lastPosition = pos;
                     link.lastRotation = rot;
                 }
@@ -370,6 +370,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Setting a body's position or orientation in the simulation drops its contacts and their warm start.
+    // Code that writes the pose a body already has (a heading set every frame, a transform read back and
+    // written again) must not do that: a player pressed into a wall lost its contact every frame, sank into
+    // the wall and was pushed out by fresh contacts step after step. Differences within float noise of the
+    // write-back are no move.
+    const float SamePlace = 1e-6f;
+
+    static bool SameTurn(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
+
     /// <summary>Code moved a rigid body: a short move drives it there during the step, a long one (or a turn) places it.</summary>
     void FollowTransform(BodyLink link)
     {
@@ -378,12 +387,12 @@ public sealed partial class PhysicsWorld
         var q = t.rotation;
         var body = link.sim;
         var d = p - (Vector3)body.Position;
-        if (d != Vector3.Zero)
+        if (d.LengthSquared() > SamePlace * SamePlace)
         {
             if (d.LengthSquared() <= DriveDistance * DriveDistance) Lend(link, d / stepTime);
             else body.Position = p;
         }
-        if ((Quaternion)body.Orientation != q) body.Orientation = q;
+        if (!SameTurn(body.Orientation, q)) body.Orientation = q;
         link.lastPosition = p;
         link.lastRotation = q;
     }

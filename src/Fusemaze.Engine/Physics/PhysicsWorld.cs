@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Layers = new LayerMatrix();
         Layers.Changed += OnMatrixChanged;
         sim.BroadPhaseFilter = new LayerFilter(Layers);
+        sim.NarrowPhaseFilter = new ContactNormalFilter();
         onBeginCollide = OnBeginCollide;
         world.LayerChanged += OnLayerChanged;
     }
@@ -262,6 +263,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Vector3 p = link.sim.Position;
             Quaternion q = link.sim.Orientation;
             if (p == link.lastPosition && q == link.lastRotation) continue;
+            if (!IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !IsFinite(link.sim.Velocity) || !IsFinite(link.sim.AngularVelocity))
+            {
+                PutBack(link);
+                continue;
+            }
             link.lastPosition = p;
             link.lastRotation = q;
             var t = link.transform;
@@ -272,6 +278,24 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             foreach (var c in link.colliders)
                 if (c.transform == t) c.syncedVersion = v;
         }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// The simulation left a body with a NaN or infinite pose or velocity: it goes back to where it last stood,
+    /// at rest, and its object never sees the bad values. Said once per body.
+    /// </summary>
+    void PutBack(BodyLink link)
+    {
+        var body = link.sim;
+        body.Position = link.lastPosition;
+        body.Orientation = link.lastRotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        if (link.reportedNonFinite) return;
+        link.reportedNonFinite = true;
+        Log.Error($"physics: the simulation gave {link.transform.gameObject.name} a non-finite pose or velocity; it was put back where it last stood");
     }
 
     // ---------------------------------------------------------------- contacts from the simulation
@@ -337,6 +361,34 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
             a is not IColliderShape sa || b is not IColliderShape sb || matrix.Collides(sa.Owner.simLayer, sb.Owner.simLayer);
+    }
+
+    /// <summary>
+    /// Contact normals within float noise of an axis are put on it, and a contact the narrow phase could not
+    /// resolve to a finite normal is dropped (runs on worker threads: reads only its arguments).
+    /// The noise matters with a frozen axis: the solver's friction direction along it has an effective mass of
+    /// the noise squared, which for a normal off the axis by 1e-20 is a denormal whose reciprocal overflows, and
+    /// the body's pose turns into NaN. On the axis the mass is exactly zero, which the solver leaves alone.
+    /// </summary>
+    sealed class ContactNormalFilter : INarrowPhaseFilter
+    {
+        const float Noise = 1e-6f;
+
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!float.IsFinite(normal.X) || !float.IsFinite(normal.Y) || !float.IsFinite(normal.Z) || !float.IsFinite(penetration)
+                || !IsFinite(pointA) || !IsFinite(pointB))
+                return false;
+            if (MathF.Abs(normal.X) >= Noise && MathF.Abs(normal.Y) >= Noise && MathF.Abs(normal.Z) >= Noise) return true;
+            var n = new Vector3(Snap(normal.X), Snap(normal.Y), Snap(normal.Z));
+            float length = n.Length();
+            if (length < 0.5f) return false;
+            normal = n / length;
+            return true;
+        }
+
+        static float Snap(float v) => MathF.Abs(v) < Noise ? 0f : v;
+        static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 
     // ---------------------------------------------------------------- queries

@@ -137,6 +137,7 @@ public sealed class Rigidbody : Component
         get => link != null ? link.sim.Velocity : velocityValue;
         set
         {
+            if (!Finite(value, "velocity")) return;
             velocityValue = value;
             if (link != null) link.sim.Velocity = value;
         }
@@ -148,6 +149,7 @@ public sealed class Rigidbody : Component
         get => link != null ? link.sim.AngularVelocity : angularVelocityValue;
         set
         {
+            if (!Finite(value, "angular velocity")) return;
             angularVelocityValue = value;
             if (link != null) link.sim.AngularVelocity = value;
         }
@@ -164,6 +166,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 target)
     {
+        if (!Finite(target, "move target")) return;
         movePosition = target;
         hasMovePosition = true;
         QueuePending();
@@ -172,7 +175,9 @@ public sealed class Rigidbody : Component
     /// <summary>Turn to a rotation during the next step (kinematic: by angular velocity; dynamic: placed).</summary>
     public void MoveRotation(Quaternion target)
     {
-        moveRotation = Quaternion.Normalize(target);
+        var q = Quaternion.Normalize(target);
+        if (!Finite(new Vector3(q.X, q.Y, q.Z), "move rotation") || !float.IsFinite(q.W)) return;
+        moveRotation = q;
         hasMoveRotation = true;
         QueuePending();
     }
@@ -187,6 +192,7 @@ public sealed class Rigidbody : Component
 
     void Accumulate(Vector3 amount, ForceMode mode, ref Vector3 force, ref Vector3 acceleration, ref Vector3 impulse, ref Vector3 velocityChange)
     {
+        if (!Finite(amount, "force")) return;
         switch (mode)
         {
             case ForceMode.Force: force += amount; break;
@@ -195,6 +201,21 @@ public sealed class Rigidbody : Component
             default: velocityChange += amount; break;
         }
         QueuePending();
+    }
+
+    bool refusedBefore;
+
+    /// <summary>A NaN or infinite value never reaches the simulation: refused, said once per body with its writer.</summary>
+    bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (!refusedBefore)
+        {
+            refusedBefore = true;
+            var writer = world.Running;
+            Log.Error($"{name}: refused a non-finite {what} {v} written by {(writer != null ? writer.ToString() : "engine code")}; the body keeps its last good values");
+        }
+        return false;
     }
 
     /// <summary>A force at a world point: pushes the centre and turns the body about it.</summary>

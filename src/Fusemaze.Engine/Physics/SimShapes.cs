@@ -108,6 +108,7 @@ internal sealed class BodyLink
     // A short move by code or a kinematic MovePosition/MoveRotation lends the body a velocity for one step.
     public bool lentVelocity;
     public Vector3 keptVelocity, keptAngularVelocity, lentLinear;
+    public bool reportedNonFinite;
 
     public BodyLink(PhysicsWorld physics, RigidBody sim, Rigidbody? rb, Transform transform)
     {

@@ -59,7 +59,12 @@ public sealed class SoundBank
     /// start-up (the level files, the systems, the window); the first scene then waits only for what is left.
     /// The samples are the same whichever thread makes them.
     /// </summary>
-    public static void BuildInBackground() => _ = Task.Run(static () => shared.Value);
+    public static void BuildInBackground() => _ = Task.Run(static () =>
+    {
+        try { _ = shared.Value; }
+        // The first scene that needs the bank meets the same failure and reports it where it plays.
+        catch (Exception e) { Engine.Core.Log.Error($"synthesizing the sounds failed: {e}"); }
+    });
 
     /// <summary>Every clip's name, group, loop flag and description, in table order.</summary>
     public static IReadOnlyList<SoundInfo> Catalog { get; } = Recipes.Select(r => r.Info).ToArray();
