@@ -95,7 +95,7 @@ public sealed class SceneManager
         world.ClearScene();
         ActiveScene = target;
         using (world.Batch()) builders[target](world);
-        Log.Info($"scene {target} loaded");
+        Log.Info($"scene {target} loaded ({world.ObjectCount} objects)");
         SceneLoaded?.Invoke(target);
     }
 }

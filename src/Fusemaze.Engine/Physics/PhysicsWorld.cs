@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Layers = new LayerMatrix();
         Layers.Changed += OnMatrixChanged;
         sim.BroadPhaseFilter = new LayerFilter(Layers);
-        sim.NarrowPhaseFilter = new ContactNormalFilter();
+        sim.NarrowPhaseFilter = new FrozenAxesFilter();
         onBeginCollide = OnBeginCollide;
         world.LayerChanged += OnLayerChanged;
     }
@@ -127,6 +127,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         ApplyPending(dt);
         long t1 = Stopwatch.GetTimestamp();
 
+        SettleCreep();
         lastKeyValid = false;
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         sim.Step(dt, MultiThreaded);
@@ -282,6 +283,28 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>Below this a velocity component of a body with frozen axes is no motion at all.</summary>
+    const float Creep = 1e-9f;
+
+    /// <summary>
+    /// Drag halves a stopped body's velocity step after step down through the denormal range; a friction
+    /// direction built from such leftovers can again be a hair off a frozen axis. They are set to exactly 0.
+    /// </summary>
+    void SettleCreep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            if (link.rb == null || (link.rb.constraints & RigidbodyConstraints.FreezePosition) == 0 || !link.sim.IsActive) continue;
+            ref var data = ref link.sim.Data;
+            var v = data.Velocity;
+            if (MathF.Abs(v.X) < Creep) v.X = 0;
+            if (MathF.Abs(v.Y) < Creep) v.Y = 0;
+            if (MathF.Abs(v.Z) < Creep) v.Z = 0;
+            data.Velocity = v;
+        }
+    }
+
     /// <summary>
     /// The simulation left a body with a NaN or infinite pose or velocity: it goes back to where it last stood,
     /// at rest, and its object never sees the bad values. Said once per body.
@@ -364,30 +387,43 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     /// <summary>
-    /// Contact normals within float noise of an axis are put on it, and a contact the narrow phase could not
-    /// resolve to a finite normal is dropped (runs on worker threads: reads only its arguments).
-    /// The noise matters with a frozen axis: the solver's friction direction along it has an effective mass of
-    /// the noise squared, which for a normal off the axis by 1e-20 is a denormal whose reciprocal overflows, and
-    /// the body's pose turns into NaN. On the axis the mass is exactly zero, which the solver leaves alone.
+    /// Contacts as bodies with frozen axes can use them (runs on worker threads: reads only).
+    /// A contact between bodies none of which can move along an axis gets no component along it: a player
+    /// that never leaves the floor's height, pressed into a wall whose contact normal is tilted by a hair,
+    /// got a friction direction almost exactly vertical, whose effective mass with the vertical axis frozen
+    /// was a denormal; its reciprocal overflowed and the player's pose turned into NaN. With the component
+    /// gone the friction directions are exactly level or exactly vertical, and the solver leaves a zero mass
+    /// alone. A contact that was mostly along such an axis is one neither body can answer: it is dropped.
+    /// A contact the narrow phase could not resolve to finite numbers is dropped too.
     /// </summary>
-    sealed class ContactNormalFilter : INarrowPhaseFilter
+    sealed class FrozenAxesFilter : INarrowPhaseFilter
     {
-        const float Noise = 1e-6f;
-
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!float.IsFinite(normal.X) || !float.IsFinite(normal.Y) || !float.IsFinite(normal.Z) || !float.IsFinite(penetration)
-                || !IsFinite(pointA) || !IsFinite(pointB))
-                return false;
-            if (MathF.Abs(normal.X) >= Noise && MathF.Abs(normal.Y) >= Noise && MathF.Abs(normal.Z) >= Noise) return true;
-            var n = new Vector3(Snap(normal.X), Snap(normal.Y), Snap(normal.Z));
-            float length = n.Length();
-            if (length < 0.5f) return false;
-            normal = n / length;
+            if (!IsFinite(normal) || !IsFinite(pointA) || !IsFinite(pointB) || !float.IsFinite(penetration)) return false;
+            var fixedAxes = FixedAxes(a.RigidBody) & FixedAxes(b.RigidBody);
+            if (fixedAxes == Vector3.Zero) return true;
+            Vector3 n = normal;
+            var level = n * (Vector3.One - fixedAxes);
+            if (level == n) return true;
+            float length = level.Length();
+            if (length < 1e-3f) return false;
+            normal = level / length;
             return true;
         }
 
-        static float Snap(float v) => MathF.Abs(v) < Noise ? 0f : v;
+        /// <summary>1 on each world axis along which the body cannot be moved by a contact.</summary>
+        static Vector3 FixedAxes(RigidBody? body)
+        {
+            if (body == null || body.MotionType != MotionType.Dynamic) return Vector3.One;
+            if (body.Tag is not BodyLink { rb: { } rb }) return Vector3.Zero;
+            var c = rb.constraints;
+            return new Vector3(
+                (c & RigidbodyConstraints.FreezePositionX) != 0 ? 1 : 0,
+                (c & RigidbodyConstraints.FreezePositionY) != 0 ? 1 : 0,
+                (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 1 : 0);
+        }
+
         static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 

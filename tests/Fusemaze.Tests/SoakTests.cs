@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Tests;
+
+/// <summary>
+/// Random play through the executable on every shipped level: arrows held and let go, bombs, Enter and Esc,
+/// clicks on whatever buttons the scenes have. The run must end normally with nothing wrong in its log, the
+/// player somewhere on the map, and the same number of objects every time a scene is loaded again (nothing
+/// left behind by a level that was retried, won or left for the menu).
+/// </summary>
+public partial class SoakTests
+{
+    public const int Frames = 20_000;
+
+    static readonly string[] Arrows = ["up", "down", "left", "right"];
+    static readonly string[] Buttons =
+        ["PlayGame", "NextLevel", "Retry", "Home", "OpenPauseUI", "ClosePauseUI", "right", "left", "SwitchMode", "OpenSetting", "CloseSetting"];
+
+    /// <summary>A random-play script: what a restless player does, seeded so a failure can be replayed.</summary>
+    public static string Script(int seed, int frames)
+    {
+        var rng = new Random(seed);
+        var held = new HashSet<string>();
+        var sb = new StringBuilder();
+        for (int f = 130; f < frames; f += rng.Next(3, 61))
+        {
+            double r = rng.NextDouble();
+            string line;
+            if (r < 0.55)
+            {
+                var k = Arrows[rng.Next(Arrows.Length)];
+                if (held.Remove(k)) line = $"key-up {k}";
+                else
+                {
+                    held.Add(k);
+                    line = $"key-down {k}";
+                }
+            }
+            else if (r < 0.75) line = "key-press space";
+            else if (r < 0.80) line = "key-press enter";
+            else if (r < 0.83) line = "key-press escape";
+            else if (r < 0.86) line = $"joystick {Num(rng.NextDouble() * 2 - 1)} {Num(rng.NextDouble() * 2 - 1)}";
+            else if (r < 0.87) line = "joystick 0 0";
+            else line = $"click {Buttons[rng.Next(Buttons.Length)]}";
+            sb.Append(f.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(line).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    static string Num(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"scene (\w+) loaded \((\d+) objects\)")]
+    private static partial Regex SceneLoaded();
+
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 13).Select(n => new object[] { n, 7919 * n });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Random_play_on_every_level_ends_normally_with_a_clean_log(int level, int seed)
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        Directory.CreateDirectory(data);
+        var store = new FilePreferenceStore(data);
+        store.SetInt("CURREN_LEVEL", level);
+        store.SetInt("isFirstTime", 1);
+        store.Save();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, Script(seed, Frames));
+        var dump = Path.Combine(dir, "state.json");
+
+        var r = Program.Run("--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", data, "--input", script, "--dump", dump);
+
+        string replay = $"level {level}, seed {seed}";
+        Assert.True(r.ExitCode == 0, $"{replay}: exit {r.ExitCode}\n{r.Stderr}");
+        var log = File.ReadAllLines(Path.Combine(data, "fusemaze.log"));
+        var bad = log.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).Take(5).ToArray();
+        Assert.True(bad.Length == 0, $"{replay}: error lines in the log:\n{string.Join('\n', bad)}");
+
+        // No load of a scene has more objects than its first (which may still count a few the loading scene
+        // left): anything more was left over from before.
+        var loads = log.Select(l => SceneLoaded().Match(l)).Where(m => m.Success)
+            .GroupBy(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        foreach (var scene in loads)
+            Assert.True(scene.All(n => n <= scene.First()), $"{replay}: objects after each load of {scene.Key}: {string.Join(", ", scene)}");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        if (doc.RootElement.TryGetProperty("player", out var player) && player.ValueKind == JsonValueKind.Object)
+        {
+            var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            Assert.True(p.All(float.IsFinite) && Math.Abs(p[0]) < 8 && Math.Abs(p[2]) < 10 && Math.Abs(p[1]) < 0.01f,
+                $"{replay}: the player ended at ({string.Join(", ", p)})");
+        }
+    }
+
+    [Fact]
+    public void Walking_right_then_down_into_the_corner_of_level_five_plays_on()
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        Directory.CreateDirectory(data);
+        var store = new FilePreferenceStore(data);
+        store.SetInt("CURREN_LEVEL", 5);
+        store.SetInt("isFirstTime", 1);
+        store.Save();
+        var script = Path.Combine(dir, "corner.txt");
+        File.WriteAllText(script, "400 key-down right\n440 key-up right\n440 key-down down\n");
+        var r = Program.Run("--headless", "--frames", "600", "--input", script, "--data-dir", data);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "fusemaze.log")), l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+}
