@@ -28,6 +28,8 @@ public sealed class ItemCollect : Component
     public Text? txtKey;
     /// <summary>The unlock button: usable only with a full set and something left to unlock.</summary>
     public Button? unlockButton;
+    /// <summary>Open the panel as the scene starts: the game scene's offer to spend a full set of keys led here.</summary>
+    public bool openOnStart;
 
     protected override void Start()
     {
@@ -36,7 +38,8 @@ public sealed class ItemCollect : Component
             skinLock = Prefs.GetString(LockString.SkinKey);
             Log.Info(skinLock);
         }
-        Refresh();
+        if (openOnStart) Open();
+        else Refresh();
     }
 
     /// <summary>Read the keys held; the panel's opening calls it.</summary>
