@@ -37,7 +37,7 @@ public static class ShopScenes
     /// <summary>Seconds the box shakes on the floor before it bursts.</summary>
     public const float OpenSeconds = 1.1f;
     /// <summary>Where the box starts its fall, above the middle of the stage.</summary>
-    public static readonly Vector3 BoxStart = new(0, 4.2f, 0);
+    public static readonly Vector3 BoxStart = new(0, 2.6f, 0);
 
     /// <summary>Height of the stage's top: the shown model stands on it.</summary>
     const float StageTop = 0.25f;
@@ -70,7 +70,8 @@ public static class ShopScenes
         root.AddComponent(new BoxCollider { size = new Vector3(2 * BoxHalf) });
         root.AddComponent(new AudioSource { playOnAwake = false });
         root.AddComponent(new Animator { controller = burst == nameof(BoxShake.OpenBox) ? OpenController : OpenByKeyController });
-        root.AddComponent(new BoxShake { dropSFX = SoundBank.Shared.Get(SoundNames.LootBoxDrop), mtl = Debris });
+        // Pushed harder than a brick: the box's cubes are twice as big and should fly clear of the revealed model.
+        root.AddComponent(new BoxShake { explosionForce = 250f, dropSFX = SoundBank.Shared.Get(SoundNames.LootBoxDrop), mtl = Debris });
         return root;
     }
 
@@ -218,7 +219,7 @@ public static class ShopScenes
         var top = new Material(bombs ? UiKit.Pink : UiKit.Purple, "stage");
         var rim = new Material(UiKit.Gold, "stageRim");
         Disc(world, land.transform, "pedestal", 1.05f, StageTop, 0, top);
-        var ring = Disc(world, land.transform, "studs", 1.12f, 0.06f, StageTop - 0.06f, rim);
+        var ring = Disc(world, land.transform, "studs", 1.12f, 0.06f, StageTop - 0.12f, rim);
         // The rim's lights run round the pedestal.
         for (int i = 0; i < 12; i++)
         {

@@ -149,7 +149,7 @@ static class ShopUi
         var count = Element(world, card, "txtKey", new Vector2(0.5f, 0), new Vector2(60, 116), new Vector2(200, 80), new Vector2(0.5f, 0));
         keys.txtKey = Label(count, "x0/5", 56f, Ink);
         var message = Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(580, 50), new Vector2(0.5f, 0));
-        Label(message, "A full set of keys opens a box with a new character", 26f, Ink);
+        Label(message, "Spend a full set on a new character", 28f, Ink);
         var buttons = new Vector2(0.5f, 1);
         var unlock = Button(world, card, "UnlockByKey", buttons, new Vector2(-50, -40), new Vector2(300, 100), Green, "OPEN", UIIcons.Key,
             () => keys.UnlockByKey(), buttons, 46f);
