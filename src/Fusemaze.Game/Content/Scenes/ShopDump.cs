@@ -41,7 +41,7 @@ static class ShopDump
                  })
             if (go is { activeInHierarchy: true }) w.WriteStringValue(name);
         w.WriteEndArray();
-        w.WriteBoolean("randomButtonPulses", shop.randomButton?.GetComponent<Engine.Animation.Animator>()?.enabled ?? false);
+        w.WriteBoolean("randomButtonPulses", shop.randomButton is { activeInHierarchy: true } button && (button.GetComponent<Engine.Animation.Animator>()?.enabled ?? false));
         w.WriteString("box", BoxPhase(shop));
         w.WriteString("revealed", shop.skin is { activeInHierarchy: true } s ? s.name : "");
         var keys = world.FindObjectOfType<ItemCollect>();
