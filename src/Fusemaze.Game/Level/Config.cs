@@ -259,6 +259,7 @@ public sealed partial class Config : Component
     {
         if (!world.Scenes.Has(scene)) return false;
         Prefs.SetInt(flagKey, 0);
+        Shop.ShopReturn.prevScene = Shop.ShopReturn.Level;
         world.Scenes.Load(scene);
         return true;
     }

@@ -111,6 +111,9 @@ public static class FrontendScenes
         RoundButton(world, root, "OpenSetting", new Vector2(1, 0), new Vector2(-24, 20), 84, Purple, UIIcons.Gear, menu.OpenSetting);
         var play = Button(world, root, "PlayGame", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(360, 120), Green, "PLAY", UIIcons.Play, menu.PlayGame, new Vector2(0.5f, 1), 56f);
         root.GetComponent<UIPanel>()!.firstSelected = play;
+        // The two shops, either side of the play button.
+        Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", UIIcons.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
+        Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
         var (settingUI, soundSlider, musicSlider) = SettingsPanel(world, canvas, menu);
         menu.settingUI = settingUI;

@@ -82,6 +82,9 @@ public static partial class GameTemplates
         w.WriteNumber("bombSize", player.bombSize);
         w.WritePropertyName("speed");
         StateDump.WriteNumber(w, player.speed);
+        // The skin the player wears (the one shown model) and the bomb skin it drops.
+        w.WriteString("skin", player.skins.FirstOrDefault(static s => s.activeSelf)?.name ?? "");
+        w.WriteNumber("currentBomb", player.currentBomb);
         w.WriteEndObject();
     }
 

@@ -1,0 +1,117 @@
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Level;
+using Fusemaze.Game.Services;
+
+namespace Fusemaze.Game.Shop;
+
+/// <summary>
+/// The key-unlock panel: a full set of keys buys a random locked character skin. The shop and its stage
+/// hide while a box drops and bursts; the shop's confirm button brings them back with the new skin shown.
+/// </summary>
+public sealed class ItemCollect : Component
+{
+    public int curKey = 3;
+    public int maxKey = 3;
+    public GameObject? canvas;
+    public GameObject? playerSkins;
+    public int unlockingSkin;
+    public Template? lootBox;
+    public GameObject? randomButton;
+    public Transform? BoxPosition;
+    public string skinLock = LockString.Default;
+    public List<SkinItem> skinItems = new();
+    /// <summary>The panel itself, closed when the box drops.</summary>
+    public GameObject? panel;
+    /// <summary>Shows the keys held against the keys needed, "x3/5".</summary>
+    public Text? txtKey;
+    /// <summary>The unlock button: usable only with a full set and something left to unlock.</summary>
+    public Button? unlockButton;
+    /// <summary>Open the panel as the scene starts: the game scene's offer to spend a full set of keys led here.</summary>
+    public bool openOnStart;
+
+    protected override void Start()
+    {
+        if (Prefs.HasKey(LockString.SkinKey))
+        {
+            skinLock = Prefs.GetString(LockString.SkinKey);
+            Log.Info(skinLock);
+        }
+        if (openOnStart) Open();
+        else Refresh();
+    }
+
+    /// <summary>Read the keys held; the panel's opening calls it.</summary>
+    public void CheckHasCurKey()
+    {
+        if (Prefs.HasKey(Config.KEY_COUNT))
+        {
+            curKey = Prefs.GetInt(Config.KEY_COUNT);
+            Log.Info("curKey" + curKey);
+        }
+        Refresh();
+    }
+
+    /// <summary>Open the panel with the keys as stored now.</summary>
+    public void Open()
+    {
+        panel?.SetActive(true);
+        CheckHasCurKey();
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    public void UnlockByKey()
+    {
+        if (curKey < maxKey)
+        {
+            Prefs.Save();
+            return;
+        }
+        // The store is the truth: a purchase in this visit may have taken a skin since the panel started.
+        if (Prefs.HasKey(LockString.SkinKey)) skinLock = Prefs.GetString(LockString.SkinKey);
+        var flags = skinLock.ToCharArray();
+        int won = LockString.DrawLocked(flags, skinItems.Count, world.Random);
+        if (won < 0)
+        {
+            // Every skin is owned: the keys buy nothing, so they stay.
+            Log.Info("nothing left to unlock");
+            Refresh();
+            Prefs.Save();
+            return;
+        }
+        flags[won] = '1';
+        skinItems[won].SetLock(true);
+        unlockingSkin = won;
+        Log.Info("unlock " + won);
+
+        panel?.SetActive(false);
+        canvas?.SetActive(false);
+        playerSkins?.SetActive(false);
+        if (lootBox != null)
+        {
+            var box = world.Instantiate(lootBox, BoxPosition?.position ?? System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            box.transform.localScale = System.Numerics.Vector3.One;
+        }
+
+        skinLock = new string(flags);
+        if (!LockString.AnyLocked(flags)) randomButton?.SetActive(false);
+        curKey = 0;
+        Prefs.SetInt(Config.KEY_COUNT, 0);
+        Prefs.SetString(LockString.SkinKey, skinLock);
+        Analytics.LogEvent(AnalyticsEvents.UnlockSkin);
+        Prefs.Save();
+
+        // The confirm button selects the shop's last unlock: this one, so the player sees what the keys bought.
+        if (Instance.IsLive(Inventory.instance) && Inventory.instance!.inventoryType == InventoryType.SKIN)
+            Inventory.instance.unlockingSkin = won;
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (txtKey != null) txtKey.text = $"x{curKey}/{maxKey}";
+        if (unlockButton != null) unlockButton.interactable = curKey >= maxKey && LockString.AnyLocked(LockString.Fit(skinLock, skinItems.Count).ToCharArray());
+    }
+}

@@ -1,0 +1,60 @@
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Game.Shop;
+
+/// <summary>
+/// The stored ownership of one shop's skins: one character per skin number, '1' owned, '0' locked. Absent,
+/// only skin 0 is owned; a stored string is fitted to the shop's skin count.
+/// </summary>
+public static class LockString
+{
+    public const string Default = "10000000";
+    public const string SkinKey = "SKIN";
+    public const string BombKey = "BOMB";
+    public const string CurrentSkinKey = "CURRENT_SKIN";
+    public const string CurrentBombKey = "CURRENT_BOMB";
+
+    public static string KeyOf(InventoryType type) => type == InventoryType.BOMB ? BombKey : SkinKey;
+    public static string SelectionKeyOf(InventoryType type) => type == InventoryType.BOMB ? CurrentBombKey : CurrentSkinKey;
+
+    /// <summary>A shorter string gains '0' up to <paramref name="count"/>, a longer one is cut there.</summary>
+    public static string Fit(string stored, int count) =>
+        stored.Length >= count ? stored[..count] : stored.PadRight(count, '0');
+
+    /// <summary>The stored string fitted to <paramref name="count"/> skins, or the default when none is stored.</summary>
+    public static string Load(string key, int count, bool log = false)
+    {
+        if (!Prefs.HasKey(key)) return Default;
+        var stored = Prefs.GetString(key);
+        if (log) Log.Info("stkinstr " + stored);
+        return Fit(stored, count);
+    }
+
+    /// <summary>Owned: any character other than '0'. A number outside the string is not owned.</summary>
+    public static bool Owns(string lockString, int skin) => skin >= 0 && skin < lockString.Length && lockString[skin] != '0';
+
+    /// <summary>
+    /// A uniformly drawn locked skin number below <paramref name="limit"/>, or −1 when every one is owned.
+    /// Only locked skins are drawn, so a draw never lands on one the player already has.
+    /// </summary>
+    public static int DrawLocked(char[] flags, int limit, GameRandom random)
+    {
+        int n = Math.Min(flags.Length, limit);
+        int locked = 0;
+        for (int i = 0; i < n; i++)
+            if (flags[i] == '0') locked++;
+        if (locked == 0) return -1;
+        int pick = random.Range(0, locked);
+        for (int i = 0; i < n; i++)
+            if (flags[i] == '0' && pick-- == 0) return i;
+        return -1;
+    }
+
+    public static bool AnyLocked(char[] flags)
+    {
+        foreach (var c in flags)
+            if (c == '0') return true;
+        return false;
+    }
+}
