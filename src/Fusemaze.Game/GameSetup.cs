@@ -43,6 +43,7 @@ public static class GameSetup
         GameTemplates.Register(world, dump);
         GameScenes.Register(world, dump);
         FrontendScenes.Register(world, dump);
+        RatingDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }
