@@ -47,6 +47,7 @@ public sealed class RateGame : Component
     public static RateGame? instance;
 
     Task? sending;
+    long sendStarted;
     string sentBody = "";
     CancellationTokenSource? limit;
 
@@ -182,20 +183,24 @@ public sealed class RateGame : Component
         var token = limit.Token;
         sentBody = body;
         ShowFormState(SendingText, enabled: false);
+        sendStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         sending = Task.Run(() => mailer.SendAsync(message, token), CancellationToken.None);
     }
 
     protected override void Update()
     {
-        if (sending is { IsCompleted: true } done) FinishSend(done);
+        if (sending == null) return;
+        if (sending.IsCompleted) FinishSend(sending);
+        // A sender that does not stop at its limit is given up on a little later, so the form never hangs.
+        else if (System.Diagnostics.Stopwatch.GetElapsedTime(sendStarted) > SendLimit + TimeSpan.FromSeconds(2)) FinishSend(null);
     }
 
-    void FinishSend(Task done)
+    void FinishSend(Task? done)
     {
         sending = null;
         limit?.Dispose();
         limit = null;
-        if (done.IsCompletedSuccessfully)
+        if (done is { IsCompletedSuccessfully: true })
         {
             Log.Info("Mail send:\n" + sentBody);
             ShowFormState("", enabled: true);
@@ -204,10 +209,10 @@ public sealed class RateGame : Component
         }
         // The sender fails only with its own exception, whose texts never hold the password; anything
         // else is named by its type alone.
-        var error = done.Exception?.InnerException;
+        var error = done?.Exception?.InnerException;
         string shown, detail;
         if (error is FeedbackMailException f) (shown, detail) = (f.Message, f.Detail);
-        else if (done.IsCanceled || error is OperationCanceledException) (shown, detail) = ("the mail server did not answer in time", "cancelled");
+        else if (done == null || done.IsCanceled || error is OperationCanceledException) (shown, detail) = ("the mail server did not answer in time", "cancelled");
         else (shown, detail) = ("something went wrong while sending", error?.GetType().Name ?? "unknown");
         Log.Error("feedback mail not sent: " + detail);
         ShowFormState("Not sent: " + shown + ". Your text is kept; try again.", enabled: true);
