@@ -20,7 +20,7 @@ public sealed class RateGame : Component
     public static readonly TimeSpan SendLimit = TimeSpan.FromSeconds(15);
 
     public const string SendingText = "Sending…";
-    public const string NotSetUpText = "Feedback mail is not set up on this computer, so your message cannot be sent.";
+    public const string NotSetUpText = "Feedback mail is not set up on this computer,\nso your message cannot be sent.";
 
     public string link = "[Your application store link]";
     public string mailFrom = "[Your mail from which messages will be sent]";
@@ -215,7 +215,7 @@ public sealed class RateGame : Component
         else if (done == null || done.IsCanceled || error is OperationCanceledException) (shown, detail) = ("the mail server did not answer in time", "cancelled");
         else (shown, detail) = ("something went wrong while sending", error?.GetType().Name ?? "unknown");
         Log.Error("feedback mail not sent: " + detail);
-        ShowFormState("Not sent: " + shown + ". Your text is kept; try again.", enabled: true);
+        ShowFormState("Not sent: " + shown + ".\nYour text is kept; try again.", enabled: true);
     }
 
     void ShowFormState(string status, bool enabled)
