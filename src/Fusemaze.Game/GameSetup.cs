@@ -44,6 +44,7 @@ public static class GameSetup
         GameScenes.Register(world, dump);
         FrontendScenes.Register(world, dump);
         ShopScenes.Register(world, dump);
+        RatingDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }

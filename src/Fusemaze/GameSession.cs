@@ -58,6 +58,13 @@ public sealed class GameSession
             // A window plays through the sound card when there is one; headless runs are silent.
             AudioDevice = options.Headless ? null : RaylibAudioDevice.OpenOrSilent(),
         };
+        // A window opens the store in the desktop's browser and mails feedback as the configuration folder
+        // says; a headless run never starts a program or talks to a mail server.
+        if (!options.Headless)
+        {
+            GamePlatform.UrlOpener = new XdgUrlOpener();
+            GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
+        }
         GameSetup.Install(world, dump, setup);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
         return new GameSession(options, world, dump, script);

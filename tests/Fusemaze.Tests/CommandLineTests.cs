@@ -108,6 +108,23 @@ public class PreferencesRestartTests
         Assert.Contains("\"float\"", first);
         Assert.Contains("\"int\"", first);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
-        Assert.Equal(first, Prefs(Path.Combine(dir, "second.json")));
+        var second = Prefs(Path.Combine(dir, "second.json"));
+        // Every run is one open of the game; everything else reads back as it was.
+        Assert.Equal(1, OpenCount(first));
+        Assert.Equal(2, OpenCount(second));
+        Assert.Equal(WithoutOpenCount(first), WithoutOpenCount(second));
+    }
+
+    static int OpenCount(string prefs)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(prefs);
+        return doc.RootElement.GetProperty("gameOpenCounter").GetProperty("value").GetInt32();
+    }
+
+    static string WithoutOpenCount(string prefs)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(prefs)!.AsObject();
+        node.Remove("gameOpenCounter");
+        return node.ToJsonString();
     }
 }

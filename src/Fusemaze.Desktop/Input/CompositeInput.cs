@@ -56,4 +56,6 @@ public sealed class CompositeInput : IInput
     public string TypedText => typed;
     public Vector2? Stick => Script.Stick ?? Window.Stick;
     public IReadOnlyList<string> Clicks => clicks;
+    /// <summary>A script that set a clipboard text pastes that; otherwise the desktop's clipboard.</summary>
+    public string? GetClipboardText() => Script.GetClipboardText() ?? Window.GetClipboardText();
 }

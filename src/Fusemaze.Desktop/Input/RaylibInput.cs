@@ -12,7 +12,8 @@ namespace Fusemaze.Desktop.Input;
 /// The window's keyboard, mouse, touch and gamepad as the game's input. The mouse (or the first touch)
 /// is the UI pointer, in 1280×720 reference coordinates through the same letterbox the UI is drawn
 /// with. The first connected gamepad adds the d-pad as arrow keys, its south button as space and
-/// Enter, start as Esc, and its left stick as <see cref="Stick"/>; pads may come and go at any time.
+/// Enter, start as Esc, the right shoulder as Tab (next field of a form), and its left stick as
+/// <see cref="Stick"/>; pads may come and go at any time.
 /// </summary>
 public sealed class RaylibInput : IInput
 {
@@ -50,6 +51,7 @@ public sealed class RaylibInput : IInput
             if (IsGamepadButtonPressed(gamepad, GamepadButton.LeftFaceRight)) keys.QueuePress(Key.Right);
             if (IsGamepadButtonPressed(gamepad, GamepadButton.RightFaceDown)) { keys.QueuePress(Key.Space); keys.QueuePress(Key.Enter); }
             if (IsGamepadButtonPressed(gamepad, GamepadButton.MiddleRight)) keys.QueuePress(Key.Escape);
+            if (IsGamepadButtonPressed(gamepad, GamepadButton.RightTrigger1)) keys.QueuePress(Key.Tab);
         }
         keys.Update(sample);
 
@@ -80,6 +82,7 @@ public sealed class RaylibInput : IInput
     {
         var rk = KeyMap.ToRaylib(key);
         if (rk != KeyboardKey.Null && IsKeyDown(rk)) return true;
+        if (key == Key.Control && IsKeyDown(KeyboardKey.RightControl)) return true;
         if (gamepad < 0) return false;
         return key switch
         {
@@ -89,6 +92,7 @@ public sealed class RaylibInput : IInput
             Key.Right => IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceRight),
             Key.Space or Key.Enter => IsGamepadButtonDown(gamepad, GamepadButton.RightFaceDown),
             Key.Escape => IsGamepadButtonDown(gamepad, GamepadButton.MiddleRight),
+            Key.Tab => IsGamepadButtonDown(gamepad, GamepadButton.RightTrigger1),
             _ => false,
         };
     }
@@ -114,4 +118,11 @@ public sealed class RaylibInput : IInput
     public string TypedText => typedText;
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => Array.Empty<string>();
+
+    /// <summary>The desktop's clipboard; asked only when a text field pastes.</summary>
+    public string? GetClipboardText()
+    {
+        var text = GetClipboardText_();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
 }

@@ -32,19 +32,33 @@ sealed class UiRenderer
         // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
         Rlgl.DisableBackfaceCulling();
         InputField? editing = null;
+        fields.Clear();
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             var r = fit.ToScreen(e.rect);
             float s = fit.scale * MathF.Min(MathF.Abs(e.scale.X), MathF.Abs(e.scale.Y));
-            if (e.selectable is InputField f && f.isEditing) editing = f;
+            if (e.selectable is InputField f)
+            {
+                if (f.isEditing) editing = f;
+                fields.Add(f);
+            }
             if (e.image != null) DrawImage(e, r, s);
-            if (e.text != null) DrawText(e.text, r, s, editing);
+            if (e.text != null) DrawText(e.text, r, s, editing, FieldOf(e.text));
             if (e.selectable != null && e.selectable.isFocused) DrawFocus(e, r, s);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         return list.Count;
+    }
+
+    readonly List<InputField> fields = new();
+
+    /// <summary>The text field whose text this label shows (fields come before their children in the list).</summary>
+    InputField? FieldOf(Text t)
+    {
+        foreach (var f in fields) if (f.textComponent == t) return f;
+        return null;
     }
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
@@ -143,7 +157,7 @@ sealed class UiRenderer
 
     static void EndClip() => EndScissorMode();
 
-    void DrawText(Text t, Rect r, float s, InputField? editing)
+    void DrawText(Text t, Rect r, float s, InputField? editing, InputField? field)
     {
         string text = t.text;
         bool caret = editing != null && editing.textComponent == t && editing.caretVisible;
@@ -168,6 +182,17 @@ sealed class UiRenderer
         };
         float lastRight = r.x;
         float lastY = y;
+        // A field's text longer than its box slides left so the caret stays in view, and is cut at the box.
+        float shift = 0;
+        bool clip = field != null && lines == 1 && col == 0;
+        if (clip)
+        {
+            float room = r.width - 2 * pad - 4 * s;
+            int at = caret ? Math.Clamp(editing!.caretPosition, 0, text.Length) : 0;
+            float caretX = fonts.Measure(span[..at], size, t.bold).X;
+            if (caretX > room) shift = caretX - room;
+            BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        }
         while (true)
         {
             int nl = span.IndexOf('\n');
@@ -175,7 +200,7 @@ sealed class UiRenderer
             float w = fonts.Measure(line, size, t.bold).X;
             float x = col switch
             {
-                0 => r.x + pad,
+                0 => r.x + pad - shift,
                 1 => r.x + (r.width - w) * 0.5f,
                 _ => r.xMax - w - pad,
             };
@@ -194,6 +219,7 @@ sealed class UiRenderer
             if (text.Length == 0) cx = col == 1 ? r.x + r.width * 0.5f : col == 0 ? r.x + pad : r.xMax - pad;
             DrawRectangleRec(new Rectangle(cx + 1, lastY, MathF.Max(2, size * 0.08f), size), color);
         }
+        if (clip) EndScissorMode();
     }
 
     static void DrawFocus(in UIElement e, Rect r, float s)

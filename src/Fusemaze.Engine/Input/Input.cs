@@ -9,6 +9,8 @@ public enum Key
     Up, Down, Left, Right, Space, Escape, Enter, F11, Backspace, Tab, LeftAlt,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    // Editing keys of text fields; either Ctrl key counts as Control.
+    Control, Delete, Home, End,
 }
 
 /// <summary>
@@ -38,6 +40,9 @@ public interface IInput
 
     /// <summary>UI objects to click by name this frame (scripted runs).</summary>
     IReadOnlyList<string> Clicks { get; }
+
+    /// <summary>The text on the clipboard, read only when a text field pastes; null when there is none.</summary>
+    string? GetClipboardText() => null;
 }
 
 public sealed class NullInput : IInput
@@ -57,7 +62,7 @@ public sealed class NullInput : IInput
 
 public static class KeyNames
 {
-    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab, a–z, 0–9.</summary>
+    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end, a–z, 0–9.</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
@@ -73,6 +78,10 @@ public static class KeyNames
             case "f11": key = Key.F11; return true;
             case "backspace": key = Key.Backspace; return true;
             case "tab": key = Key.Tab; return true;
+            case "ctrl": key = Key.Control; return true;
+            case "delete": key = Key.Delete; return true;
+            case "home": key = Key.Home; return true;
+            case "end": key = Key.End; return true;
         }
         if (name.Length == 1)
         {

@@ -22,12 +22,13 @@ public sealed class ScriptException : Exception
 /// <summary>
 /// Input played from a script, one event per line: <c>FRAME verb args</c>.
 /// Verbs: key-down KEY, key-up KEY, key-press KEY (held for exactly one frame), click NAME,
-/// joystick H V, pointer-down X Y, pointer-up X Y, pointer-move X Y, type TEXT.
+/// joystick H V, pointer-down X Y, pointer-up X Y, pointer-move X Y, type TEXT, clipboard TEXT (what a
+/// paste finds from that frame on; <c>\n</c> in it stands for a line break).
 /// Frames count from 1 (the first frame of the run). Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class ScriptedInput : IInput
 {
-    enum Verb { KeyDown, KeyUp, Click, Joystick, PointerDown, PointerUp, PointerMove, Type }
+    enum Verb { KeyDown, KeyUp, Click, Joystick, PointerDown, PointerUp, PointerMove, Type, Clipboard }
 
     readonly record struct Event(int Frame, Verb Verb, Key Key, string Text, Vector2 Value);
 
@@ -38,6 +39,7 @@ public sealed class ScriptedInput : IInput
     readonly HashSet<Key> up = new();
     readonly List<string> clicks = new();
     string typed = "";
+    string? clipboard;
     Vector2 pointer;
     bool pointerHeld, pointerDown, pointerUp;
     Vector2? stick;
@@ -118,6 +120,11 @@ public sealed class ScriptedInput : IInput
                     int at = line.IndexOf("type", StringComparison.Ordinal) + 4;
                     list.Add(new Event(frame, Verb.Type, Key.None, line[at..].TrimStart(), default));
                     break;
+                case "clipboard":
+                    if (parts.Length < 3) throw new ScriptException(fileName, lineNo, "expected 'FRAME clipboard TEXT'");
+                    int from = line.IndexOf("clipboard", StringComparison.Ordinal) + 9;
+                    list.Add(new Event(frame, Verb.Clipboard, Key.None, line[from..].TrimStart().Replace("\\n", "\n"), default));
+                    break;
                 default:
                     throw new ScriptException(fileName, lineNo, $"unknown event '{verb}'");
             }
@@ -153,6 +160,7 @@ public sealed class ScriptedInput : IInput
                 case Verb.PointerUp: pointer = e.Value; pointerHeld = false; pointerUp = true; break;
                 case Verb.PointerMove: pointer = e.Value; break;
                 case Verb.Type: typed += e.Text; break;
+                case Verb.Clipboard: clipboard = e.Text; break;
             }
         }
     }
@@ -167,4 +175,5 @@ public sealed class ScriptedInput : IInput
     public string TypedText => typed;
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => clicks;
+    public string? GetClipboardText() => clipboard;
 }

@@ -33,4 +33,5 @@ public sealed class UIInputGate : IInput
     public string TypedText => ui.editingField != null ? "" : inner.TypedText;
     public Vector2? Stick => inner.Stick;
     public IReadOnlyList<string> Clicks => inner.Clicks;
+    public string? GetClipboardText() => inner.GetClipboardText();
 }

@@ -303,12 +303,22 @@ public sealed class UISystem : IWorldSystem
         if (editing != null)
         {
             // Every key pressed while editing is the field's, so typing never moves the player.
-            for (var k = Key.Up; k <= Key.D9; k++)
+            foreach (var k in AllKeys)
                 if (k is not (Key.F11 or Key.LeftAlt)) Take(input, k);
             bool done = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
             int move = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
-            editing.Edit(input.TypedText, input.GetKeyDown(Key.Backspace), move);
+            string typed = input.TypedText;
+            // Ctrl+V: the clipboard is read only now, one line of it.
+            if (input.GetKey(Key.Control) && input.GetKeyDown(Key.V) && input.GetClipboardText() is { Length: > 0 } clip)
+                typed += InputField.OneLine(clip);
+            editing.Edit(typed, input.GetKeyDown(Key.Backspace), move,
+                input.GetKeyDown(Key.Delete), input.GetKeyDown(Key.Home), input.GetKeyDown(Key.End));
+            var current = editing;
             if (done) StopEditing();
+            // Tab, up and down leave a one-line field for the next control (a pad has no other way out).
+            else if (input.GetKeyDown(Key.Tab)) LeaveField(current, next: true);
+            else if (input.GetKeyDown(Key.Up)) LeaveField(current, dir: new Vector2(0, -1));
+            else if (input.GetKeyDown(Key.Down)) LeaveField(current, dir: new Vector2(0, 1));
             return;
         }
 
@@ -325,6 +335,7 @@ public sealed class UISystem : IWorldSystem
         Navigate(input, Key.Down, new Vector2(0, 1), 0, panel);
         Navigate(input, Key.Left, new Vector2(-1, 0), -1, panel);
         Navigate(input, Key.Right, new Vector2(1, 0), 1, panel);
+        if (Take(input, Key.Tab)) TabTo(focus == null ? DefaultIn(panel) : NextInOrder(focus, panel));
 
         bool submit = Take(input, Key.Enter) | Take(input, Key.Space);
         if (!submit) return;
@@ -337,6 +348,46 @@ public sealed class UISystem : IWorldSystem
         try { f.Submit(); }
         catch (Exception e) { Log.Error($"submit on {f} failed: {e}"); }
         if (f is InputField field && field.isEditing) editing = field;
+    }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    /// <summary>Editing ends; focus goes to the next control in reading order (Tab) or the nearest one ahead.</summary>
+    void LeaveField(InputField field, bool next = false, Vector2 dir = default)
+    {
+        StopEditing();
+        var panel = TopPanel();
+        if (panel == null || !InScope(field, panel))
+        {
+            SetFocus(field);
+            return;
+        }
+        var to = next ? NextInOrder(field, panel) : Neighbour(field, dir, panel);
+        if (next) TabTo(to);
+        else SetFocus(to ?? field);
+    }
+
+    /// <summary>Focus a control; a text field reached by Tab is edited at once, as on a desktop form.</summary>
+    void TabTo(Selectable? s)
+    {
+        if (s == null) return;
+        SetFocus(s);
+        if (s is InputField f && f.IsUsable) StartEditing(f);
+    }
+
+    /// <summary>The control after <paramref name="from"/> reading left to right, top to bottom, wrapping round.</summary>
+    Selectable? NextInOrder(Selectable from, UIPanel panel)
+    {
+        Candidates(panel);
+        if (candidates.Count == 0) return null;
+        candidates.Sort((a, b) =>
+        {
+            Vector2 pa = CenterOf(a), pb = CenterOf(b);
+            if (MathF.Abs(pa.Y - pb.Y) > 1f) return pa.Y.CompareTo(pb.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+        int i = candidates.IndexOf(from);
+        return candidates[(i + 1) % candidates.Count];
     }
 
     void Navigate(IInput input, Key key, Vector2 dir, int step, UIPanel panel)

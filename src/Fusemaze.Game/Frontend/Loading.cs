@@ -21,6 +21,8 @@ public sealed class Loading : Component
     public int waitingTime = 2;
     public string txt = "Loading";
     public string textTarget = "Loading...";
+    /// <summary>The rating prompt of this scene: while it is on screen the scene waits for the player's answer.</summary>
+    public Rating.RateGame? rateGame;
 
     protected override void Start()
     {
@@ -31,6 +33,7 @@ public sealed class Loading : Component
     public IEnumerator LoadingScene()
     {
         yield return new WaitForSeconds(waitingTime);
+        while (rateGame != null && rateGame.gameObject.activeInHierarchy) yield return null;
         if (Prefs.GetInt(KEY_FIRST_TIME) == 1)
         {
             var load = world.Scenes.LoadInBackground("Level");

@@ -5,6 +5,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
 
 namespace Fusemaze.Game.Level;
@@ -173,19 +174,21 @@ public sealed partial class Config
         Tween.ScaleY(bar, target, 1.5f);
     }
 
-    /// <summary>Count this win for the rating prompt.</summary>
+    /// <summary>Count this win for the rating prompt and give it its chance.</summary>
     public void GameRateInIt()
     {
-        int n = Prefs.GetInt("gameOpenCounter", 0) + 1;
-        Prefs.SetInt("gameOpenCounter", n);
+        int n = Prefs.GetInt(GameManager.KEY_GAME_OPEN_COUNTER, 0) + 1;
+        Prefs.SetInt(GameManager.KEY_GAME_OPEN_COUNTER, n);
+        rateGame?.Init(n);
     }
 
     /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
     public void RateGame()
     {
-        int n = Prefs.GetInt("gameOpenCounter", 0) + 4;
-        Prefs.SetInt("gameOpenCounter", n);
-        Prefs.SetInt("isAppRated", 0);
+        int n = Prefs.GetInt(GameManager.KEY_GAME_OPEN_COUNTER, 0) + 4;
+        Prefs.SetInt(GameManager.KEY_GAME_OPEN_COUNTER, n);
+        Prefs.SetInt(Rating.RateGame.KEY_IS_APP_RATED, 0);
+        rateGame?.Init(n);
     }
 
     /// <summary>

@@ -88,6 +88,7 @@ public sealed partial class Config : Component
     public GameObject? level;
     public AudioSource? bpm;
     public GameObject? doubleButton;
+    public Rating.RateGame? rateGame;
 
     [ResetOnAppStart]
     static void ResetClassValues()

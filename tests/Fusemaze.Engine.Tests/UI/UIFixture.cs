@@ -14,6 +14,13 @@ sealed class HandInput : IInput
     public Vector2 PointerPosition { get; set; }
     public string TypedText { get; set; } = "";
     public Vector2? Stick { get; set; }
+    public string? Clipboard { get; set; }
+    public int ClipboardReads { get; private set; }
+    public string? GetClipboardText()
+    {
+        ClipboardReads++;
+        return Clipboard;
+    }
     public readonly List<string> clicks = new();
     IReadOnlyList<string> IInput.Clicks => clicks;
 

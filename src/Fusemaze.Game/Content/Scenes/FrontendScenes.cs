@@ -68,12 +68,16 @@ public static class FrontendScenes
         var label = Element(world, canvas, "textLoading", new Vector2(0.5f, 0.8f), new Vector2(-100, 0), new Vector2(320, 70), new Vector2(0, 0.5f));
         var text = Label(label, "Loading", 48f, Color.white, TextAlignment.MiddleLeft, outline: true);
 
+        // The first scene of every run, and built once per run: the place where an open of the game is counted.
+        var rate = RatingUi.Build(world, canvas);
+        world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
         world.CreateObject("Loading").AddComponent(new Loading
         {
             target = bomb,
             textLoading = text,
             duration = LoadingPass,
             waitingTime = LoadingWait,
+            rateGame = rate,
         });
     }
 

@@ -30,6 +30,7 @@ internal sealed class GameSceneUi
     public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
     public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!;
     public GameObject losePanel = null!, adsPanel = null!;
+    public Rating.RateGame rateGame = null!;
 
     GameSceneUi(World world, GameScenes.PlayerRef playerRef)
     {
@@ -54,6 +55,7 @@ internal sealed class GameSceneUi
         front.PauseMenu();
         front.ControlChooser();
         ui.AdsPanel(canvas);
+        ui.rateGame = RatingUi.Build(world, canvas);
         ui.TakeFrontEnd(front);
         return ui;
     }
@@ -130,6 +132,8 @@ internal sealed class GameSceneUi
         var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", UIIcons.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
         RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, UIIcons.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
         RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, UIIcons.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        // Asks for a rating again, even after the player has answered.
+        RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, UIIcons.Star, () => config?.RateGame());
         winPanel.GetComponent<UIPanel>()!.firstSelected = next;
         winPanel.SetActive(false);
     }

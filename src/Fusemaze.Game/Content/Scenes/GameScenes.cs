@@ -124,6 +124,7 @@ public static class GameScenes
             doubleButton = ui.doubleButton,
             losePanel = ui.losePanel,
             AdsPanel = ui.adsPanel,
+            rateGame = ui.rateGame,
         });
         ui.BindTo(configObject.GetComponent<Config>()!);
     }
