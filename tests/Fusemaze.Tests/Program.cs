@@ -28,7 +28,9 @@ static class Program
 
     public static Result Run(params string[] args) => Run(null, args);
 
-    public static Result Run(IDictionary<string, string>? env, params string[] args)
+    public static Result Run(IDictionary<string, string>? env, params string[] args) => Run(env, TimeSpan.FromSeconds(120), args);
+
+    public static Result Run(IDictionary<string, string>? env, TimeSpan limit, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ExePath);
@@ -37,7 +39,7 @@ static class Program
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"fusemaze {string.Join(' ', args)} did not finish");

@@ -14,7 +14,15 @@ namespace Fusemaze.Tests;
 /// </summary>
 public partial class SoakTests
 {
-    public const int Frames = 20_000;
+    /// <summary>
+    /// Frames of each run and seeds for each level. The suite plays a third of an hour of game time on each level;
+    /// FUSEMAZE_SOAK_FRAMES and FUSEMAZE_SOAK_SEEDS make it a long soak (see the README).
+    /// </summary>
+    static readonly int Frames = FromEnvironment("FUSEMAZE_SOAK_FRAMES", 20_000);
+    static readonly int Seeds = FromEnvironment("FUSEMAZE_SOAK_SEEDS", 1);
+
+    static int FromEnvironment(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : fallback;
 
     static readonly string[] Arrows = ["up", "down", "left", "right"];
     static readonly string[] Buttons =
@@ -56,7 +64,8 @@ public partial class SoakTests
     [GeneratedRegex(@"scene (\w+) loaded \((\d+) objects\)")]
     private static partial Regex SceneLoaded();
 
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 13).Select(n => new object[] { n, 7919 * n });
+    public static IEnumerable<object[]> Levels() =>
+        from n in Enumerable.Range(1, 13) from k in Enumerable.Range(0, Seeds) select new object[] { n, 7919 * n + 104_729 * k };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -73,8 +82,8 @@ public partial class SoakTests
         File.WriteAllText(script, Script(seed, Frames));
         var dump = Path.Combine(dir, "state.json");
 
-        var r = Program.Run("--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", data, "--input", script, "--dump", dump);
+        var r = Program.Run(null, TimeSpan.FromSeconds(120 + Frames / 1000), "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--input", script, "--dump", dump);
 
         string replay = $"level {level}, seed {seed}";
         Assert.True(r.ExitCode == 0, $"{replay}: exit {r.ExitCode}\n{r.Stderr}");
