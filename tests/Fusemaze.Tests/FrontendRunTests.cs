@@ -209,12 +209,12 @@ public class FrontendRunTests
         var run = NewRun();
         var typing = run.Play(Lead + 10 + 240 + 30, script);
         Assert.StartsWith("Let", Tut(typing).GetProperty("text").GetString());
-        Assert.NotEqual("Let find the door", Tut(typing).GetProperty("text").GetString());
+        Assert.NotEqual("Let's find the door", Tut(typing).GetProperty("text").GetString());
         Assert.Empty(Strings(Tut(typing).GetProperty("blocked")));
         Assert.DoesNotContain("DoorTutorialUI", Strings(Tut(typing).GetProperty("panels")));
 
         var later = NewRun().Play(Lead + 10 + 240 + 90, script);
-        Assert.Equal("Let find the door", Tut(later).GetProperty("text").GetString());
+        Assert.Equal("Let's find the door", Tut(later).GetProperty("text").GetString());
         Assert.Contains("DoorTutorialUI", Strings(Tut(later).GetProperty("panels")));
     }
 }

@@ -167,11 +167,11 @@ public class TutorialTests
 
         f.StepSeconds(0.5f);
         Assert.StartsWith("Let", Text);
-        Assert.NotEqual("Let find the door", Text);
+        Assert.NotEqual("Let's find the door", Text);
         Assert.False(TutorialCotroller.onceShowDoorTut);
         Assert.False(f.Shown("DoorTutorialUI"));
         f.StepSeconds(0.55f);
-        Assert.Equal("Let find the door", Text);
+        Assert.Equal("Let's find the door", Text);
         Assert.True(f.Shown("DoorTutorialUI"));
         Assert.Equal(Color.white, Tutorial.txt_Tutorial!.GetComponent<ITextLabel>()!.color);
 
@@ -179,6 +179,24 @@ public class TutorialTests
         Tutorial.OnKindTutorial(TypeTutorial.UpMove);
         f.Step();
         Assert.Equal("Press button to move", Text);
+    }
+
+    [Fact]
+    public void The_set_bomb_and_warning_texts_read_in_plain_english_and_type_out_in_full_within_the_typing_time()
+    {
+        using var f = new GameSceneFixture().Play();
+        f.Click("right");
+        Volume(f, VolumeKind.SetBomb, Spot);
+        Walk(f, Spot);
+        f.StepSeconds(Tutorial.durationAnimate);
+        Assert.Equal("Press to set a bomb", Text);
+
+        var bomb = f.World.CreateObject("Bomb");
+        bomb.tag = "Bomb";
+        f.Step();
+        Assert.Equal(Color.red, Tutorial.txt_Tutorial!.GetComponent<ITextLabel>()!.color);
+        f.StepSeconds(Tutorial.durationAnimate);
+        Assert.Equal("Run away from the bomb!", Text);
     }
 
     [Fact]

@@ -271,7 +271,12 @@ internal sealed class FrontendGameUi
             Ldpad_DisableDown = leftPad.overlays[2],
             Ldpad_DisableRight = leftPad.overlays[3],
             L_DisableSetbomb = leftPad.overlays[4],
+            // Each text types out over this one second whatever its length (the longest, the warning, at
+            // 23 letters a second), well before the bomb it warns of goes off.
             durationAnimate = 1f,
+            setbombString = "Press to set a bomb",
+            warningString = "Run away from the bomb!",
+            findDoorString = "Let's find the door",
         };
         tutorialUI.SetActive(false);
     }
