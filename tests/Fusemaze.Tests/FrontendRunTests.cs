@@ -201,6 +201,16 @@ public class FrontendRunTests
         Assert.Equal([hint], Strings(tutorial.GetProperty("hints")));
     }
 
+    [Theory]
+    [InlineData("left", "L_upHandMove")]
+    [InlineData("right", "R_upHandMove")]
+    public void The_first_hint_points_at_the_pad_of_the_hand_chosen_after_it_was_shown(string hand, string hint)
+    {
+        // The first step's volume lies on the start, so its hand shows before the chooser is answered.
+        var root = NewRun().Play(Lead + 10, At(5, $"click {hand}"));
+        Assert.Equal([hint], Strings(Tut(root).GetProperty("hints")));
+    }
+
     static float[] PlayerAt(JsonElement root) => root.GetProperty("objects").EnumerateArray()
         .First(o => o.GetProperty("name").GetString() == "Player").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
 

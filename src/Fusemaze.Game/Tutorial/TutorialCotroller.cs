@@ -116,7 +116,11 @@ public sealed class TutorialCotroller : Component
     protected override void Update()
     {
         ChecktoShowTutorial();
-        if (isShowtutorial) WayOn();
+        if (isShowtutorial)
+        {
+            FollowLayout();
+            WayOn();
+        }
         if (onceShowDoorTut && IsFirstLevelSaved())
         {
             onceShowDoorTut = false;
@@ -255,6 +259,21 @@ public sealed class TutorialCotroller : Component
             if (relax && openFrom[d]) first ??= (TypeTutorial)d;
         }
         return first;
+    }
+
+    /// <summary>
+    /// A hand shown for one layout moves to the other when the player changes hands: the first level's first
+    /// step is shown as the level starts, before the player has chosen a hand in the chooser.
+    /// </summary>
+    void FollowLayout()
+    {
+        bool rightHanded = RightHandedStored();
+        for (var step = TypeTutorial.UpMove; step <= TypeTutorial.SetBomb; step++)
+        {
+            if (HintOf(step, !rightHanded) is not { activeSelf: true } stale) continue;
+            stale.SetActive(false);
+            HintOf(step, rightHanded)?.SetActive(true);
+        }
     }
 
     /// <summary>The hand of a step for the stored layout.</summary>
