@@ -224,6 +224,11 @@ public sealed class FrontendSceneTests : IDisposable
         keys.Press(Key.Escape);
         Step();
         Assert.False(Shown("settingUI"));
+        // With no panel open Esc leaves the menu as it is.
+        keys.Press(Key.Escape);
+        Step();
+        Assert.Equal(FrontendScenes.MenuScene, world.Scenes.ActiveScene);
+        Assert.True(Shown("menu"));
 
         keys.Press(Key.Down);
         Step();

@@ -200,6 +200,46 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Escape_closes_the_top_most_panel_first_and_opens_the_pause_menu_only_when_none_is_shown()
+    {
+        var keys = new Bombs.HeldKeys();
+        using var f = new GameSceneFixture();
+        f.World.Input = keys;
+        f.Play();
+        f.Click("right");
+        void Escape()
+        {
+            keys.Press(Engine.Input.Key.Escape);
+            f.Step();
+        }
+
+        Tutorial.OpenKeyTutorial();
+        f.Step();
+        Escape();
+        Assert.False(f.Shown("keyTutorialUI"));
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Fusemaze.Game.Level.Config.isPauseMenuOpen);
+
+        // The pause menu is drawn over the door panel: it closes first, then the panel, and only then does
+        // Esc pause again.
+        Tutorial.StartRoutine(Tutorial.OpenDoorTutorial());
+        f.StepSeconds(1.05f);
+        f.Click("OpenPauseUI");
+        f.Step();
+        Assert.True(f.Shown("pauseUI"));
+        Assert.True(f.Shown("DoorTutorialUI"));
+        Escape();
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Fusemaze.Game.Level.Config.isPauseMenuOpen);
+        Assert.True(f.Shown("DoorTutorialUI"));
+        Escape();
+        Assert.False(f.Shown("DoorTutorialUI"));
+        Assert.False(f.Shown("pauseUI"));
+        Escape();
+        Assert.True(f.Shown("pauseUI"));
+    }
+
+    [Fact]
     public void Winning_the_first_level_switches_the_tutorial_off_at_the_next_frame()
     {
         using var f = new GameSceneFixture().Play();

@@ -204,6 +204,7 @@ internal sealed class FrontendGameUi
         var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(40, -36), new Vector2(300, 100), Green, "RESUME", UIIcons.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
+        pauseUI.AddComponent(new EscapeClose { close = () => config()?.ClosePauseUI() });
         pauseUI.SetActive(false);
     }
 
@@ -364,6 +365,7 @@ internal sealed class FrontendGameUi
         var ok = Button(world, card, closeName, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 88), Green, "GOT IT", UIIcons.Check,
             close, new Vector2(0.5f, 1), 36f);
         panel.GetComponent<UIPanel>()!.firstSelected = ok;
+        panel.AddComponent(new EscapeClose { close = close });
         panel.SetActive(false);
         return panel;
     }
