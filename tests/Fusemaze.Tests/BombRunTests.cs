@@ -37,21 +37,24 @@ public class BombRunTests
         MathF.Abs(o.GetProperty("position")[2].GetSingle() - z) < 0.01f);
 
     /// <summary>
-    /// The tutorial's route on level 1: up the first corridor, right to the spot before the brick, a bomb
-    /// there (the probe sees the brick, so the bomb stays on the player's cell), then down and away. Four
-    /// seconds later the bomb goes off, the brick beside it bursts and the bomb is back in hand.
+    /// The tutorial's route on level 1, which its pad locks leave the only one: up the first corridor to its
+    /// end, left, down and right to the spot before the brick, a bomb there (the probe sees the brick, so the
+    /// bomb stays on the player's cell), then down and away. Four seconds later the bomb goes off, the brick
+    /// beside it bursts and the bomb is back in hand.
     /// </summary>
     [Fact]
     public void On_the_tutorial_route_a_bomb_bursts_the_brick_beside_it()
     {
-        const string route = "5 click right\n10 key-down up\n70 key-up up\n75 key-down right\n95 key-up right\n" +
-                             "100 key-press space\n110 key-down down\n170 key-up down\n";
-        var before = Play(150, route);
+        // Each key is held on to the next wall, where the next step's key is free.
+        const string route = "5 click right\n10 key-down up\n170 key-up up\n175 key-down left\n225 key-up left\n" +
+                             "230 key-down down\n320 key-up down\n325 key-down right\n385 key-up right\n" +
+                             "390 key-press space\n400 key-down down\n480 key-up down\n";
+        var before = Play(450, route);
         Assert.True(HasObjectAt(before, "Bomb", 1, -3), "the bomb ticks on the cell before the brick");
         Assert.True(HasObjectAt(before, "Brick", 2, -3));
         Assert.Equal(0, before.GetProperty("player").GetProperty("bombCount").GetInt32());
 
-        var after = Play(420, route);
+        var after = Play(720, route);
         Assert.False(HasObjectAt(after, "Brick", 2, -3), "the brick burst");
         Assert.False(HasObjectAt(after, "Bomb", 1, -3));
         var player = after.GetProperty("player");

@@ -29,6 +29,9 @@ sealed class BotInput : IInput
         foreach (var k in keys) wanted.Add(k);
     }
 
+    /// <summary>The arrow keys it will hold from the next frame on.</summary>
+    public IReadOnlyCollection<Key> Wanted => wanted;
+
     /// <summary>Click the user-interface object of that name in the next frame.</summary>
     public void Click(string name) => clickNext = name;
 

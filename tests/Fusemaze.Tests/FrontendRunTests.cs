@@ -201,6 +201,49 @@ public class FrontendRunTests
         Assert.Equal([hint], Strings(tutorial.GetProperty("hints")));
     }
 
+    [Theory]
+    [InlineData("left", "L_upHandMove")]
+    [InlineData("right", "R_upHandMove")]
+    public void The_first_hint_points_at_the_pad_of_the_hand_chosen_after_it_was_shown(string hand, string hint)
+    {
+        // The first step's volume lies on the start, so its hand shows before the chooser is answered.
+        var root = NewRun().Play(Lead + 10, At(5, $"click {hand}"));
+        Assert.Equal([hint], Strings(Tut(root).GetProperty("hints")));
+    }
+
+    static float[] PlayerAt(JsonElement root) => root.GetProperty("objects").EnumerateArray()
+        .First(o => o.GetProperty("name").GetString() == "Player").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+
+    [Fact]
+    public void The_arrow_keys_obey_the_tutorials_locks_as_the_pad_does()
+    {
+        // The first step frees up alone: right does nothing, on the pad or the keyboard; up walks.
+        string[] script = [At(5, "click right"), At(10, "key-down right"), At(40, "key-up right")];
+        var locked = NewRun().Play(Lead + 45, script);
+        Assert.Equal(new[] { 0f, 0f, -6f }, PlayerAt(locked));
+        var walked = NewRun().Play(Lead + 75, [.. script, At(45, "key-down up"), At(70, "key-up up")]);
+        Assert.True(PlayerAt(walked)[2] > -5.5f, $"z {PlayerAt(walked)[2]}");
+        Assert.Equal(0f, PlayerAt(walked)[0], 0.01f);
+    }
+
+    [Theory]
+    [InlineData("right", "R_upHandMove")]
+    [InlineData("left", "L_upHandMove")]
+    public void A_bomb_set_where_down_is_a_wall_frees_the_ways_that_are_open_and_the_keys_take_them(string hand, string hint)
+    {
+        // At the start down and left are walls: the warning frees up and right instead of down alone.
+        string[] script = [At(5, $"click {hand}"), At(10, "key-press space")];
+        var warned = Tut(NewRun().Play(Lead + 15, script));
+        Assert.StartsWith("Run", warned.GetProperty("text").GetString());
+        Assert.Equal(["Rdpad_DisableLeft", "Rdpad_DisableDown", "Ldpad_DisableLeft", "Ldpad_DisableDown"], Strings(warned.GetProperty("blocked")));
+        Assert.Equal([hint], Strings(warned.GetProperty("hints")));
+
+        // One cell to the right, down is still a wall and the way back is open: the pad follows the player.
+        var moved = NewRun().Play(Lead + 50, [.. script, At(20, "key-down right"), At(45, "key-up right")]);
+        Assert.True(PlayerAt(moved)[0] > 0.5f, $"x {PlayerAt(moved)[0]}");
+        Assert.Equal(["Rdpad_DisableDown", "Rdpad_DisableRight", "Ldpad_DisableDown", "Ldpad_DisableRight"], Strings(Tut(moved).GetProperty("blocked")));
+    }
+
     [Fact]
     public void An_explosion_in_the_tutorial_types_the_door_hint_and_opens_the_door_panel_a_second_later()
     {
@@ -209,12 +252,12 @@ public class FrontendRunTests
         var run = NewRun();
         var typing = run.Play(Lead + 10 + 240 + 30, script);
         Assert.StartsWith("Let", Tut(typing).GetProperty("text").GetString());
-        Assert.NotEqual("Let find the door", Tut(typing).GetProperty("text").GetString());
+        Assert.NotEqual("Let's find the door", Tut(typing).GetProperty("text").GetString());
         Assert.Empty(Strings(Tut(typing).GetProperty("blocked")));
         Assert.DoesNotContain("DoorTutorialUI", Strings(Tut(typing).GetProperty("panels")));
 
         var later = NewRun().Play(Lead + 10 + 240 + 90, script);
-        Assert.Equal("Let find the door", Tut(later).GetProperty("text").GetString());
+        Assert.Equal("Let's find the door", Tut(later).GetProperty("text").GetString());
         Assert.Contains("DoorTutorialUI", Strings(Tut(later).GetProperty("panels")));
     }
 }

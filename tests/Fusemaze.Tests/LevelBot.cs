@@ -95,6 +95,43 @@ sealed class LevelBot
     /// <summary>Choose the keys for the next frame.</summary>
     public void Decide()
     {
+        Plan();
+        FollowLocks();
+    }
+
+    /// <summary>
+    /// The first level's tutorial locks arrows as it locks the pad's buttons: an arrow pressed while locked does
+    /// nothing (one already held keeps working). So the bot does what a player following the hand does: it walks
+    /// the way that is left free, and where every arrow is locked it sets the bomb the tutorial asks for.
+    /// </summary>
+    void FollowLocks()
+    {
+        var ui = Engine.UI.UISystem.Of(world);
+        if (!input.Wanted.Any(k => !input.GetKey(k) && ui.IsKeyLocked(k))) return;
+        // A key held on into a lock walks on to the next wall, as a thumb kept on the pad does; the turn comes there.
+        var held = Arrows.Where(input.GetKey).ToArray();
+        if (held.Length > 0 && Player.rigidBody is { } body && body.velocity.Length() > 0.3f)
+        {
+            input.Hold(held);
+            return;
+        }
+        var free = Arrows.Where(k => !ui.IsKeyLocked(k)).ToArray();
+        if (free.Length > 0)
+        {
+            var keep = input.Wanted.Where(free.Contains).ToArray();
+            input.Hold(keep.Length > 0 ? keep : [free[0]]);
+            return;
+        }
+        input.Hold();
+        if (!ui.IsKeyLocked(Key.Space) && Player.bombCount > 0 && LevelForecaster.LiveBombs(world).Count == 0)
+        {
+            input.PressSpace();
+            Note("set the bomb the tutorial asks for");
+        }
+    }
+
+    void Plan()
+    {
         if (!Instance.IsLive(Config.instance) || Config.player == null || Config.level == null || Won || Lost)
         {
             input.Hold();

@@ -67,6 +67,25 @@ public sealed class UISystem : IWorldSystem
         world.Input = new UIInputGate(RawInput, this);
     }
 
+    readonly Dictionary<Key, int> lockedKeys = new();
+
+    /// <summary>
+    /// Keep presses of <paramref name="key"/> from the game, as a lid keeps the pointer from the control the key
+    /// stands for: a press made while the key is locked is the UI's until the key is released, and a key already
+    /// held when the lock comes stays the game's until then, as a button held down keeps acting. Locks are
+    /// counted: each <see cref="LockKey"/> is undone by one <see cref="UnlockKey"/>.
+    /// </summary>
+    public void LockKey(Key key) => lockedKeys[key] = lockedKeys.GetValueOrDefault(key) + 1;
+
+    public void UnlockKey(Key key)
+    {
+        int n = lockedKeys.GetValueOrDefault(key) - 1;
+        if (n > 0) lockedKeys[key] = n;
+        else lockedKeys.Remove(key);
+    }
+
+    public bool IsKeyLocked(Key key) => lockedKeys.ContainsKey(key);
+
     /// <summary>The game does not see this key now (the UI is using it).</summary>
     public bool IsKeyCaptured(Key key)
     {
@@ -81,6 +100,8 @@ public sealed class UISystem : IWorldSystem
         EnsureGate();
         var input = RawInput;
         ReleaseKeys(input);
+        foreach (var key in lockedKeys.Keys)
+            if (input.GetKeyDown(key)) ownedKeys.Add(key);
         frame.Build(world);
         Pointer(input);
         Sticks(input);

@@ -131,7 +131,17 @@ public sealed class AudioManager : Component
     }
 
     public void SetMusicSoundVolume(float volume) => SetVolumeWhere(TypeAudio.Music, volume);
-    public void SetSFXSoundVolume(float volume) => SetVolumeWhere(TypeAudio.SFX, volume);
+
+    readonly List<EffectsVolume> ownEffects = new();
+
+    /// <summary>The table's effects and the effects that play on sources of their own in this world.</summary>
+    public void SetSFXSoundVolume(float volume)
+    {
+        SetVolumeWhere(TypeAudio.SFX, volume);
+        world.FindObjectsOfType(ownEffects);
+        foreach (var effect in ownEffects) effect.Apply(volume);
+        ownEffects.Clear();
+    }
 
     void SetVolumeWhere(TypeAudio type, float volume)
     {

@@ -8,8 +8,8 @@ namespace Fusemaze.Game.Frontend;
 
 /// <summary>
 /// The first scene of every run: after a short wait it loads the game scene while the player has never
-/// started one on level 1, and the menu afterwards. While the game scene loads, the label gains its dots
-/// one by one and the shaken element wobbles.
+/// started one on level 1, and the menu afterwards. On the way to the game scene the label gains its dots
+/// one by one and the shaken element wobbles, from the first frame of the wait until the scene is replaced.
 /// </summary>
 public sealed class Loading : Component
 {
@@ -32,12 +32,16 @@ public sealed class Loading : Component
 
     public IEnumerator LoadingScene()
     {
+        // The wait is what the player sees of this scene, so the animation runs through it: started only
+        // once the load was asked for, it would show for the single frame the load takes.
+        bool animating = Prefs.GetInt(KEY_FIRST_TIME) == 1;
+        if (animating) AnimateObject();
         yield return new WaitForSeconds(waitingTime);
         while (rateGame != null && rateGame.gameObject.activeInHierarchy) yield return null;
         if (Prefs.GetInt(KEY_FIRST_TIME) == 1)
         {
             var load = world.Scenes.LoadInBackground("Level");
-            if (!load.isDone) AnimateObject();
+            if (!load.isDone && !animating) AnimateObject();
         }
         else
         {

@@ -73,8 +73,9 @@ public sealed partial class Config
     }
 
     /// <summary>
-    /// Esc (the gamepad's start button) opens the pause menu during play and closes it again. A hand chooser
-    /// opened from the pause menu closes first; the one the first level opens waits for a hand.
+    /// Esc (the gamepad's start button) closes the top-most panel it closes (a tutorial panel, the pause menu)
+    /// and opens the pause menu during play only when none is shown. A hand chooser opened from the pause menu
+    /// closes first; the one the first level opens waits for a hand.
     /// </summary>
     void TogglePause()
     {
@@ -84,6 +85,7 @@ public sealed partial class Config
             if (pauseUI.activeSelf) controlPanel.SetActive(false);
             return;
         }
+        if (EscapeClose.CloseTopmost(world)) return;
         if (pauseUI.activeSelf) ClosePauseUI();
         else if (!isDead && !wonThisAttempt) OpenPauseUI();
     }

@@ -1,8 +1,10 @@
 using System.Collections;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
@@ -114,6 +116,11 @@ public sealed class TutorialCotroller : Component
     protected override void Update()
     {
         ChecktoShowTutorial();
+        if (isShowtutorial)
+        {
+            FollowLayout();
+            WayOn();
+        }
         if (onceShowDoorTut && IsFirstLevelSaved())
         {
             onceShowDoorTut = false;
@@ -162,6 +169,7 @@ public sealed class TutorialCotroller : Component
 
     void SetDirectionOverlays(bool shown)
     {
+        Array.Fill(lockFree, !shown);
         Rdpad_DisableUp?.SetActive(shown);
         Rdpad_DisableLeft?.SetActive(shown);
         Rdpad_DisableDown?.SetActive(shown);
@@ -180,18 +188,22 @@ public sealed class TutorialCotroller : Component
         switch (type)
         {
             case TypeTutorial.UpMove:
+                lockFree[0] = true;
                 Rdpad_DisableUp?.SetActive(false);
                 Ldpad_DisableUp?.SetActive(false);
                 break;
             case TypeTutorial.LeftMove:
+                lockFree[1] = true;
                 Rdpad_DisableLeft?.SetActive(false);
                 Ldpad_DisableLeft?.SetActive(false);
                 break;
             case TypeTutorial.DownMove:
+                lockFree[2] = true;
                 Rdpad_DisableDown?.SetActive(false);
                 Ldpad_DisableDown?.SetActive(false);
                 break;
             case TypeTutorial.RightMove:
+                lockFree[3] = true;
                 Rdpad_DisableRight?.SetActive(false);
                 Ldpad_DisableRight?.SetActive(false);
                 break;
@@ -199,6 +211,68 @@ public sealed class TutorialCotroller : Component
                 R_DisableSetbomb?.SetActive(false);
                 L_DisableSetbomb?.SetActive(false);
                 break;
+        }
+    }
+
+    // What the current lock means to leave free (up, left, down, right). Where none of these is open from the
+    // player's cell, the overlays free the ways that are open from there instead (WayOn).
+    readonly bool[] lockFree = [true, true, true, true];
+    readonly bool[] openFrom = new bool[4];
+    static readonly (int dx, int dz)[] Steps = [(0, 1), (-1, 0), (0, -1), (1, 0)];
+
+    (GameObject? right, GameObject? left) OverlaysOf(int direction) => direction switch
+    {
+        0 => (Rdpad_DisableUp, Ldpad_DisableUp),
+        1 => (Rdpad_DisableLeft, Ldpad_DisableLeft),
+        2 => (Rdpad_DisableDown, Ldpad_DisableDown),
+        _ => (Rdpad_DisableRight, Ldpad_DisableRight),
+    };
+
+    /// <summary>
+    /// No lock may leave the player without a way on (a step's volume entered at its edge, a bomb set where down
+    /// is a wall): while none of the directions the lock frees is open from the player's cell, the pad frees the
+    /// directions open from there instead, until the player stands where the lock's own way is open. Returns the
+    /// first direction so freed, or null when the lock stands as it is. A lock that frees no direction at all is
+    /// the set-bomb step's, whose way on is the bomb; without the level's grid nothing is known and nothing changes.
+    /// </summary>
+    TypeTutorial? WayOn()
+    {
+        var grid = Config.instance?.level?.GetComponent<LevelMap>()?.grid;
+        var player = Config.instance?.player;
+        if (grid == null || player == null) return null;
+        var cell = GridCell.FromPosition(player.transform.position);
+        bool anyFree = false, anyOpen = false;
+        for (int d = 0; d < 4; d++)
+        {
+            openFrom[d] = !grid.IsBlocked(new GridCell(cell.X + Steps[d].dx, cell.Z + Steps[d].dz));
+            anyFree |= lockFree[d];
+            anyOpen |= lockFree[d] && openFrom[d];
+        }
+        bool relax = anyFree && !anyOpen;
+        TypeTutorial? first = null;
+        for (int d = 0; d < 4; d++)
+        {
+            bool free = relax ? openFrom[d] : lockFree[d];
+            var (right, left) = OverlaysOf(d);
+            if (right != null && right.activeSelf == free) right.SetActive(!free);
+            if (left != null && left.activeSelf == free) left.SetActive(!free);
+            if (relax && openFrom[d]) first ??= (TypeTutorial)d;
+        }
+        return first;
+    }
+
+    /// <summary>
+    /// A hand shown for one layout moves to the other when the player changes hands: the first level's first
+    /// step is shown as the level starts, before the player has chosen a hand in the chooser.
+    /// </summary>
+    void FollowLayout()
+    {
+        bool rightHanded = RightHandedStored();
+        for (var step = TypeTutorial.UpMove; step <= TypeTutorial.SetBomb; step++)
+        {
+            if (HintOf(step, !rightHanded) is not { activeSelf: true } stale) continue;
+            stale.SetActive(false);
+            HintOf(step, rightHanded)?.SetActive(true);
         }
     }
 
@@ -256,7 +330,10 @@ public sealed class TutorialCotroller : Component
         OnKindTutorial(TypeTutorial.UpMove);
     }
 
-    /// <summary>Sends the player down, away from the bomb just set: only the down button works and its hand shows.</summary>
+    /// <summary>
+    /// Sends the player down, away from the bomb just set: only the down button works and its hand shows. Where
+    /// down is a wall, the ways open from the player's cell work instead.
+    /// </summary>
     public void ShowWarningStr()
     {
         if (!onceShowWarningStr) return;
@@ -265,6 +342,12 @@ public sealed class TutorialCotroller : Component
         OffAllTutorial();
         EnableDpad(TypeTutorial.DownMove);
         OnKindTutorial(TypeTutorial.DownMove);
+        // Down may be a wall where the bomb was set: then the hand shows a way that is open.
+        if (WayOn() is { } way)
+        {
+            OffAllTutorial();
+            HintOf(way, RightHandedStored())?.SetActive(true);
+        }
         AudioManager.instance?.Play("SFX_Warning");
         ShowText(warningString, Color.red);
     }

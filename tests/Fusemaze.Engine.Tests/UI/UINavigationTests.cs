@@ -112,6 +112,44 @@ public class UINavigationTests
     }
 
     [Fact]
+    public void A_locked_key_pressed_is_kept_from_the_game_until_released_while_one_held_before_the_lock_works_on()
+    {
+        var f = new UIWorld();
+        var held = new List<string>();
+        f.world.CreateObject("player").AddComponent<FrameWatcher>().onUpdate = () =>
+        {
+            if (f.world.Input.GetKey(Key.Up)) held.Add("up");
+            if (f.world.Input.GetKey(Key.Right)) held.Add("right");
+        };
+        f.input.Hold(Key.Up);
+        f.Step();
+        f.ui.LockKey(Key.Up);
+        f.ui.LockKey(Key.Right);
+        f.ui.LockKey(Key.Right);
+        f.input.Hold(Key.Right);
+        f.Step(2);
+        Assert.Equal(["up", "up", "up"], held);
+
+        // Counted: one unlock of two leaves the key locked; a press kept from the game stays kept until let go.
+        held.Clear();
+        f.ui.UnlockKey(Key.Right);
+        f.ui.UnlockKey(Key.Up);
+        f.input.Release(Key.Up);
+        f.Step();
+        Assert.True(f.ui.IsKeyLocked(Key.Right));
+        Assert.False(f.ui.IsKeyLocked(Key.Up));
+        f.ui.UnlockKey(Key.Right);
+        f.Step();
+        Assert.Empty(held);
+        f.input.Release(Key.Right);
+        f.Step(2);
+        f.input.Hold(Key.Right);
+        f.input.Hold(Key.Up);
+        f.Step();
+        Assert.Equal(["up", "right"], held);
+    }
+
+    [Fact]
     public void Focus_stays_inside_the_top_panel_and_skips_disabled_controls()
     {
         var (f, _, _) = Menu();

@@ -62,8 +62,23 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.Equal(firstTime ?? 1, store.GetInt("isFirstTime"));
         Assert.True(Instance.IsLive(AudioManager.instance));
 
-        StepSeconds(FrontendScenes.LoadingWait - 0.05f);
+        // The label animates through the whole wait on the way to the game scene, and stays still otherwise.
+        var label = Object("textLoading").GetComponent<Text>()!;
+        var changedAt = new List<float>();
+        string last = label.text;
+        for (int i = 0; i < (int)MathF.Round((FrontendScenes.LoadingWait - 0.05f) / Dt); i++)
+        {
+            Step();
+            if (label.text != last) changedAt.Add(world.Time.time);
+            last = label.text;
+        }
         Assert.Equal(FrontendScenes.LoadingScene, world.Scenes.ActiveScene);
+        if (animates)
+        {
+            Assert.True(changedAt[0] < FrontendScenes.LoadingPass, $"first change at {changedAt[0]} s");
+            Assert.True(changedAt[^1] > FrontendScenes.LoadingWait - FrontendScenes.LoadingPass, $"last change at {changedAt[^1]} s");
+        }
+        else Assert.Empty(changedAt);
         Step(6);
         Assert.Equal(next, world.Scenes.ActiveScene);
         Assert.Equal(animates, Log.CapturedLines().Contains("Animate"));
@@ -209,6 +224,11 @@ public sealed class FrontendSceneTests : IDisposable
         keys.Press(Key.Escape);
         Step();
         Assert.False(Shown("settingUI"));
+        // With no panel open Esc leaves the menu as it is.
+        keys.Press(Key.Escape);
+        Step();
+        Assert.Equal(FrontendScenes.MenuScene, world.Scenes.ActiveScene);
+        Assert.True(Shown("menu"));
 
         keys.Press(Key.Down);
         Step();

@@ -167,11 +167,11 @@ public class TutorialTests
 
         f.StepSeconds(0.5f);
         Assert.StartsWith("Let", Text);
-        Assert.NotEqual("Let find the door", Text);
+        Assert.NotEqual("Let's find the door", Text);
         Assert.False(TutorialCotroller.onceShowDoorTut);
         Assert.False(f.Shown("DoorTutorialUI"));
         f.StepSeconds(0.55f);
-        Assert.Equal("Let find the door", Text);
+        Assert.Equal("Let's find the door", Text);
         Assert.True(f.Shown("DoorTutorialUI"));
         Assert.Equal(Color.white, Tutorial.txt_Tutorial!.GetComponent<ITextLabel>()!.color);
 
@@ -179,6 +179,64 @@ public class TutorialTests
         Tutorial.OnKindTutorial(TypeTutorial.UpMove);
         f.Step();
         Assert.Equal("Press button to move", Text);
+    }
+
+    [Fact]
+    public void The_set_bomb_and_warning_texts_read_in_plain_english_and_type_out_in_full_within_the_typing_time()
+    {
+        using var f = new GameSceneFixture().Play();
+        f.Click("right");
+        Volume(f, VolumeKind.SetBomb, Spot);
+        Walk(f, Spot);
+        f.StepSeconds(Tutorial.durationAnimate);
+        Assert.Equal("Press to set a bomb", Text);
+
+        var bomb = f.World.CreateObject("Bomb");
+        bomb.tag = "Bomb";
+        f.Step();
+        Assert.Equal(Color.red, Tutorial.txt_Tutorial!.GetComponent<ITextLabel>()!.color);
+        f.StepSeconds(Tutorial.durationAnimate);
+        Assert.Equal("Run away from the bomb!", Text);
+    }
+
+    [Fact]
+    public void Escape_closes_the_top_most_panel_first_and_opens_the_pause_menu_only_when_none_is_shown()
+    {
+        var keys = new Bombs.HeldKeys();
+        using var f = new GameSceneFixture();
+        f.World.Input = keys;
+        f.Play();
+        f.Click("right");
+        void Escape()
+        {
+            keys.Press(Engine.Input.Key.Escape);
+            f.Step();
+        }
+
+        Tutorial.OpenKeyTutorial();
+        f.Step();
+        Escape();
+        Assert.False(f.Shown("keyTutorialUI"));
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Fusemaze.Game.Level.Config.isPauseMenuOpen);
+
+        // The pause menu is drawn over the door panel: it closes first, then the panel, and only then does
+        // Esc pause again.
+        Tutorial.StartRoutine(Tutorial.OpenDoorTutorial());
+        f.StepSeconds(1.05f);
+        f.Click("OpenPauseUI");
+        f.Step();
+        Assert.True(f.Shown("pauseUI"));
+        Assert.True(f.Shown("DoorTutorialUI"));
+        Escape();
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Fusemaze.Game.Level.Config.isPauseMenuOpen);
+        Assert.True(f.Shown("DoorTutorialUI"));
+        Escape();
+        Assert.False(f.Shown("DoorTutorialUI"));
+        Assert.False(f.Shown("pauseUI"));
+        Escape();
+        Assert.True(f.Shown("pauseUI"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
@@ -99,8 +100,8 @@ internal sealed class FrontendGameUi
         parts.bomb = buttons[4].gameObject;
 
         for (int i = 0; i < 4; i++)
-            parts.overlays[i] = Overlay(pad, $"{prefix}dpad_Disable{Directions[i]}", DirectionAnchor(i), Vector2.Zero, new Vector2(PadButton), 26f, buttons[i]);
-        parts.overlays[4] = Overlay(layout, $"{prefix}_DisableSetbomb", bombAnchor, bombAt, new Vector2(BombSize), BombSize / 2, buttons[4]);
+            parts.overlays[i] = Overlay(pad, $"{prefix}dpad_Disable{Directions[i]}", DirectionAnchor(i), Vector2.Zero, new Vector2(PadButton), 26f, buttons[i], DirectionKeys[i]);
+        parts.overlays[4] = Overlay(layout, $"{prefix}_DisableSetbomb", bombAnchor, bombAt, new Vector2(BombSize), BombSize / 2, buttons[4], Key.Space);
         layout.SetActive(false);
         return layout;
     }
@@ -135,13 +136,19 @@ internal sealed class FrontendGameUi
         return button;
     }
 
-    /// <summary>A dark lid with a lock over a control: while shown, the control cannot be used.</summary>
-    GameObject Overlay(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Selectable covered)
+    /// <summary>The arrow keys that do what the pad's buttons do (up, left, down, right).</summary>
+    static readonly Key[] DirectionKeys = [Key.Up, Key.Left, Key.Down, Key.Right];
+
+    /// <summary>
+    /// A dark lid with a lock over a control: while shown, neither the control nor its key can be used. Only the
+    /// shown layout's lids lock keys (a hidden layout's are switched off with it).
+    /// </summary>
+    GameObject Overlay(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Selectable covered, Key key)
     {
         var go = Element(world, parent, name, anchor, position, size);
         Rounded(go, new Color(0.12f, 0.09f, 0.18f, 0.72f), radius);
         Icon(world, go, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, size.Y * 0.42f, new Color(1, 1, 1, 0.9f));
-        go.AddComponent(new BlockControl { covered = { covered } });
+        go.AddComponent(new BlockControl { covered = { covered }, keys = { key } });
         go.SetActive(false);
         return go;
     }
@@ -197,6 +204,7 @@ internal sealed class FrontendGameUi
         var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(40, -36), new Vector2(300, 100), Green, "RESUME", UIIcons.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
+        pauseUI.AddComponent(new EscapeClose { close = () => config()?.ClosePauseUI() });
         pauseUI.SetActive(false);
     }
 
@@ -271,7 +279,12 @@ internal sealed class FrontendGameUi
             Ldpad_DisableDown = leftPad.overlays[2],
             Ldpad_DisableRight = leftPad.overlays[3],
             L_DisableSetbomb = leftPad.overlays[4],
+            // Each text types out over this one second whatever its length (the longest, the warning, at
+            // 23 letters a second), well before the bomb it warns of goes off.
             durationAnimate = 1f,
+            setbombString = "Press to set a bomb",
+            warningString = "Run away from the bomb!",
+            findDoorString = "Let's find the door",
         };
         tutorialUI.SetActive(false);
     }
@@ -352,6 +365,7 @@ internal sealed class FrontendGameUi
         var ok = Button(world, card, closeName, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 88), Green, "GOT IT", UIIcons.Check,
             close, new Vector2(0.5f, 1), 36f);
         panel.GetComponent<UIPanel>()!.firstSelected = ok;
+        panel.AddComponent(new EscapeClose { close = close });
         panel.SetActive(false);
         return panel;
     }

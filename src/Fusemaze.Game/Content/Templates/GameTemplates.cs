@@ -4,6 +4,7 @@ using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
@@ -119,7 +120,8 @@ public static partial class GameTemplates
         var root = Effects.Flame(world);
         root.layer = Layers.NameToLayer(BlastLayer);
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.4f, 0), size = new Vector3(0.8f, 0.7f, 0.8f) });
-        root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
+        var fire = root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
+        root.AddComponent(new EffectsVolume { source = fire });
         root.AddComponent(new FireBomb { fireSFX = SoundBank.Shared.Get(SoundNames.FireBurn) });
         root.AddComponent(new FlameFade { fadeFrom = 0.9f, fadeTo = 1.4f });
         // The flame goes harmless at 0.5 s and its sound lasts 1.5 s from then.

@@ -231,6 +231,8 @@ public static class LevelTemplates
         sound.clip = SoundBank.Shared.Get(SoundNames.DoorOpen);
         // The controller plays it when it shows the door; it must not also start by itself on being shown.
         sound.playOnAwake = false;
+        // Shown before its chime plays, so the chime already has the effects volume.
+        door.AddComponent(new EffectsVolume { source = sound });
         door.AddComponent<Door>().audioSrc = sound;
         // It springs up out of the floor when it is shown, with its chime.
         door.AddComponent<ModelPop>().duration = 0.45f;
