@@ -75,4 +75,25 @@ public class BombRunTests
         Assert.Contains("SFX_BombBasic", Sounds(root));
         Assert.Equal(dies, Sounds(root).Contains("Dead"));
     }
+
+    /// <summary>
+    /// A bomb placed on level 2 with the player standing on it, then the pause menu open for ten seconds: the
+    /// world stands still, so the bomb keeps its fuse and the player lives. Closed again, the rest of the fuse
+    /// burns down and the flames take the player.
+    /// </summary>
+    [Fact]
+    public void The_pause_menu_holds_the_bombs_fuse_and_the_player_lives_until_it_closes()
+    {
+        const string pause = "10 key-press space\n20 key-press escape\n";
+        var paused = Play(20 + 600, pause, level: 2);
+        Assert.True(paused.GetProperty("frontend").GetProperty("isPauseMenuOpen").GetBoolean());
+        Assert.True(HasObjectAt(paused, "Bomb", 0, -6), "the bomb went off under the pause menu");
+        Assert.DoesNotContain("SFX_BombBasic", Sounds(paused));
+        Assert.False(paused.GetProperty("config").GetProperty("isDead").GetBoolean());
+
+        var resumed = Play(20 + 600 + 300, pause + "620 key-press escape\n", level: 2);
+        Assert.False(resumed.GetProperty("frontend").GetProperty("isPauseMenuOpen").GetBoolean());
+        Assert.Contains("SFX_BombBasic", Sounds(resumed));
+        Assert.True(resumed.GetProperty("config").GetProperty("isDead").GetBoolean());
+    }
 }

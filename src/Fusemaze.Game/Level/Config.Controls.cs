@@ -38,7 +38,7 @@ public sealed partial class Config
         isPauseMenuOpen = false;
         // Chosen from the pause menu, the hand lets play go on: the menu must not stay open over a game
         // whose enemies move again.
-        if (pauseUI != null && pauseUI.activeSelf) pauseUI.SetActive(false);
+        if (pauseUI != null && pauseUI.activeSelf) HidePauseMenu();
     }
 
     /// <summary>A chooser option: child 0 carries its picture, child 2 its selection marker.</summary>
@@ -54,13 +54,25 @@ public sealed partial class Config
 
     public void OpenBoxOpenUI() => boxOpenUI?.SetActive(true);
 
+    // The pause menu stopped the world's clock; closing it (or leaving the scene) starts it again.
+    bool worldFrozenByPause;
+
+    /// <summary>
+    /// Open the pause menu and stop the world: bombs, flames, enemies, physics and game-time waits stand
+    /// still (the time scale is 0) while the menu itself, its sliders and the music go on, since the UI
+    /// takes no game time and audio runs on real time. Once the attempt has ended (the player died or won)
+    /// there is nothing to pause, and the lose or win panel keeps the screen.
+    /// </summary>
     public void OpenPauseUI()
     {
         if (pauseUI == null || pauseUI.activeSelf) return;
+        if (isDead || wonThisAttempt) return;
         GetCurVolumeSFX();
         GetCurVolumeMusic();
         isPauseMenuOpen = true;
         pauseUI.SetActive(true);
+        world.Time.timeScale = 0f;
+        worldFrozenByPause = true;
         // The overlay covers the layout buttons while the first level's tutorial runs.
         disable_GamePad?.SetActive(TutorialCotroller.isShowtutorial);
     }
@@ -69,8 +81,24 @@ public sealed partial class Config
     {
         if (pauseUI == null || !pauseUI.activeSelf) return;
         isPauseMenuOpen = false;
-        pauseUI.SetActive(false);
+        HidePauseMenu();
     }
+
+    void HidePauseMenu()
+    {
+        pauseUI?.SetActive(false);
+        ThawWorld();
+    }
+
+    void ThawWorld()
+    {
+        if (!worldFrozenByPause) return;
+        worldFrozenByPause = false;
+        world.Time.timeScale = 1f;
+    }
+
+    // A scene left with the menu open must not leave the next scene's clock stopped.
+    protected override void OnDestroy() => ThawWorld();
 
     /// <summary>
     /// Esc (the gamepad's start button) opens the pause menu during play and closes it again. A hand chooser

@@ -109,4 +109,32 @@ public class ControlLayoutTests
         Assert.False(f.Shown("pauseUI"));
         Assert.False(Config.isPauseMenuOpen);
     }
+
+    [Fact]
+    public void The_open_pause_menu_stops_the_clock_and_its_sliders_still_work()
+    {
+        using var f = new GameSceneFixture(level: 2);
+        f.Play();
+        double before = f.World.Time.timeAsDouble;
+        f.Click("OpenPauseUI");
+        f.Step(30);
+        Assert.Equal(0f, f.World.Time.timeScale);
+        Assert.True(f.World.Time.timeAsDouble - before < 0.05, "game time ran on under the pause menu");
+
+        f.Config.soundSlider!.GetComponent<Slider>()!.value = 0f;
+        f.Config.musicSlider!.GetComponent<Slider>()!.value = 0.25f;
+        f.Step();
+        Assert.Equal(0f, f.Store.GetFloat("curVolumeSFX"));
+        Assert.Equal(0.25f, f.Store.GetFloat("curVolumeMusic"));
+        Assert.True(f.Shown("iconSoundOff"));
+
+        f.Click("ClosePauseUI");
+        Assert.Equal(1f, f.World.Time.timeScale);
+        // A hand chosen from the pause menu closes it and lets play go on.
+        f.Click("OpenPauseUI");
+        f.Click("OpenControlPanel");
+        f.Click("right");
+        Assert.False(f.Shown("pauseUI"));
+        Assert.Equal(1f, f.World.Time.timeScale);
+    }
 }
