@@ -24,6 +24,7 @@ public sealed partial class Config
     /// <summary>Show the chosen pad, close the chooser and the joystick, store the hand, let play go on.</summary>
     void ApplyHand(bool rightHanded)
     {
+        GiveBombButtonTo(rightHanded ? controllerRight : controllerLeft, rightHanded ? controllerLeft : controllerRight);
         controllerRight?.SetActive(rightHanded);
         controllerLeft?.SetActive(!rightHanded);
         controlPanel?.SetActive(false);
@@ -39,6 +40,27 @@ public sealed partial class Config
         // Chosen from the pause menu, the hand lets play go on: the menu must not stay open over a game
         // whose enemies move again.
         if (pauseUI != null && pauseUI.activeSelf) HidePauseMenu();
+    }
+
+    /// <summary>The name of a layout's bomb button (the operation it runs).</summary>
+    public const string BombButtonName = "SpawnBomb";
+
+    static GameObject? BombButtonOf(GameObject? layout) => layout?.transform.Find(BombButtonName)?.gameObject;
+
+    /// <summary>
+    /// The bomb goes with the hand. The first level's tutorial holds both pads' bomb buttons back on a second
+    /// visit and gives one back to the stored hand only; whichever pad is chosen then (there or later in the
+    /// scene) gets the bomb once either pad has it. In one-hand mode the player's switch has hidden the pad's
+    /// button, and a hand applied then (chosen, or a retry) ends that mode: the pad gets its button back.
+    /// The player's one-hand switch shows and hides the button of the pad in use.
+    /// </summary>
+    void GiveBombButtonTo(GameObject? chosen, GameObject? other)
+    {
+        var button = BombButtonOf(chosen);
+        bool given = BombButtonOf(other) is { activeSelf: true } || player is { isOneHand: true };
+        if (button != null && given) button.SetActive(true);
+        bombButton = button;
+        if (player != null) player.bombButton = button;
     }
 
     /// <summary>A chooser option: child 0 carries its picture, child 2 its selection marker.</summary>
