@@ -78,4 +78,43 @@ public class BombRunTests
         Assert.Contains("SFX_BombBasic", Sounds(root));
         Assert.Equal(dies, Sounds(root).Contains("Dead"));
     }
+
+    /// <summary>
+    /// A bomb placed on level 2 with the player standing on it, then the pause menu open for ten seconds: the
+    /// world stands still, so the bomb keeps its fuse and the player lives. Closed again, the rest of the fuse
+    /// burns down and the flames take the player.
+    /// </summary>
+    [Fact]
+    public void The_pause_menu_holds_the_bombs_fuse_and_the_player_lives_until_it_closes()
+    {
+        const string pause = "10 key-press space\n20 key-press escape\n";
+        var paused = Play(20 + 600, pause, level: 2);
+        Assert.True(paused.GetProperty("frontend").GetProperty("isPauseMenuOpen").GetBoolean());
+        Assert.True(HasObjectAt(paused, "Bomb", 0, -6), "the bomb went off under the pause menu");
+        Assert.DoesNotContain("SFX_BombBasic", Sounds(paused));
+        Assert.False(paused.GetProperty("config").GetProperty("isDead").GetBoolean());
+
+        var resumed = Play(20 + 600 + 300, pause + "620 key-press escape\n", level: 2);
+        Assert.False(resumed.GetProperty("frontend").GetProperty("isPauseMenuOpen").GetBoolean());
+        Assert.Contains("SFX_BombBasic", Sounds(resumed));
+        Assert.True(resumed.GetProperty("config").GetProperty("isDead").GetBoolean());
+    }
+
+    /// <summary>
+    /// Level 5 starts the player under a wall. In one-hand mode the stick pushes the player up against it and
+    /// then turns it to face down: the bomb goes the way the player faces, onto its own cell (the cell
+    /// below is the outer wall, too far for the nudge), never up into the wall it no longer faces.
+    /// </summary>
+    [Fact]
+    public void A_joystick_players_bomb_follows_the_facing_and_never_lands_in_a_wall()
+    {
+        const string oneHand = "10 key-press escape\n13 click SwitchMode\n16 key-press escape\n";
+        const string stick = "20 joystick 0 1\n80 joystick 0 -1\n81 joystick 0 0\n90 key-press space\n";
+        var root = Play(100, oneHand + stick, level: 5);
+        var player = root.GetProperty("player");
+        Assert.Equal(180f, player.GetProperty("heading").GetSingle(), 1f);
+        Assert.True(player.GetProperty("position")[2].GetSingle() > -5.9f, "the stick did not push the player up to the wall");
+        Assert.True(HasObjectAt(root, "Bomb", 0, -6), "the bomb is not on the player's cell");
+        Assert.False(HasObjectAt(root, "Bomb", 0, -5));
+    }
 }

@@ -260,4 +260,36 @@ public class FrontendRunTests
         Assert.Equal("Let's find the door", Tut(later).GetProperty("text").GetString());
         Assert.Contains("DoorTutorialUI", Strings(Tut(later).GetProperty("panels")));
     }
+
+    /// <summary>A first level whose set-bomb volume lies on the start: the tutorial gives the bomb back at once.</summary>
+    const string BombAtStartLevel = """
+        map
+        #######
+        #D....#
+        #.....#
+        #.....#
+        #..P..#
+        #######
+        trigger SetBomb 3,4
+        enemy cactus 1,2
+        """;
+
+    /// <summary>
+    /// The first level left for the menu and played again in the same run: the tutorial holds both bomb
+    /// buttons back, its set-bomb step gives the stored (right) hand's back, and the player then picks the
+    /// left hand in the chooser: the left pad has its bomb button.
+    /// </summary>
+    [Fact]
+    public void Back_on_the_first_level_the_bomb_button_goes_with_the_hand_chosen()
+    {
+        var dir = Program.TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "C", "levels"));
+        File.WriteAllText(Path.Combine(dir, "C", "levels", "Level1"), BombAtStartLevel);
+        var run = new Run(dir) { Content = Path.Combine(dir, "C") };
+        var root = run.Play(Lead + 160, At(5, "click right"), At(20, "key-press escape"), At(25, "click Home"), At(60, "click PlayGame"),
+            At(110, "click left"));
+        Assert.Equal("Level", Scene(root));
+        Assert.Equal(["controllerLeft"], Strings(Front(root).GetProperty("layout")));
+        Assert.Contains("L_setBombBtn", Strings(Tut(root).GetProperty("panels")));
+    }
 }

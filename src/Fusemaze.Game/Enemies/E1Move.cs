@@ -40,7 +40,7 @@ public sealed class E1Move : Component
         // The player may be placed after this enemy started (the scene builds the level first).
         if (target == null && config?.player is { } player) target = player.transform;
 
-        if (agent.pathStatus == NavPathStatus.PathComplete && agent.remainingDistance == 0 && !(config?.isDead ?? false))
+        if (Arrived(agent) && !(config?.isDead ?? false))
             MoveToNextPoint();
 
         // Measured across the floor: the player's and the enemy's origins need not be at one height.
@@ -101,6 +101,14 @@ public sealed class E1Move : Component
             MoveToLastPoint();
         }
     }
+
+    /// <summary>
+    /// The agent stands at the end of its path. The end of a partial path counts too: a chaser that ran at a
+    /// player it cannot reach (beyond a brick) stops as near as it gets, and must go on to its next waypoint
+    /// from there rather than wait for good for the player to come back.
+    /// </summary>
+    static bool Arrived(NavMeshAgent agent) =>
+        agent.pathStatus is (NavPathStatus.PathComplete or NavPathStatus.PathPartial) && agent.remainingDistance == 0;
 
     static float PlanarDistance(Vector3 a, Vector3 b)
     {

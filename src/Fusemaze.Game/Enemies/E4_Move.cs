@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Enemies;
@@ -23,9 +24,25 @@ public sealed class E4_Move : Component
 
     protected override void Start() => enemy = GetComponent<Enemy>();
 
+    bool bodyOff;
+
     protected override void Update()
     {
-        if (!Config.isPauseMenuOpen && !(enemy != null && enemy.isDead)) Move();
+        bool dead = enemy != null && enemy.isDead;
+        if (!Config.isPauseMenuOpen && !dead) Move();
+        if (dead && !bodyOff) SwitchBodyOff();
+    }
+
+    /// <summary>The dead snake's body stays a while with its head, and like the head it no longer kills.</summary>
+    void SwitchBodyOff()
+    {
+        bodyOff = true;
+        foreach (var part in bodyParts)
+        {
+            if (part == null || part.gameObject == gameObject) continue;
+            var box = part.gameObject.GetComponent<BoxCollider>();
+            if (box != null) box.enabled = false;
+        }
     }
 
     /// <summary>One trailing step for the whole body, front to back, so each part follows where its predecessor got to this frame.</summary>

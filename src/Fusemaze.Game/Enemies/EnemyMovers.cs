@@ -110,6 +110,7 @@ public static class EnemyMovers
             var part = parts[i];
             body.bodyParts.Add(part.transform);
             if (part == enemy) continue;
+            BodyCollider(enemy, part, tail: i == parts.Length - 1);
             var shape = part.GetComponentInChildren<DeadShape>(includeInactive: true);
             if (shape == null) continue;
             var animator = Animate(part, EnemyClips.SnakePart(PathTo(part, Part(shape.transform, "Body"))));
@@ -117,6 +118,23 @@ public static class EnemyMovers
             animator.keepStateOnDisable = true;
             animator.Play("Slither", -0.2f * i);
         }
+    }
+
+    /// <summary>Half the width of a body part's box and of the tail tip's, as wide as their models.</summary>
+    public const float BodyPartHalfWidth = 0.25f, TailHalfWidth = 0.2f;
+
+    /// <summary>
+    /// The body is the snake as much as its head: each part gets a solid box with the enemy's tag and layer,
+    /// so touching any part kills the player. Hits are the head's business (the enemy lives there, and each
+    /// hit takes a part off the tail), so a flame meeting a part finds no enemy on it and does nothing.
+    /// </summary>
+    static void BodyCollider(GameObject enemy, GameObject part, bool tail)
+    {
+        part.tag = enemy.tag;
+        part.layer = enemy.layer;
+        if (part.GetComponent<BoxCollider>() != null) return;
+        float width = 2 * (tail ? TailHalfWidth : BodyPartHalfWidth);
+        part.AddComponent(new BoxCollider { size = new Vector3(width, 0.6f, width), center = new Vector3(0, 0.3f, 0) });
     }
 
     static void Flyer(GameObject enemy, FlyingEnemy flyer, Vector3[] targets, Transform model, EnemyAnimation look)

@@ -24,6 +24,7 @@ public sealed partial class Config
     /// <summary>Show the chosen pad, close the chooser and the joystick, store the hand, let play go on.</summary>
     void ApplyHand(bool rightHanded)
     {
+        GiveBombButtonTo(rightHanded ? controllerRight : controllerLeft, rightHanded ? controllerLeft : controllerRight);
         controllerRight?.SetActive(rightHanded);
         controllerLeft?.SetActive(!rightHanded);
         controlPanel?.SetActive(false);
@@ -38,7 +39,28 @@ public sealed partial class Config
         isPauseMenuOpen = false;
         // Chosen from the pause menu, the hand lets play go on: the menu must not stay open over a game
         // whose enemies move again.
-        if (pauseUI != null && pauseUI.activeSelf) pauseUI.SetActive(false);
+        if (pauseUI != null && pauseUI.activeSelf) HidePauseMenu();
+    }
+
+    /// <summary>The name of a layout's bomb button (the operation it runs).</summary>
+    public const string BombButtonName = "SpawnBomb";
+
+    static GameObject? BombButtonOf(GameObject? layout) => layout?.transform.Find(BombButtonName)?.gameObject;
+
+    /// <summary>
+    /// The bomb goes with the hand. The first level's tutorial holds both pads' bomb buttons back on a second
+    /// visit and gives one back to the stored hand only; whichever pad is chosen then (there or later in the
+    /// scene) gets the bomb once either pad has it. In one-hand mode the player's switch has hidden the pad's
+    /// button, and a hand applied then (chosen, or a retry) ends that mode: the pad gets its button back.
+    /// The player's one-hand switch shows and hides the button of the pad in use.
+    /// </summary>
+    void GiveBombButtonTo(GameObject? chosen, GameObject? other)
+    {
+        var button = BombButtonOf(chosen);
+        bool given = BombButtonOf(other) is { activeSelf: true } || player is { isOneHand: true };
+        if (button != null && given) button.SetActive(true);
+        bombButton = button;
+        if (player != null) player.bombButton = button;
     }
 
     /// <summary>A chooser option: child 0 carries its picture, child 2 its selection marker.</summary>
@@ -54,13 +76,25 @@ public sealed partial class Config
 
     public void OpenBoxOpenUI() => boxOpenUI?.SetActive(true);
 
+    // The pause menu stopped the world's clock; closing it (or leaving the scene) starts it again.
+    bool worldFrozenByPause;
+
+    /// <summary>
+    /// Open the pause menu and stop the world: bombs, flames, enemies, physics and game-time waits stand
+    /// still (the time scale is 0) while the menu itself, its sliders and the music go on, since the UI
+    /// takes no game time and audio runs on real time. Once the attempt has ended (the player died or won)
+    /// there is nothing to pause, and the lose or win panel keeps the screen.
+    /// </summary>
     public void OpenPauseUI()
     {
         if (pauseUI == null || pauseUI.activeSelf) return;
+        if (isDead || wonThisAttempt) return;
         GetCurVolumeSFX();
         GetCurVolumeMusic();
         isPauseMenuOpen = true;
         pauseUI.SetActive(true);
+        world.Time.timeScale = 0f;
+        worldFrozenByPause = true;
         // The overlay covers the layout buttons while the first level's tutorial runs.
         disable_GamePad?.SetActive(TutorialCotroller.isShowtutorial);
     }
@@ -69,8 +103,24 @@ public sealed partial class Config
     {
         if (pauseUI == null || !pauseUI.activeSelf) return;
         isPauseMenuOpen = false;
-        pauseUI.SetActive(false);
+        HidePauseMenu();
     }
+
+    void HidePauseMenu()
+    {
+        pauseUI?.SetActive(false);
+        ThawWorld();
+    }
+
+    void ThawWorld()
+    {
+        if (!worldFrozenByPause) return;
+        worldFrozenByPause = false;
+        world.Time.timeScale = 1f;
+    }
+
+    // A scene left with the menu open must not leave the next scene's clock stopped.
+    protected override void OnDestroy() => ThawWorld();
 
     /// <summary>
     /// Esc (the gamepad's start button) closes the top-most panel it closes (a tutorial panel, the pause menu)

@@ -40,6 +40,9 @@ public sealed class PlayerController : Component
     public PlayerDirection playerDirection = PlayerDirection.UP;
     public bool hitTheWall;
 
+    // The joystick was pushed at the last physics step: its release stops the walk.
+    bool stickDeflected;
+
     protected override void Start()
     {
         rigidBody = GetComponent<Rigidbody>();
@@ -79,6 +82,10 @@ public sealed class PlayerController : Component
             h = joystick.Horizontal;
         }
         if (v > 0 || h > 0) SetWalking(true);
+        // Nothing else ends the walk in one-hand mode: the four-way step leaves the flag alone there.
+        bool deflected = v != 0 || h != 0;
+        if (stickDeflected && !deflected) SetWalking(false);
+        stickDeflected = deflected;
         var mover = playerTransform ?? transform;
         if (v != 0 || h != 0) mover.position += new Vector3(h, 0, v) * speed * Time.deltaTime;
         float a = MathF.Atan2(v, h) * 57.29578f;
@@ -179,6 +186,31 @@ public sealed class PlayerController : Component
         return new Vector3(MathF.Round(x, MidpointRounding.ToEven), spawn.Y, MathF.Round(z, MidpointRounding.ToEven));
     }
 
+    /// <summary>The four-way direction nearest to a heading (0 up, 90 right, 180 down, 270 left).</summary>
+    public static PlayerDirection FacingOf(float heading)
+    {
+        int quarter = (int)MathF.Round(((heading % 360f) + 360f) % 360f / 90f) % 4;
+        return quarter switch
+        {
+            0 => PlayerDirection.UP,
+            1 => PlayerDirection.RIGHT,
+            2 => PlayerDirection.DOWN,
+            _ => PlayerDirection.LEFT,
+        };
+    }
+
+    readonly List<Collider> cellHits = new();
+
+    /// <summary>A wall or a standing brick fills the cell whose centre is at <paramref name="cell"/>.</summary>
+    bool IsSolidCell(Vector3 cell)
+    {
+        // A sphere well inside the cell: it cannot reach a neighbour's wall, whose face is half a cell away.
+        PhysicsWorld.Of(world).OverlapSphere(cell + new Vector3(0, 0.3f, 0), 0.3f, cellHits, includeTriggers: false);
+        foreach (var hit in cellHits)
+            if (hit.gameObject.CompareTag("Wall") || hit.gameObject.CompareTag("Brick")) return true;
+        return false;
+    }
+
     /// <summary>Place a bomb on the cell ahead, if one is in hand and the player lives.</summary>
     public void SpawnBomb()
     {
@@ -191,7 +223,14 @@ public sealed class PlayerController : Component
         }
         var template = bombPfbs[currentBomb];
         var origin = (spawnPos ?? transform).position;
-        world.Instantiate(template, BombCell(origin, playerDirection, hitTheWall), Quaternion.Identity);
+        // The joystick turns the character without touching the four-way direction, so there the nudge
+        // goes the way the character faces.
+        var facing = isOneHand ? FacingOf(transform.heading) : playerDirection;
+        var cell = BombCell(origin, facing, hitTheWall);
+        // The probe reaches only ahead of the character; a nudge that still ends in a wall or brick (a wall
+        // behind or beside it) leaves the bomb on the character's own cell, which is always open.
+        if (IsSolidCell(cell)) cell = BombCell(origin, facing, touchingWall: true);
+        world.Instantiate(template, cell, Quaternion.Identity);
         AudioManager.instance?.Play("SFX_ThrowBomb");
         bombCount -= 1;
         var config = Config.instance;

@@ -229,7 +229,10 @@ public class LevelTemplateTests
         Assert.All(snake.bodyParts.Skip(1), p =>
         {
             Assert.Same(root.transform, p.transform.parent);
-            Assert.Equal(GameObject.Untagged, p.tag);
+            // The body kills as the head does: a solid box with the enemy's tag and layer.
+            Assert.Equal("Enemy", p.tag);
+            Assert.Equal(snake.gameObject.layer, p.layer);
+            Assert.True(p.GetComponent<BoxCollider>() is { enabled: true, isTrigger: false }, $"{p.name} has no solid box");
             Assert.True(Vector3.Distance(p.transform.position, snake.transform.position) < 0.5f, "a trailing part starts in the head's cell");
         });
         Assert.Equal(90f, snake.transform.heading, 3);

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Tests.Content;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
+using Fusemaze.Game.Player;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
 
 namespace Fusemaze.Game.Tests.Enemies;
@@ -123,5 +128,73 @@ public class SnakeTests
         Assert.Equal(angle(a, b) * t, angle(a, p), 3);
         Assert.Equal(a, E4_Move.Slerp(a, b, 0));
         Assert.True(Vector3.Distance(b, E4_Move.Slerp(a, b, 1)) < 1e-4f);
+    }
+
+    const string SnakeHall = """
+        map
+        #########
+        #.......#
+        #.......#
+        #.......#
+        #D..P...#
+        #########
+        enemy snake 1,1 points=1,1/7,1 isTurn=false length=5 HP=HITS
+        """;
+
+    static void Flame(World world, Vector3 at)
+    {
+        var go = world.CreateObject("Flame", at, Quaternion.Identity);
+        go.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(0.9f, 0.9f, 0.9f), center = new Vector3(0, 0.45f, 0) });
+        go.AddComponent<FireBomb>();
+    }
+
+    /// <summary>
+    /// A snake of the level templates walks the top of a hall and the real player is put on its tail, well
+    /// away from its head: the body kills as the head does, unless the snake is dead. Flames take the snake's
+    /// hits at its head only, one tail part off for each; a flame on a body part does nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_a_body_part_kills_the_player_unless_the_snake_is_dead(bool snakeDead)
+    {
+        using var f = new LevelFixture();
+        GameTemplates.Register(f.World, f.Dump);
+        var config = f.StartConfig();
+        var root = f.Build(SnakeHall.Replace("HITS", snakeDead ? "1" : "4"));
+        var player = f.World.Instantiate(f.World.Templates.Load(GameTemplates.PlayerPath)!, new Vector3(0, 0, -6), Quaternion.Identity)
+            .GetComponent<PlayerController>()!;
+        player.joystick = f.World.CreateObject("Joystick").AddComponent<Joystick>();
+        config.player = player;
+        var snake = root.transform.Find("Snake1")!.gameObject;
+        var enemy = snake.GetComponent<Enemy>()!;
+        var body = snake.GetComponent<E4_Move>()!;
+        f.Step(150);
+        Config.isPauseMenuOpen = true;
+        f.Step();
+
+        if (snakeDead)
+        {
+            Flame(f.World, snake.transform.position);
+            f.Step(2);
+            Assert.True(enemy.isDead);
+        }
+        else
+        {
+            Flame(f.World, body.bodyParts[^1].position);
+            f.Step(2);
+            Assert.Equal((4, 5), (enemy.HP, body.bodyParts.Count));
+            Flame(f.World, snake.transform.position);
+            f.Step(2);
+            Assert.Equal((3, 4), (enemy.HP, body.bodyParts.Count));
+        }
+
+        // The flames go harmless before the player steps in.
+        f.Step((int)((FireBomb.HurtSeconds + 0.1f) * 60));
+        var tail = body.bodyParts[^1].position;
+        Assert.True(Vector3.Distance(tail, snake.transform.position) > 1.1f, "the head is too near the tail to tell them apart");
+        player.transform.position = new Vector3(tail.X, 0, tail.Z);
+        f.Step(3);
+        Assert.Equal(!snakeDead, config.isDead);
     }
 }

@@ -63,6 +63,26 @@ public class WalkerTests
         else Assert.Equal(0f, go.transform.position.X, 3);
     }
 
+    /// <summary>
+    /// A player walled in beside the chaser's route: the chaser runs as near as it can get (a partial path),
+    /// and once the player has gone out of reach it walks on along its route instead of waiting there.
+    /// </summary>
+    [Fact]
+    public void A_chaser_that_cannot_reach_the_player_goes_back_to_its_route()
+    {
+        using var f = new EnemyFixture();
+        foreach (var (x, z) in new[] { (1, 0), (3, 0), (2, 1), (2, -1) }) f.Wall(x, z);
+        var player = f.Player(new Vector3(2, 0, 0));
+        var go = f.Enemy(Patrol(isChase: true, lookRadius: 3f), Cell(0, 0), 0, Cell(0, 0), Cell(0, -5));
+        var agent = go.GetComponent<Engine.Navigation.NavMeshAgent>()!;
+        f.StepUntil(() => agent.pathStatus == Engine.Navigation.NavPathStatus.PathPartial && agent.remainingDistance == 0, 5f);
+        Assert.Equal(player.position, agent.destination);
+
+        player.position = new Vector3(7, 0, 7);
+        f.StepUntil(() => Vector3.Distance(go.transform.position, Cell(0, -5)) < 0.01f || Vector3.Distance(go.transform.position, Cell(0, 0)) < 0.01f, 10f);
+        Assert.NotEqual(player.position, agent.destination);
+    }
+
     [Fact]
     public void A_chaser_follows_a_moving_player_and_goes_back_to_its_route_when_the_player_gets_away()
     {

@@ -56,4 +56,28 @@ public class AttemptEndTests
         Assert.Equal(4, f.Config.currentLevel);
         Assert.True(animator.enabled);
     }
+
+    /// <summary>
+    /// Once the attempt has ended the pause button does nothing: the lose or win panel keeps the screen
+    /// and the clock runs (the lose panel still comes a second after the death).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_menu_never_opens_over_the_end_of_an_attempt(bool won)
+    {
+        using var f = DoorOpen();
+        if (won) f.PutPlayer(GameSceneFixture.DoorCell);
+        else f.Player.Dead();
+        f.Step(2);
+        f.Config.OpenPauseUI();
+        f.Step();
+        Assert.False(f.Shown("pauseUI"));
+        Assert.Equal(1f, f.World.Time.timeScale);
+        f.StepSeconds(1.1f);
+        Assert.True(f.Shown(won ? "winPanel" : "losePanel"));
+        f.Config.OpenPauseUI();
+        Assert.False(f.Shown("pauseUI"));
+        Assert.False(Config.isPauseMenuOpen);
+    }
 }

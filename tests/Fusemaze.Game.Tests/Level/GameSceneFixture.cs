@@ -127,7 +127,8 @@ sealed class GameSceneFixture : IDisposable
         root.tag = "Player";
         root.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         root.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1f, center = new Vector3(0, 0.5f, 0) });
-        root.AddComponent<PlayerController>();
+        // As the real player: a scene starts on a pad layout, not in one-hand mode.
+        root.AddComponent(new PlayerController { isOneHand = false });
         return root;
     }
 }

@@ -217,6 +217,49 @@ public class PlayerTests
         Assert.Equal(stillWalking ? "Walk" : "Idle", player.anim.currentStateName);
     }
 
+    /// <summary>The stick moves the character in one-hand mode; letting it go ends the walk.</summary>
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void The_walk_stops_when_the_joystick_is_released(float h, float v)
+    {
+        using var f = new BombFixture();
+        var player = f.Player(Vector3.Zero);
+        player.isOneHand = true;
+        f.Step();
+        player.joystick!.Apply(new Vector2(h, v));
+        f.Step(10);
+        Assert.Equal("Walk", player.anim!.currentStateName);
+        player.joystick.Apply(Vector2.Zero);
+        f.Step(2);
+        Assert.False(player.anim.GetBool("isMove"));
+        Assert.Equal("Idle", player.anim.currentStateName);
+    }
+
+    /// <summary>
+    /// The nudge never puts a bomb into a wall. In one-hand mode it follows the facing (the last arrow
+    /// direction here is up, into the wall behind the character); in either mode a nudge that would end in a
+    /// wall the probe cannot see leaves the bomb on the character's own cell.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 180f, PlayerDirection.UP, 0f, 0.2f, 0, 1, 0f, 0f)]     // faces down, wall above
+    [InlineData(true, 90f, PlayerDirection.UP, 0.25f, 0.2f, 0, 1, 1f, 0f)]   // faces right: pushed right, away from the wall
+    [InlineData(false, 0f, PlayerDirection.RIGHT, 0.25f, 0f, 1, 0, 0f, 0f)]  // told right, faces up: the wall on the right stays bomb-free
+    public void A_bomb_never_lands_in_a_wall(bool oneHand, float heading, PlayerDirection last, float x, float z, int wallX, int wallZ, float cellX, float cellZ)
+    {
+        using var f = new BombFixture();
+        f.Wall(wallX, wallZ);
+        var player = f.Player(new Vector3(x, 0, z));
+        player.isOneHand = oneHand;
+        player.transform.heading = heading;
+        f.Step(2);
+        player.playerDirection = last;
+        Assert.False(player.hitTheWall);
+        player.SpawnBomb();
+        var bomb = Assert.Single(f.Tagged("Bomb"));
+        Assert.Equal(new Vector3(cellX, 0, cellZ), bomb.transform.position);
+    }
+
     /// <summary>Switching to one-hand mode hides the bomb button, switching back shows it; twice switched, the mode is as it was.</summary>
     [Fact]
     public void Switching_mode_twice_restores_it()

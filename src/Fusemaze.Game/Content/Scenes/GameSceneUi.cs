@@ -21,8 +21,9 @@ internal sealed class GameSceneUi
 
     public Text txtCoin = null!, txtScore = null!, keyText = null!, scoreWinPanel = null!, bonusWinPanel = null!;
     /// <summary>
-    /// None: each layout carries its own bomb button (the pads theirs, the joystick its own), so the player's
-    /// one-hand switch has no button of its own to show or hide.
+    /// The bomb button the player's one-hand switch shows and hides: that of the right-handed pad to begin with.
+    /// Each layout carries its own (the pads theirs, the joystick its own); the controller hands the player the
+    /// one of the pad in use whenever it applies a hand.
     /// </summary>
     public GameObject? bombButton;
     public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
@@ -97,6 +98,7 @@ internal sealed class GameSceneUi
         musicSlider = front.musicSlider;
         iconSoundOn = front.iconSoundOn;
         iconSoundOff = front.iconSoundOff;
+        bombButton = controllerRight.transform.Find(Config.BombButtonName)?.gameObject;
     }
 
     // ------------------------------------------------------------------ panels
