@@ -68,6 +68,8 @@ public static class FrontendScenes
         var label = Element(world, canvas, "textLoading", new Vector2(0.5f, 0.8f), new Vector2(-100, 0), new Vector2(320, 70), new Vector2(0, 0.5f));
         var text = Label(label, "Loading", 48f, Color.white, TextAlignment.MiddleLeft, outline: true);
 
+        Notice(world, canvas, 0.93f);
+
         world.CreateObject("Loading").AddComponent(new Loading
         {
             target = bomb,
@@ -75,6 +77,18 @@ public static class FrontendScenes
             duration = LoadingPass,
             waitingTime = LoadingWait,
         });
+    }
+
+    /// <summary>
+    /// The line that tells the player about their saved progress (<see cref="PlayerNotice"/>): empty unless
+    /// a save file could not be read or a save failed. <paramref name="y"/> is its anchor, 0 at the top.
+    /// </summary>
+    internal static Text Notice(World world, GameObject canvas, float y)
+    {
+        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 44));
+        var text = Label(go, PlayerNotice.Text ?? "", 24f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
+        go.AddComponent(new NoticeLabel { label = text });
+        return text;
     }
 
     static void Glow(World world, GameObject parent, Vector2 anchor, float size, Color color)
@@ -118,6 +132,7 @@ public static class FrontendScenes
         menu.musicSlider = musicSlider;
         menu.controlPanel = HandChooser(world, canvas, menu.ActiveLeftController, menu.ActiveRightController);
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
+        Notice(world, canvas, 0.27f);
         menu.transition = Transition(world, canvas);
 
         world.CreateObject("MenuController").AddComponent(menu);
