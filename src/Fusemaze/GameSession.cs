@@ -43,7 +43,7 @@ public sealed class GameSession
         GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
         AnalyticsDump.Register(dump);
         var levels = GameSetup.OpenLevels(options.ContentDir);
-        try { GameSetup.CheckLevels(levels); }
+        try { GameSetup.CheckLevels(levels, complete: options.ContentDir == null, GameSetup.StartLevel()); }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
             throw new UsageException(e.Message);
