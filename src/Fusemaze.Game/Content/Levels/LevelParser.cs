@@ -15,7 +15,7 @@ public static class LevelParser
     /// </summary>
     public const int MaxInteriorSize = 16;
 
-    /// <summary>Most waypoints an enemy's route may list (shipped routes have up to 8).</summary>
+    /// <summary>Most waypoints an enemy's route may list (shipped routes have up to 6).</summary>
     public const int MaxWaypoints = 32;
 
     /// <summary>Largest speed in units per second (shipped: at most 5), and largest time in seconds (at most 3.5).</summary>
