@@ -203,7 +203,7 @@ public class StartCheckTests
         Assert.Equal("Loading", damaged.GetProperty("scene").GetString());
         var notice = damaged.GetProperty("frontend").GetProperty("notice").GetString();
         Assert.Contains("could not be read", notice);
-        Assert.Contains(aside, notice);
+        Assert.Contains("the old file is kept", notice);
     }
 
     [Fact]

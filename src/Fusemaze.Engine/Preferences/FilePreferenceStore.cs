@@ -193,13 +193,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             File.Move(FilePath, target);
             DamagedCopyPath = target;
             LoadReport = $"preferences file {FilePath} is damaged ({problem}); it was kept as {Path.GetFileName(target)} and the game starts with empty preferences";
-            Notice = $"Your saved progress could not be read, so the game starts afresh. The old file was kept as {Path.GetFileName(target)}.";
+            // Short enough for one line on screen; the file's new name is on stderr and in the log.
+            Notice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveBlocked = true;
             LoadReport = $"preferences file {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); the game starts with empty preferences and will not overwrite it";
-            Notice = "Your saved progress could not be read. It is left untouched, and this run's progress will not be saved.";
+            Notice = "Your save could not be read; it is left untouched and this run will not be saved.";
         }
         Log.Warning(LoadReport);
     }

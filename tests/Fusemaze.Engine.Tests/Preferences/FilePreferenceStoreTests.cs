@@ -273,7 +273,7 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         Assert.False(store.WasEdited);
         Assert.Contains("\"COIN\" is of type int", store.LoadProblem);
         Assert.Empty(store.Entries());
-        Assert.Contains(Path.GetFileName(store.DamagedCopyPath!), store.Notice);
+        Assert.Contains("could not be read", store.Notice);
         Assert.Contains("kept as", store.LoadReport);
     }
 

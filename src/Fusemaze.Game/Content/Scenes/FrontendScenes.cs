@@ -85,8 +85,8 @@ public static class FrontendScenes
     /// </summary>
     internal static Text Notice(World world, GameObject canvas, float y)
     {
-        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 44));
-        var text = Label(go, PlayerNotice.Text ?? "", 24f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
+        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
+        var text = Label(go, PlayerNotice.Text ?? "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
         go.AddComponent(new NoticeLabel { label = text });
         return text;
     }
@@ -132,7 +132,7 @@ public static class FrontendScenes
         menu.musicSlider = musicSlider;
         menu.controlPanel = HandChooser(world, canvas, menu.ActiveLeftController, menu.ActiveRightController);
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
-        Notice(world, canvas, 0.27f);
+        Notice(world, canvas, 0.71f);
         menu.transition = Transition(world, canvas);
 
         world.CreateObject("MenuController").AddComponent(menu);

@@ -54,7 +54,7 @@ internal sealed class GameSceneUi
         front.PauseMenu();
         front.ControlChooser();
         ui.AdsPanel(canvas);
-        FrontendScenes.Notice(world, canvas, 0.2f);
+        FrontendScenes.Notice(world, canvas, 0.965f);
         ui.TakeFrontEnd(front);
         return ui;
     }
