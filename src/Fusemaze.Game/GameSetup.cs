@@ -2,8 +2,10 @@ using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game;
 
@@ -55,12 +57,26 @@ public static class GameSetup
 
     /// <summary>
     /// Read every level file there is once, so a broken one is reported before play starts (the message
-    /// names the file, line and column) rather than when the level is reached. A content folder may hold
-    /// only some levels (a test's); a level that is missing is reported when it is asked for.
+    /// names the file, line and column) rather than when the level is reached. The shipped levels
+    /// (<paramref name="complete"/>) must all be there; a content folder of one's own may hold only some
+    /// (a test's), but it must have its levels folder and the level the run starts on, and whatever
+    /// stands at a level's name must be a level file (a folder or a pipe there is refused).
     /// </summary>
-    public static void CheckLevels(LevelLibrary levels)
+    /// <exception cref="FileNotFoundException">No levels folder, or a level file that must be there is missing.</exception>
+    /// <exception cref="IOException">A level's name holds no regular file, or it cannot be read.</exception>
+    /// <exception cref="LevelFormatException">A level file is not a playable level.</exception>
+    public static void CheckLevels(LevelLibrary levels, bool complete, int startLevel)
     {
+        if (!Directory.Exists(levels.Directory))
+            throw new FileNotFoundException($"no levels folder: {levels.Directory}", levels.Directory);
         for (int n = 1; n <= LevelLibrary.LevelCount; n++)
-            if (File.Exists(levels.PathOf(n))) levels.Get(n);
+        {
+            bool needed = complete || n == startLevel;
+            if (!needed && BoundedFile.KindOf(levels.PathOf(n)) == PathKind.Missing) continue;
+            levels.Get(n);
+        }
     }
+
+    /// <summary>The level a run plays first, as the game scene reads it from the preferences.</summary>
+    public static int StartLevel() => Math.Clamp(Prefs.GetInt(Config.KEY_CURREN_LEVEL), 1, LevelLibrary.LevelCount);
 }

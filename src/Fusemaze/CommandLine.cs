@@ -54,8 +54,8 @@ public sealed class Options
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--content-dir": o.ContentDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue(a, Value()); break;
+                case "--content-dir": o.ContentDir = PathValue(a, Value()); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--dt": o.FrameTime = PositiveFloat(a, Value()); break;
@@ -65,9 +65,9 @@ public sealed class Options
                         ? seed
                         : throw new UsageException($"option --seed needs a whole number, not '{s}'");
                     break;
-                case "--input": o.InputFile = Value(); break;
-                case "--dump": o.DumpFile = Value(); break;
-                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--input": o.InputFile = PathValue(a, Value()); break;
+                case "--dump": o.DumpFile = PathValue(a, Value()); break;
+                case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
                 case "--gallery": o.Gallery = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -81,6 +81,10 @@ public sealed class Options
             throw new UsageException($"--content-dir {o.ContentDir}: no such folder");
         return o;
     }
+
+    // An empty path would silently mean the working folder (or, for the data folder, the default one).
+    static string PathValue(string opt, string v) =>
+        v.Length > 0 ? v : throw new UsageException($"option {opt} needs a path, not an empty text");
 
     static int PositiveInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -23,5 +23,24 @@ public static class DataFolder
         {
             throw new UsageException($"cannot create the data folder {path}: {e.Message}");
         }
+        if (!OperatingSystem.IsWindows()) Tighten(path);
+    }
+
+    // A folder made by an older build, or by hand, may let others read the log and the saves: group and
+    // other lose their rights (nothing is added for the user). A folder we do not own is left as it is.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static void Tighten(string path)
+    {
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & others) != 0) File.SetUnixFileMode(path, mode & ~others);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fusemaze.Engine.Core.Log.Warning($"the data folder {path} could not be made private: {e.Message}");
+        }
     }
 }

@@ -7,6 +7,7 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
 using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 
@@ -44,7 +45,7 @@ public sealed class GameSession
         GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
         AnalyticsDump.Register(dump);
         var levels = GameSetup.OpenLevels(options.ContentDir);
-        try { GameSetup.CheckLevels(levels); }
+        try { GameSetup.CheckLevels(levels, complete: options.ContentDir == null, GameSetup.StartLevel()); }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
             throw new UsageException(e.Message);
@@ -73,8 +74,11 @@ public sealed class GameSession
     static IPreferenceStore OpenPreferences(string dataDir)
     {
         var store = new FilePreferenceStore(dataDir);
-        if (store.LoadProblem != null)
-            Console.Error.WriteLine($"fusemaze: the preferences file was damaged ({store.LoadProblem}); it was kept as {store.DamagedCopyPath} and the game starts fresh");
+        // What the store did with an unusable file, as it did it (moved aside, or left alone and not overwritten).
+        if (store.LoadReport != null) Console.Error.WriteLine($"fusemaze: {Log.Escape(store.LoadReport)}");
+        // A failed save is told once per problem on stderr; the front end shows the store's notice.
+        store.SaveFailed += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
+        PlayerNotice.Follow(() => store.Notice);
         return store;
     }
 
@@ -94,6 +98,7 @@ public sealed class GameSession
                 case PrefType.Float:
                     w.WriteString("type", "float");
                     w.WritePropertyName("value");
+                    // The store can hold NaN (a hand-edited file); the writer spells it out as text.
                     StateDump.WriteNumber(w, e.FloatValue);
                     break;
                 default:

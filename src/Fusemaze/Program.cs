@@ -21,7 +21,7 @@ namespace Fusemaze
             }
             catch (UsageException e)
             {
-                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
                 return 2;
             }
             if (options.Help)
@@ -35,12 +35,12 @@ namespace Fusemaze
             }
             catch (UsageException e)
             {
-                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
                 return 2;
             }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine($"fusemaze: {e.Message}");
+                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
                 return 2;
             }
             finally
@@ -58,8 +58,10 @@ namespace Fusemaze
             string dataDir = DataFolder.Resolve(options.DataDir);
             DataFolder.Ensure(dataDir);
             Log.Verbose = options.Verbose;
-            Log.OpenFile(Path.Combine(dataDir, "fusemaze.log"));
-            Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+            // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
+            try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
+            Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
 
             IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
             int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);

@@ -94,6 +94,8 @@ public class FrontendRunTests
         var dir = Program.TempDir();
         Directory.CreateDirectory(Path.Combine(dir, "C", "levels"));
         File.WriteAllText(Path.Combine(dir, "C", "levels", "Level1"), QuickLevel);
+        // The run after the win starts on level 2, which the content folder must then hold.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level2"), Path.Combine(dir, "C", "levels", "Level2"));
         var run = new Run(dir) { Content = Path.Combine(dir, "C") };
 
         // Up two cells, a bomb, back down out of reach; when the door panel has come, close it and walk to the door.

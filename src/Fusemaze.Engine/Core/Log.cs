@@ -12,6 +12,12 @@ public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? file;
+    static string? filePath;
+    static long written;
+    static long rotateAt = RotateBytes;
+    static string? lastMessage;
+    static LogLevel lastLevel;
+    static long repeats;
     // Capture belongs to the logical flow that turned it on (a test and what it calls, background
     // tasks it starts included), so tests running side by side never see each other's lines.
     static readonly AsyncLocal<List<string>?> Captured = new();
@@ -36,49 +42,172 @@ public static class Log
         {
             Captured.Value?.Add(level == LogLevel.Info ? message : $"{level}: {message}");
             if (file == null && !Verbose) return;
-            string prefix = level switch
+            // A line written every frame or step (a volume the player stands in) would fill the disk:
+            // the file gets it once and a count when something else comes.
+            if (level == lastLevel && string.Equals(message, lastMessage, StringComparison.Ordinal))
             {
-                LogLevel.Warning => "WARN  ",
-                LogLevel.Error => "ERROR ",
-                _ => "INFO  ",
-            };
-            // Prefix and message go to the file's buffer one after the other and leave in one write, so a
-            // line written every physics step (the tutorial volumes do) makes no garbage.
-            if (file != null)
-            {
-                file.Write(prefix);
-                file.WriteLine(message);
-                file.Flush();
+                repeats++;
+                return;
             }
-            if (Verbose) Console.Error.WriteLine(prefix + message);
+            FlushRepeats();
+            lastLevel = level;
+            lastMessage = message;
+            Emit(level, message);
         }
     }
 
-    /// <summary>A log file this large is moved aside (to NAME.1, replacing an older one) when a run opens it.</summary>
+    static void FlushRepeats()
+    {
+        if (repeats == 0) return;
+        long n = repeats;
+        repeats = 0;
+        Emit(lastLevel, $"(the line above repeated {n} more time{(n == 1 ? "" : "s")})");
+    }
+
+    static void Emit(LogLevel level, string message)
+    {
+        string prefix = level switch
+        {
+            LogLevel.Warning => "WARN  ",
+            LogLevel.Error => "ERROR ",
+            _ => "INFO  ",
+        };
+        // Text from outside (file names, level files, preference keys, click names) could carry a
+        // terminal escape or a line break that forges a line of its own: controls are escaped, and a
+        // break inside one message (a stack trace) continues indented.
+        string safe = Sanitise(message);
+        // Prefix and message go to the file's buffer one after the other and leave in one write: no garbage per line.
+        if (file != null)
+        {
+            file.Write(prefix);
+            file.WriteLine(safe);
+            file.Flush();
+            written += prefix.Length + Encoding.UTF8.GetByteCount(safe) + 1;
+            if (written >= rotateAt) Rotate();
+        }
+        if (Verbose) Console.Error.WriteLine(prefix + safe);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> with every control character written as an escape (\n, \t, \x1B, \u2028…),
+    /// line breaks included: safe to put on one line of the log or of stderr.
+    /// </summary>
+    public static string Escape(string? text) => Escaped(text ?? "", keepBreaks: false);
+
+    static string Sanitise(string message) => Escaped(message, keepBreaks: true);
+
+    static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    static string Escaped(string text, bool keepBreaks)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            if (keepBreaks && c == '\n') { sb.Append("\n    "); continue; }
+            if (keepBreaks && c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') continue;
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\0' => "\\0",
+                < '\u0100' => $"\\x{(int)c:X2}",
+                _ => $"\\u{(int)c:X4}",
+            });
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A log file this large is moved aside (to NAME.1, replacing an older one), when a run opens it and as it grows.</summary>
     public const long RotateBytes = 8L << 20;
 
-    /// <summary>Open (append) the log file; the previous one is closed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Open (append) the log file, readable by the user only; the previous one is closed.
+    /// A path that is a folder, a device or a pipe, or that cannot be written, throws an <see cref="IOException"/>
+    /// whose message says which.
+    /// </summary>
+    public static void OpenFile(string path, long rotateBytes = RotateBytes)
     {
         lock (Gate)
         {
-            file?.Dispose();
+            CloseFile();
+            filePath = path;
+            rotateAt = rotateBytes;
+            switch (BoundedFile.KindOf(path))
+            {
+                case PathKind.Directory: throw new IOException($"cannot open the log file {path}: it is a folder");
+                case PathKind.Other: throw new IOException($"cannot open the log file {path}: it is not a regular file");
+            }
             // Some lines come every physics step while the player stands in a volume, so a long play
             // grows the file; one older file is kept, never more.
             var info = new FileInfo(path);
-            if (info.Exists && info.Length >= RotateBytes) File.Move(path, path + ".1", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file = new StreamWriter(stream, new UTF8Encoding(false));
+            if (info.Exists && info.Length >= rotateAt) File.Move(path, path + ".1", overwrite: true);
+            Open();
         }
+    }
+
+    static void Open()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(filePath!, options);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"cannot open the log file {filePath}: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"cannot open the log file {filePath}: {e.Message}", e);
+        }
+        // A file left by an older build may be readable by others; the log names the player's folders.
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        written = stream.Length;
+        file = new StreamWriter(stream, new UTF8Encoding(false));
+    }
+
+    // Under the gate. A failure to move or reopen leaves the log closed rather than stopping the game.
+    static void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        try
+        {
+            File.Move(filePath!, filePath + ".1", overwrite: true);
+            Open();
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    static void CloseFile()
+    {
+        FlushRepeats();
+        lastMessage = null;
+        file?.Dispose();
+        file = null;
     }
 
     public static void Close()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (Gate) CloseFile();
     }
 
     public static string[] CapturedLines()

@@ -44,7 +44,13 @@ public sealed class StateDump
     }
 
     /// <summary>A float written so it reads back exactly and prints the same everywhere.</summary>
-    public static void WriteNumber(Utf8JsonWriter w, float value) => w.WriteNumberValue(Math.Round((double)value, 5));
+    /// <remarks>JSON has no number for NaN or the infinities; those are written as the strings "NaN",
+    /// "Infinity" and "-Infinity" instead of ending the dump with an exception.</remarks>
+    public static void WriteNumber(Utf8JsonWriter w, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumberValue(Math.Round((double)value, 5));
+        else w.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     public static void WriteVector(Utf8JsonWriter w, System.Numerics.Vector3 v)
     {

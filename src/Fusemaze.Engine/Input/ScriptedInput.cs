@@ -46,10 +46,16 @@ public sealed class ScriptedInput : IInput
 
     ScriptedInput(List<Event> events) => this.events = events;
 
+    /// <summary>Scripts larger than this are refused: hours of random play stay well under it.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>The last frame a line may name, so that a key-press's release one frame later still fits in an int.</summary>
+    public const int MaxFrame = int.MaxValue - 1;
+
     public static ScriptedInput Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = Fusemaze.Engine.Core.BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException(path, 0, $"cannot read the file ({e.Message})");
@@ -67,8 +73,8 @@ public sealed class ScriptedInput : IInput
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                throw new ScriptException(fileName, lineNo, $"'{parts[0]}' is not a frame number (1 or more)");
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 || frame > MaxFrame)
+                throw new ScriptException(fileName, lineNo, $"'{parts[0]}' is not a frame number (1 to {MaxFrame})");
             if (parts.Length < 2) throw new ScriptException(fileName, lineNo, "missing event after the frame number");
             string verb = parts[1];
             void Need(int n, string usage)

@@ -15,8 +15,11 @@ namespace Fusemaze.Engine.Preferences;
 /// <para>
 /// <see cref="Save"/> writes a temporary file beside it, flushes it to disk, renames it over the old
 /// file and flushes the folder, so a crash or power cut at any moment leaves either the old or the new
-/// file, never a mix. A file that cannot be read is moved aside with a timestamp and the game starts
-/// with empty preferences; nothing of it is lost or overwritten.
+/// file, never a mix. The temporary file is made new each time (whatever stands at its name is removed,
+/// never written through), so a link planted there cannot redirect the save. A file that cannot be read
+/// is moved aside with a timestamp and the game starts with empty preferences; nothing of it is lost or
+/// overwritten. A file that reads well but whose checksum does not match (players edit their saves) is
+/// loaded, with a warning and a copy kept aside; the next save writes a fresh checksum.
 /// </para>
 /// Like the rest of the engine it is used from the main thread only.
 /// </summary>
@@ -24,6 +27,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
     public const int FormatVersion = 1;
+    /// <summary>Files larger than this are not read: a full game's preferences take a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     bool dirty;
     // Set when a damaged file could not be moved aside: writing would destroy what we could not read.
@@ -46,6 +51,27 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Where the damaged file found at start was moved to; null when none was.</summary>
     public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>The file found at start read well but its checksum did not match: it was edited by hand, and loaded.</summary>
+    public bool WasEdited { get; private set; }
+
+    /// <summary>Where a copy of the hand-edited file was kept; null when there was none or the copy failed.</summary>
+    public string? EditedCopyPath { get; private set; }
+
+    /// <summary>One line saying what was done with an unusable file found at start (for stderr); null when all was well.</summary>
+    public string? LoadReport { get; private set; }
+
+    /// <summary>Why the last save failed; null once a save succeeds (or before any failed).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// A short text in plain words for the player, when the game lost or could not keep their saved
+    /// progress (an unreadable file found at start, a failed save); null when there is nothing to tell.
+    /// </summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Raised with the log line when a save fails, once for each new problem (not at every retry).</summary>
+    public event Action<string>? SaveFailed;
 
     /// <summary>Something was written since the last successful save.</summary>
     public bool HasUnsavedChanges => dirty;
@@ -73,13 +99,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             WriteAtomically(Encode(values.Values));
             dirty = false;
+            if (SaveProblem != null)
+            {
+                Log.Info($"preferences saved to {FilePath} again");
+                if (Notice == SaveNotice) Notice = null;
+            }
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
-            Log.Warning($"preferences could not be saved to {FilePath}: {e.Message}");
+            var line = $"preferences could not be saved to {FilePath}: {e.Message}; the game keeps them and tries again at the next save";
+            Log.Warning(line);
+            Notice = SaveNotice;
+            if (SaveProblem == e.Message) return;
+            SaveProblem = e.Message;
+            SaveFailed?.Invoke(line);
         }
     }
+
+    const string SaveNotice = "Your progress could not be saved. The game keeps trying; see fusemaze.log.";
 
     void Load()
     {
@@ -87,7 +125,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // A FIFO or a device in the file's place is refused unread; the read stops at the cap.
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -100,13 +139,42 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         try
         {
-            foreach (var entry in Decode(bytes)) values[entry.Key] = entry;
+            var entries = Decode(bytes, out bool checksumMatches);
+            foreach (var entry in entries) values[entry.Key] = entry;
+            if (!checksumMatches) KeepEditedCopy();
         }
         catch (DamagedFileException e)
         {
             values.Clear();
             SetAside(e.Message);
         }
+    }
+
+    // Every entry read and well typed, only the checksum differs: the player changed a value by hand.
+    // Their values are used; the file as it was is copied aside, and the next save seals it afresh.
+    void KeepEditedCopy()
+    {
+        WasEdited = true;
+        dirty = true;
+        var target = FreeName("edited");
+        try
+        {
+            File.Copy(FilePath, target, overwrite: false);
+            EditedCopyPath = target;
+            Log.Warning($"preferences file {FilePath} was changed by hand (its checksum does not match); its values are used, a copy was kept as {Path.GetFileName(target)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"preferences file {FilePath} was changed by hand (its checksum does not match); its values are used (no copy could be kept: {e.Message})");
+        }
+    }
+
+    string FreeName(string what)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.{what}-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{FilePath}.{what}-{stamp}-{n}";
+        return target;
     }
 
     // A temp file is only ever half of an interrupted save; the real file is still the last good one.
@@ -119,20 +187,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     void SetAside(string problem)
     {
         LoadProblem = problem;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
+        var target = FreeName("damaged");
         try
         {
             File.Move(FilePath, target);
             DamagedCopyPath = target;
-            Log.Warning($"preferences file {FilePath} is damaged ({problem}); it was kept as {Path.GetFileName(target)} and the game starts with empty preferences");
+            LoadReport = $"preferences file {FilePath} is damaged ({problem}); it was kept as {Path.GetFileName(target)} and the game starts with empty preferences";
+            // Short enough for one line on screen; the file's new name is on stderr and in the log.
+            Notice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveBlocked = true;
-            Log.Warning($"preferences file {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); the game starts with empty preferences and will not overwrite it");
+            LoadReport = $"preferences file {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); the game starts with empty preferences and will not overwrite it";
+            Notice = "Your save could not be read; it is left untouched and this run will not be saved.";
         }
+        Log.Warning(LoadReport);
     }
 
     void WriteAtomically(byte[] bytes)
@@ -144,12 +214,23 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             var parent = Path.GetDirectoryName(Folder);
             if (parent != null) FolderSync.Flush(parent);
         }
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        // Whatever stands at the temp name (a leftover, or a link planted to make us write elsewhere) is
+        // removed, never opened: deleting a link removes the link, and create-new refuses to follow one.
+        // A folder there cannot be removed this way and the save fails with its reason.
+        File.Delete(TempPath);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(TempPath, options))
+        try
         {
+            using var stream = new FileStream(TempPath, options);
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            // Ours: created new above, so removing it cannot touch anything else.
+            if (File.Exists(TempPath)) TryDelete(TempPath);
+            throw;
         }
         File.Move(TempPath, FilePath, overwrite: true);
         // The rename lives in the folder's own data; until that reaches the disk a power cut can undo it.
@@ -223,8 +304,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         json.WriteEndObject();
     }
 
-    /// <summary>The entries of a file's bytes; a <see cref="DamagedFileException"/> says what is wrong.</summary>
+    /// <summary>The entries of a file's bytes; a <see cref="DamagedFileException"/> says what is wrong
+    /// (a checksum that does not match among it).</summary>
     public static List<PrefEntry> Decode(byte[] bytes)
+    {
+        var entries = Decode(bytes, out bool checksumMatches);
+        return checksumMatches ? entries : throw new DamagedFileException("the checksum does not match the entries");
+    }
+
+    /// <summary>
+    /// The entries of a file's bytes, telling whether the checksum matches them; a <see cref="DamagedFileException"/>
+    /// says what is wrong with a file that does not read or holds a badly typed entry.
+    /// </summary>
+    public static List<PrefEntry> Decode(byte[] bytes, out bool checksumMatches)
     {
         if (bytes.Length == 0) throw new DamagedFileException("the file is empty");
         // Checked up front: the parser leaves the inside of strings to be decoded when read.
@@ -251,8 +343,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             if (!root.TryGetProperty("sha256", out var sum) || sum.ValueKind != JsonValueKind.String)
                 throw new DamagedFileException("it has no checksum");
             // GetRawText is the entries exactly as they stand in the file, so this hashes the written bytes.
-            if (sum.GetString() != Checksum(Encoding.UTF8.GetBytes(list.GetRawText())))
-                throw new DamagedFileException("the checksum does not match the entries");
+            checksumMatches = sum.GetString() == Checksum(Encoding.UTF8.GetBytes(list.GetRawText()));
 
             var entries = new List<PrefEntry>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -260,7 +351,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             foreach (var item in list.EnumerateArray())
             {
                 var entry = ReadEntry(item, index++);
-                if (!seen.Add(entry.Key)) throw new DamagedFileException($"key \"{entry.Key}\" appears twice");
+                if (!seen.Add(entry.Key)) throw new DamagedFileException($"key \"{Log.Escape(entry.Key)}\" appears twice");
                 entries.Add(entry);
             }
             return entries;
@@ -274,9 +365,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             throw new DamagedFileException($"entry {index} has no key");
         var key = keyElement.GetString()!;
         if (!item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
-            throw new DamagedFileException($"entry \"{key}\" has no type");
+            throw new DamagedFileException($"entry \"{Log.Escape(key)}\" has no type");
         if (!item.TryGetProperty("value", out var value))
-            throw new DamagedFileException($"entry \"{key}\" has no value");
+            throw new DamagedFileException($"entry \"{Log.Escape(key)}\" has no value");
         var type = typeElement.GetString();
         switch (type)
         {
@@ -287,9 +378,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             case TypeString when value.ValueKind == JsonValueKind.String:
                 return new PrefEntry(key, PrefType.String, 0, 0, value.GetString()!);
             case TypeInt or TypeFloat or TypeString:
-                throw new DamagedFileException($"entry \"{key}\" is of type {type} but holds {Excerpt(value)}");
+                throw new DamagedFileException($"entry \"{Log.Escape(key)}\" is of type {type} but holds {Excerpt(value)}");
             default:
-                throw new DamagedFileException($"entry \"{key}\" has the unknown type {Excerpt(typeElement)}");
+                throw new DamagedFileException($"entry \"{Log.Escape(key)}\" has the unknown type {Excerpt(typeElement)}");
         }
     }
 

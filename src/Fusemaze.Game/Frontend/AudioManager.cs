@@ -72,6 +72,16 @@ public sealed class AudioManager : Component
         SoundNames.Dead, SoundNames.Key, SoundNames.Dash, SoundNames.PenguinHitWall, SoundNames.Warning,
     ];
 
+    /// <summary>
+    /// The stored volume under <paramref name="key"/>: its default (1) when absent or not a number (a
+    /// hand-edited file can hold NaN or an infinity), and held within 0 … 1.
+    /// </summary>
+    public static float StoredVolume(string key)
+    {
+        float volume = Prefs.GetFloat(key, 1f);
+        return float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+    }
+
     protected override void Awake()
     {
         PrefsController.CreateDefaultPrefs(VolumeSfxKey, 1f);
@@ -89,7 +99,7 @@ public sealed class AudioManager : Component
             source.pitch = s.pitch;
             source.mute = s.mute;
             source.loop = s.loop;
-            source.volume = Prefs.GetFloat(s.type == TypeAudio.Music ? VolumeMusicKey : VolumeSfxKey);
+            source.volume = StoredVolume(s.type == TypeAudio.Music ? VolumeMusicKey : VolumeSfxKey);
             s.source = source;
         }
     }

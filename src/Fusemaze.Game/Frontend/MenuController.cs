@@ -83,12 +83,12 @@ public sealed class MenuController : Component
 
     public void GetCurVolumeSFX()
     {
-        if (SliderOf(soundSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeSfxKey);
+        if (SliderOf(soundSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeSfxKey);
     }
 
     public void GetCurVolumeMusic()
     {
-        if (SliderOf(musicSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeMusicKey);
+        if (SliderOf(musicSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeMusicKey);
     }
 
     public void SaveCurVolumeSFX()
@@ -101,8 +101,8 @@ public sealed class MenuController : Component
         if (SliderOf(musicSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeMusicKey, s.value);
     }
 
-    public void SetVolumeAudioSFX() => AudioManager.instance?.SetSFXSoundVolume(Prefs.GetFloat(AudioManager.VolumeSfxKey));
-    public void SetVolumeMusic() => AudioManager.instance?.SetMusicSoundVolume(Prefs.GetFloat(AudioManager.VolumeMusicKey));
+    public void SetVolumeAudioSFX() => AudioManager.instance?.SetSFXSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeSfxKey));
+    public void SetVolumeMusic() => AudioManager.instance?.SetMusicSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeMusicKey));
 
     public void ShowSliderSFX()
     {

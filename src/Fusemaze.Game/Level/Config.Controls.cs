@@ -164,12 +164,12 @@ public sealed partial class Config
 
     public void GetCurVolumeSFX()
     {
-        if (SliderOf(soundSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeSfxKey);
+        if (SliderOf(soundSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeSfxKey);
     }
 
     public void GetCurVolumeMusic()
     {
-        if (SliderOf(musicSlider) is { } s) s.value = Prefs.GetFloat(AudioManager.VolumeMusicKey);
+        if (SliderOf(musicSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeMusicKey);
     }
 
     public void SaveCurVolumeSFX()
@@ -182,7 +182,7 @@ public sealed partial class Config
         if (SliderOf(musicSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeMusicKey, s.value);
     }
 
-    public void SetVolumeSFX() => AudioManager.instance?.SetSFXSoundVolume(Prefs.GetFloat(AudioManager.VolumeSfxKey));
+    public void SetVolumeSFX() => AudioManager.instance?.SetSFXSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeSfxKey));
 
     /// <summary>
     /// The music group of the sound table, and the level's own music on <see cref="bpm"/>, which is not in
@@ -190,7 +190,7 @@ public sealed partial class Config
     /// </summary>
     public void SetVolumeMusic()
     {
-        float volume = Prefs.GetFloat(AudioManager.VolumeMusicKey);
+        float volume = AudioManager.StoredVolume(AudioManager.VolumeMusicKey);
         AudioManager.instance?.SetMusicSoundVolume(volume);
         if (bpm != null) bpm.volume = volume;
     }

@@ -250,6 +250,9 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IEngineAnalytics, IAnalytics
 
     static FileStream OpenAppend(string path)
     {
+        // Opening a FIFO to write waits for a reader: the writer would hang and the quit wait for it.
+        if (BoundedFile.KindOf(path) is PathKind.Directory or PathKind.Other)
+            throw new IOException("it is not a regular file");
         var info = new FileInfo(path);
         if (info.Exists && info.Length >= RotateBytes) File.Move(path, path + ".1", overwrite: true);
         var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };

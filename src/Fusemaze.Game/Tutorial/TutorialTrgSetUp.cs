@@ -50,16 +50,20 @@ public sealed class TutorialTrgSetUp : Component
 
     static bool RightHandedStored() => Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT) == 1;
 
-    // The stay line is written every physics step while something is inside, so the lines of the two
-    // layouts are made once.
-    static readonly string[] LayoutLines = [LayoutLine(0), LayoutLine(1)];
-
     static string LayoutLine(int layout) => "IsControllerRight: " + layout.ToString(CultureInfo.InvariantCulture);
+
+    // The layout read at the last step the line was written; the stay comes every physics step, so the
+    // line is written when the layout changes, not every step (it filled the log at 16 MB an hour).
+    int? loggedLayout;
 
     protected override void OnTriggerStay(Collider other)
     {
         int layout = Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT);
-        Log.Info((uint)layout < LayoutLines.Length ? LayoutLines[layout] : LayoutLine(layout));
+        if (loggedLayout != layout)
+        {
+            loggedLayout = layout;
+            Log.Info(LayoutLine(layout));
+        }
         if (!other.gameObject.CompareTag("Player")) return;
         bool right = RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)

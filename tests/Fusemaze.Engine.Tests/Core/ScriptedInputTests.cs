@@ -1,3 +1,4 @@
+using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 
 namespace Fusemaze.Engine.Tests.Core;
@@ -12,12 +13,28 @@ public class ScriptedInputTests
     [InlineData("5 joystick a 0", 1, "'a' is not a number")]
     [InlineData("5 click", 1, "FRAME click NAME")]
     [InlineData("0 key-down up", 1, "not a frame number")]
+    [InlineData("2147483647 key-press up", 1, "not a frame number (1 to 2147483646)")]
+    [InlineData("99999999999 key-down up", 1, "not a frame number")]
     public void Bad_lines_name_the_file_and_line(string text, int line, string problem)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptedInput.Parse("run.txt", text));
         Assert.Equal(line, e.Line);
         Assert.Contains(problem, e.Message);
         Assert.StartsWith($"run.txt:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_key_press_on_the_last_frame_releases_after_it_without_overflow()
+    {
+        var input = ScriptedInput.Parse("s", "2147483646 key-press up\n1 key-down left");
+        Assert.Equal(int.MaxValue, input.LastFrame);
+        input.BeginFrame(1);
+        Assert.True(input.GetKey(Key.Left));
+        Assert.False(input.GetKey(Key.Up));           // an overflowed release would have come first and be spent
+        input.BeginFrame(2147483646);
+        Assert.True(input.GetKeyDown(Key.Up));
+        input.BeginFrame(int.MaxValue);
+        Assert.True(input.GetKeyUp(Key.Up));
     }
 
     [Fact]
@@ -43,22 +60,141 @@ public class ScriptedInputTests
     }
 }
 
-public class LogFileTests
+[Collection(Fusemaze.Engine.Tests.Preferences.PreferencesLogCollection.Name)]
+public class LogFileTests : IDisposable
 {
+    readonly string dir = Path.Combine(Path.GetTempPath(), "fusemaze-log-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public LogFileTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        Log.Close();
+        Directory.Delete(dir, true);
+        GC.SuppressFinalize(this);
+    }
+
+    string LogPath => Path.Combine(dir, "fusemaze.log");
+
     [Fact]
     public void A_large_log_file_is_moved_aside_when_a_run_opens_it()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fusemaze-log-" + Guid.NewGuid().ToString("N")[..8]);
+        File.WriteAllBytes(LogPath, new byte[Log.RotateBytes]);
+        File.WriteAllText(LogPath + ".1", "older");
+        Log.OpenFile(LogPath);
+        Log.Close();
+        Assert.Equal(Log.RotateBytes, new FileInfo(LogPath + ".1").Length);
+        Assert.Equal(0, new FileInfo(LogPath).Length);
+    }
+
+    [Fact]
+    public void The_log_is_moved_aside_as_it_grows_during_a_run_and_is_the_users_alone()
+    {
+        File.WriteAllText(LogPath, "old line\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(LogPath, (UnixFileMode)0b110_100_100);
+        Log.OpenFile(LogPath, rotateBytes: 4096);
+        for (int i = 0; i < 400; i++) Log.Info($"line {i} of a long run");
+        Log.Close();
+
+        Assert.True(new FileInfo(LogPath).Length < 4096);
+        Assert.True(new FileInfo(LogPath + ".1").Length >= 4096);
+        Assert.Contains("line 399 of a long run", File.ReadAllText(LogPath));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath + ".1"));
+        }
+    }
+
+    [Fact]
+    public void A_line_repeated_every_frame_is_written_once_with_its_count()
+    {
+        Log.OpenFile(LogPath);
+        Log.Info("first");
+        for (int i = 0; i < 1000; i++) Log.Info("IsControllerRight: 1");
+        Log.Warning("IsControllerRight: 1");              // another level is another line
+        Log.Info("after");
+        Log.Info("last");
+        Log.Info("last");
+        Log.Close();
+
+        Assert.Equal(
+            [
+                "INFO  first", "INFO  IsControllerRight: 1", "INFO  (the line above repeated 999 more times)",
+                "WARN  IsControllerRight: 1", "INFO  after", "INFO  last", "INFO  (the line above repeated 1 more time)",
+            ],
+            File.ReadAllLines(LogPath));
+    }
+
+    [Theory]
+    [InlineData("click 'a\nERROR forged'", "INFO  click 'a\\nERROR forged'")]
+    [InlineData("level \u001b[2J\rname\0", "INFO  level \\x1B[2J\\rname\\0")]
+    [InlineData("key \u2028 \u0085 \t", "INFO  key \\u2028 \\x85 \\t")]
+    public void Outside_text_is_escaped_so_it_cannot_forge_a_line_or_drive_the_terminal(string text, string line)
+    {
+        Log.OpenFile(LogPath);
+        Log.Info(Log.Escape(text));
+        Log.Info(text);                                   // unescaped by the caller: the log still keeps to one line a message
+        Log.Close();
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(line, lines[0]);
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+        Assert.All(lines.Skip(1), l => Assert.True(l.StartsWith("INFO  ", StringComparison.Ordinal) || l.StartsWith("    ", StringComparison.Ordinal), l));
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("fifo", "not a regular file")]
+    public void A_log_path_that_is_no_file_is_refused_with_one_message(string kind, string problem)
+    {
+        if (kind == "folder") Directory.CreateDirectory(LogPath);
+        else Fusemaze.Engine.Tests.Preferences.SpecialFiles.MakeFifo(LogPath);
+
+        var e = Assert.Throws<IOException>(() => Log.OpenFile(LogPath));
+
+        Assert.Contains(LogPath, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+}
+
+public class BoundedFileTests
+{
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("/dev/null", "not a regular file")]
+    [InlineData("/tmp", "it is a folder")]
+    public void Only_a_regular_file_is_read(string path, string problem)
+    {
+        var e = Assert.Throws<IOException>(() => BoundedFile.ReadAllBytes(path, 1024));
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void A_fifo_and_a_link_to_a_device_are_refused_unopened_and_a_file_over_the_cap_unread()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fusemaze-bounded-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         try
         {
-            var path = Path.Combine(dir, "fusemaze.log");
-            File.WriteAllBytes(path, new byte[Fusemaze.Engine.Core.Log.RotateBytes]);
-            File.WriteAllText(path + ".1", "older");
-            Fusemaze.Engine.Core.Log.OpenFile(path);
-            Fusemaze.Engine.Core.Log.Close();
-            Assert.Equal(Fusemaze.Engine.Core.Log.RotateBytes, new FileInfo(path + ".1").Length);
-            Assert.Equal(0, new FileInfo(path).Length);
+            var fifo = Path.Combine(dir, "fifo");
+            Fusemaze.Engine.Tests.Preferences.SpecialFiles.MakeFifo(fifo);
+            Assert.Equal(PathKind.Other, BoundedFile.KindOf(fifo));
+            Assert.Contains("not a regular file", Assert.Throws<IOException>(() => BoundedFile.ReadAllBytes(fifo, 10)).Message);
+
+            var link = Path.Combine(dir, "zero");
+            File.CreateSymbolicLink(link, "/dev/zero");
+            Assert.Equal(PathKind.Other, BoundedFile.KindOf(link));
+
+            var big = Path.Combine(dir, "big");
+            File.WriteAllBytes(big, new byte[100_001]);
+            Assert.Contains("larger than 100000 bytes", Assert.Throws<IOException>(() => BoundedFile.ReadAllBytes(big, 100_000)).Message);
+            Assert.Equal(100_001, BoundedFile.ReadAllBytes(big, 100_001).Length);
+
+            File.WriteAllText(Path.Combine(dir, "text"), "\uFEFFhello");
+            Assert.Equal("hello", BoundedFile.ReadAllText(Path.Combine(dir, "text"), 100));
+            Assert.Equal(PathKind.Missing, BoundedFile.KindOf(Path.Combine(dir, "none")));
+            Assert.Throws<FileNotFoundException>(() => BoundedFile.ReadAllBytes(Path.Combine(dir, "none"), 10));
         }
         finally { Directory.Delete(dir, true); }
     }

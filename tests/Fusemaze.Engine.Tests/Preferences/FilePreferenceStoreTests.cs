@@ -135,7 +135,6 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         { "empty", [], "empty" },
         { "truncated", Good()[..(Good().Length / 2)], "not valid JSON" },
         { "last brace missing", Good()[..^2], "not valid JSON" },
-        { "one flipped byte in a value", FlipInValue(), "checksum" },
         { "binary garbage", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0xFF], "not valid UTF-8" },
         { "text garbage", "COIN=120\nSKIN=10000000\n"u8.ToArray(), "not valid JSON" },
         { "zero bytes of a lost block", new byte[4096], "not valid JSON" },
@@ -192,11 +191,12 @@ public class FilePreferenceStoreTests : PrefsFolderTest
                 var bytes = (byte[])good.Clone();
                 bytes[at] ^= mask;
                 File.WriteAllBytes(PrefsFile, bytes);
-                foreach (var f in Directory.GetFiles(Folder, "*.damaged-*")) File.Delete(f);
+                foreach (var f in Directory.GetFiles(Folder, "*.damaged-*").Concat(Directory.GetFiles(Folder, "*.edited-*"))) File.Delete(f);
 
                 var store = new FilePreferenceStore(Folder);
 
-                if (store.LoadProblem != null) caught++;
+                // A change that still reads and is well typed is a hand edit: loaded, but noticed.
+                if (store.LoadProblem != null || store.WasEdited) caught++;
                 else PrefsAssert.SameEntries(Sample, store.Entries(), $"byte {at} ^ 0x{mask:X2} went unnoticed");
             }
         }
@@ -229,5 +229,137 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(PrefsFile, "inside")));
         Assert.Equal(2, Warnings().Length);              // the unreadable file, then the refused save
         Assert.All(Warnings(), w => Assert.Contains(PrefsFile, w));
+        // Says what happened: nothing was kept aside, the file is left alone.
+        Assert.Null(store.DamagedCopyPath);
+        Assert.Contains("could not be moved aside", store.LoadReport);
+        Assert.DoesNotContain("kept as", store.LoadReport);
+        Assert.Contains("will not be saved", store.Notice);
+    }
+
+    // ---- hand-edited files ----
+
+    [Fact]
+    public void A_hand_edited_file_is_loaded_with_a_warning_and_a_copy_and_the_next_save_seals_it_afresh()
+    {
+        var edited = FlipInValue();
+        File.WriteAllBytes(PrefsFile, edited);
+
+        var store = new FilePreferenceStore(Folder);
+
+        Assert.Null(store.LoadProblem);
+        Assert.True(store.WasEdited);
+        Assert.Null(store.Notice);                        // nothing was lost: no notice for the player
+        Assert.Equal(120, store.GetInt("COIN"));
+        Assert.Equal("1110000000000", store.GetString("LevelKey"));
+        Assert.Equal(edited, File.ReadAllBytes(PrefsFile));
+        Assert.Equal(edited, File.ReadAllBytes(store.EditedCopyPath!));
+        Assert.Contains("changed by hand", Assert.Single(Warnings()));
+
+        store.Save();                                     // nothing changed, yet the checksum is written anew
+        var again = new FilePreferenceStore(Folder);
+        Assert.False(again.WasEdited);
+        Assert.Equal("1110000000000", again.GetString("LevelKey"));
+        Assert.Single(Warnings());
+    }
+
+    [Fact]
+    public void An_edit_that_breaks_a_type_is_still_set_aside_and_told_to_the_player()
+    {
+        var text = Encoding.UTF8.GetString(Good()).Replace("\"value\":120", "\"value\":\"lots\"", StringComparison.Ordinal);
+        File.WriteAllText(PrefsFile, text);
+
+        var store = new FilePreferenceStore(Folder);
+
+        Assert.False(store.WasEdited);
+        Assert.Contains("\"COIN\" is of type int", store.LoadProblem);
+        Assert.Empty(store.Entries());
+        Assert.Contains("could not be read", store.Notice);
+        Assert.Contains("kept as", store.LoadReport);
+    }
+
+    // ---- what stands where the files go ----
+
+    public static TheoryData<string> PlantedTemps => new() { "symlink", "file", "dangling symlink" };
+
+    [Theory]
+    [MemberData(nameof(PlantedTemps))]
+    public void Whatever_is_planted_at_the_temp_name_is_replaced_never_written_through(string planted)
+    {
+        var victim = Path.Combine(Folder, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        var store = new FilePreferenceStore(Folder);
+        switch (planted)
+        {
+            case "symlink": File.CreateSymbolicLink(store.TempPath, victim); break;
+            case "file": File.WriteAllText(store.TempPath, "stale"); break;
+            default: File.CreateSymbolicLink(store.TempPath, Path.Combine(Folder, "nowhere")); break;
+        }
+        store.SetInt("COIN", 5);
+
+        store.Save();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.False(File.Exists(Path.Combine(Folder, "nowhere")));
+        Assert.False(File.Exists(store.TempPath) || Directory.Exists(store.TempPath));
+        Assert.Equal(5, new FilePreferenceStore(Folder).GetInt("COIN"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsFile));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_the_save_is_told_once_shown_to_the_player_and_cleared_when_a_save_succeeds()
+    {
+        var store = new FilePreferenceStore(Folder);
+        Directory.CreateDirectory(store.TempPath);
+        File.WriteAllText(Path.Combine(store.TempPath, "inside"), "keep");
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+        store.SetInt("COIN", 5);
+
+        store.Save();
+        store.SetInt("COIN", 6);
+        store.Save();
+
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(store.TempPath, store.SaveProblem ?? store.TempPath);
+        Assert.Contains(PrefsFile, Assert.Single(told));  // once, not at every retry
+        Assert.Contains("could not be saved", store.Notice);
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(store.TempPath, "inside")));
+
+        Directory.Delete(store.TempPath, recursive: true);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        Assert.Null(store.Notice);
+        Assert.Equal(6, new FilePreferenceStore(Folder).GetInt("COIN"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public void A_preferences_file_that_is_not_a_regular_file_is_set_aside_unread(string kind)
+    {
+        if (kind == "fifo") SpecialFiles.MakeFifo(PrefsFile);
+        else File.CreateSymbolicLink(PrefsFile, "/dev/zero");
+
+        var store = new FilePreferenceStore(Folder);      // neither hangs on the pipe nor reads the device for ever
+
+        Assert.Contains("not a regular file", store.LoadProblem);
+        Assert.Empty(store.Entries());
+        Assert.NotNull(store.Notice);
+        Assert.False(File.Exists(PrefsFile));
+        store.SetInt("COIN", 1);
+        store.Save();
+        Assert.Equal(1, new FilePreferenceStore(Folder).GetInt("COIN"));
+    }
+}
+
+static class SpecialFiles
+{
+    public static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 }

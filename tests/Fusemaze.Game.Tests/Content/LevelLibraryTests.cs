@@ -24,6 +24,31 @@ public sealed class LevelLibraryTests : IDisposable
         Assert.Equal(Path.Combine(directory, "Level2"), first.FileName);
     }
 
+    [Theory]
+    [InlineData(true, 1, "Level file not found")]       // the shipped folder must hold every level
+    [InlineData(false, 1, null)]                         // a folder of one's own may hold only some
+    [InlineData(false, 3, "Level file not found")]       // but always the one the run starts on
+    public void At_start_the_levels_that_must_be_there_are(bool complete, int startLevel, string? problem)
+    {
+        File.WriteAllText(Path.Combine(directory, "Level1"), Small);
+        var library = new LevelLibrary(directory);
+
+        if (problem == null) GameSetup.CheckLevels(library, complete, startLevel);
+        else Assert.Contains(problem, Assert.Throws<FileNotFoundException>(() => GameSetup.CheckLevels(library, complete, startLevel)).Message);
+    }
+
+    [Fact]
+    public void A_folder_in_a_levels_place_is_refused_not_taken_for_an_empty_level()
+    {
+        File.WriteAllText(Path.Combine(directory, "Level1"), Small);
+        Directory.CreateDirectory(Path.Combine(directory, "Level2"));
+        var library = new LevelLibrary(directory);
+
+        var error = Assert.Throws<IOException>(() => GameSetup.CheckLevels(library, complete: false, startLevel: 1));
+        Assert.Contains("Level2: it is a folder", error.Message);
+        Assert.Throws<FileNotFoundException>(() => GameSetup.CheckLevels(new LevelLibrary(Path.Combine(directory, "none")), false, 1));
+    }
+
     [Fact]
     public void Missing_level_names_its_path()
     {

@@ -162,6 +162,20 @@ public class LevelParserTests
     [InlineData(7, "enemy flying 2,1 target1=1,2 target2=3,2 isTurnright=true", 7, 14, "off its line")]
     [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=0", 7, 48, "a number above 0")]
     [InlineData(7, "enemy flying 3,2 target1=3,2", 7, 7, "target2=column,row is missing")]
+    // numbers in their plain forms only, and within what the game can bear
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=2147483648", 7, 48, "bad number '2147483648' for speed: a number above 0 and at most 20")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=+3", 7, 40, "bad number '+3'")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=.5", 7, 40, "bad number '.5'")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=5.", 7, 40, "bad number '5.'")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=1e1", 7, 40, "bad number '1e1'")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=21", 7, 40, "at most 20")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=17", 7, 40, "a number from 0 to 16")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=+3", 7, 32, "bad number '+3' for HP")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0003000000000", 7, 32, "bad number '0003000000000' for HP")]
+    [InlineData(7, "enemy flower 3,1 upTime=61", 7, 25, "bad number '61' for upTime")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=1000", 7, 39, "at most 60")]
+    [InlineData(7, "enemy patrol 3\0,1 points=3,1", 7, 14, "bad cell '3\0,1'")]
+    [InlineData(7, "enemy patrol +3,1 points=3,1", 7, 14, "bad cell '+3,1'")]
     [InlineData(7, "// no enemy", 2, 1, "no enemies")]
     // volumes
     [InlineData(8, "trigger GoStraight 0,0", 8, 20, "the GoStraight volume is on the outer wall")]
@@ -175,6 +189,51 @@ public class LevelParserTests
         Assert.Equal((errorLine, errorColumn), (error.Line, error.Column));
         Assert.Contains(problem, error.Problem);
         Assert.StartsWith($"Broken, line {errorLine}, column {errorColumn}: ", error.Message);
+    }
+
+    [Theory]
+    [InlineData(16, 16, null)]
+    [InlineData(17, 3, "at most 16 playable cells each way")]
+    [InlineData(3, 17, "at most 16 playable cells each way")]
+    [InlineData(62, 62, "at most 16 playable cells each way")]
+    public void Maps_are_refused_past_the_size_the_renderer_and_the_grid_bear(int width, int depth, string? problem)
+    {
+        // The start is world cell (0, -6): the bottom row, column (width - 1) / 2 + 1.
+        var rows = new List<string> { "map", new string('#', width + 2) };
+        for (int r = 1; r <= depth; r++)
+        {
+            var row = ("#" + new string('.', width) + "#").ToCharArray();
+            if (r == 1) row[1] = 'D';
+            if (r == depth) row[(width - 1) / 2 + 1] = 'P';
+            rows.Add(new string(row));
+        }
+        rows.Add(new string('#', width + 2));
+        rows.Add("enemy patrol 2,1 points=2,1");
+        var text = string.Join("\n", rows);
+
+        if (problem == null)
+        {
+            var level = LevelParser.Parse("Big", text);
+            Assert.Equal((width, depth), (level.Columns - 2, level.Rows - 2));
+            return;
+        }
+        Assert.Contains(problem, Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Big", text)).Problem);
+    }
+
+    [Fact]
+    public void Enemy_waypoint_and_volume_counts_are_capped()
+    {
+        var enemies = string.Join("\n", Enumerable.Repeat("enemy patrol 3,1 points=3,1", LevelValidator.MaxEnemies + 1));
+        var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Crowd", With(7, enemies)));
+        Assert.Equal(7 + LevelValidator.MaxEnemies, error.Line);
+        Assert.Contains($"{LevelValidator.MaxEnemies + 1} enemies; a level holds at most {LevelValidator.MaxEnemies}", error.Problem);
+        LevelParser.Parse("Crowd", With(7, string.Join("\n", Enumerable.Repeat("enemy patrol 3,1 points=3,1", LevelValidator.MaxEnemies))));
+
+        var route = "enemy patrol 3,1 points=" + string.Join("/", Enumerable.Repeat("3,1", LevelParser.MaxWaypoints + 1));
+        Assert.Contains("a route has at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Long", With(7, route))).Problem);
+
+        var volumes = string.Join("\n", Enumerable.Repeat("hint Move 1,2", LevelValidator.MaxVolumes + 1));
+        Assert.Contains("volumes; a level holds at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Busy", With(8, volumes))).Problem);
     }
 
     [Fact]

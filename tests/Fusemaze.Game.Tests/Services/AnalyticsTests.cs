@@ -173,6 +173,21 @@ public sealed class AnalyticsTests : ServiceTestBase
         Assert.StartsWith("Warning: analytics: cannot write", Assert.Single(Log.CapturedLines()));
     }
 
+    [Fact]
+    public void A_pipe_in_the_files_place_is_not_opened_so_the_quit_does_not_wait_for_it()
+    {
+        var path = Path.Combine(dir, LocalAnalytics.FileName);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+        var recorder = GamePlatform.OpenAnalyticsFile(dir);
+
+        Analytics.LogEvent("e");
+
+        Assert.True(recorder.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(recorder.Close(TimeSpan.FromSeconds(10)));
+        Assert.True(recorder.WriteFailed);
+        Assert.Contains("not a regular file", Assert.Single(Log.CapturedLines()));
+    }
+
     /// <summary>A sink whose first write waits for the test, remembering which threads wrote.</summary>
     sealed class GatedStream : MemoryStream
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Fusemaze.Engine.Core;
 
 namespace Fusemaze.Game.Content;
 
@@ -37,6 +38,7 @@ public sealed class LevelLibrary
 
     /// <summary>The checked description of level <paramref name="number"/>.</summary>
     /// <exception cref="FileNotFoundException">The level file does not exist (the message names its path).</exception>
+    /// <exception cref="IOException">It is a folder, a device or a pipe, is over <see cref="MaxFileBytes"/>, or cannot be read.</exception>
     /// <exception cref="LevelFormatException">The file is not a playable level.</exception>
     public LevelDescription Get(int number) => cache.GetOrAdd(number, Load);
 
@@ -60,14 +62,14 @@ public sealed class LevelLibrary
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new FileNotFoundException($"Level file not found: {path} (levels are read from {Directory})", path);
-            if (info.Length > MaxFileBytes)
-                throw new LevelFormatException(path, 1, 1, $"the file is {info.Length} bytes; a level file is at most {MaxFileBytes}");
-            text = File.ReadAllText(path);
+            // Only a regular file is read (a pipe would hang, a device never end), and at most the cap.
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException and not FileNotFoundException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
+        {
+            throw new FileNotFoundException($"Level file not found: {path} (levels are read from {Directory})", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"Level file cannot be read: {path}: {e.Message}", e);
         }

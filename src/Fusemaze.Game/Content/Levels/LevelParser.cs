@@ -9,8 +9,17 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class LevelParser
 {
-    /// <summary>Largest playable width or depth a map may have.</summary>
-    public const int MaxInteriorSize = 64;
+    /// <summary>
+    /// Largest playable width or depth a map may have. The shipped maps are at most 7 × 10; the camera frames
+    /// about that much, and the floor mesh and navigation grid stay small well past this.
+    /// </summary>
+    public const int MaxInteriorSize = 16;
+
+    /// <summary>Most waypoints an enemy's route may list (shipped routes have up to 6).</summary>
+    public const int MaxWaypoints = 32;
+
+    /// <summary>Largest speed in units per second (shipped: at most 5), and largest time in seconds (at most 3.5).</summary>
+    public const float MaxSpeed = 20f, MaxSeconds = 60f;
 
     /// <summary>Reads and checks a level; any problem ends in a <see cref="LevelFormatException"/>.</summary>
     public static LevelDescription Parse(string fileName, string text)
@@ -177,8 +186,26 @@ public static class LevelParser
             throw Error(line, column, $"bad cell '{value}': write column,row as in 3,4");
         }
 
-        static bool TryInt(string text, out int value) =>
-            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        // Whole numbers in their plain form only: digits, no sign, no spaces, no trailing NUL (which the
+        // framework's parser would let through), at most nine of them so no value can overflow.
+        static bool TryInt(string text, out int value)
+        {
+            value = 0;
+            if (text.Length is 0 or > 9) return false;
+            foreach (char c in text)
+                if (c is < '0' or > '9') return false;
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+        }
+
+        // Digits, optionally a point and more digits: "2", "1.5"; not "+3", ".5", "5.", "1e3" or "-0".
+        static bool IsPlainDecimal(string text)
+        {
+            if (text.Length is 0 or > 16) return false;
+            int point = text.IndexOf('.');
+            var whole = point < 0 ? text : text[..point];
+            var fraction = point < 0 ? "1" : text[(point + 1)..];
+            return whole.Length > 0 && fraction.Length > 0 && whole.All(char.IsAsciiDigit) && fraction.All(char.IsAsciiDigit);
+        }
 
         EnemyDescription ReadEnemy(int line, List<Token> tokens)
         {
@@ -194,30 +221,30 @@ public static class LevelParser
                 EnemyKind.Snake => fields.Walking(new SnakeEnemy
                 {
                     Length = fields.Int("length", 3, 1, 32),
-                    MinDistance = fields.Float("minDistance", 0.25f, 0f, exclusive: true),
-                    Speed = fields.Float("speed", 1f, 0f, exclusive: true),
+                    MinDistance = fields.Float("minDistance", 0.25f, 0f, 2f, exclusive: true),
+                    Speed = fields.Float("speed", 1f, 0f, MaxSpeed, exclusive: true),
                 }),
                 EnemyKind.Flying => new FlyingEnemy
                 {
                     Target1 = fields.Cell("target1"),
                     Target2 = fields.Cell("target2"),
                     IsTurnright = fields.Bool("isTurnright", false),
-                    Speed = fields.Float("speed", 5f, 0f, exclusive: true),
+                    Speed = fields.Float("speed", 5f, 0f, MaxSpeed, exclusive: true),
                 },
                 EnemyKind.Flower => new FlowerEnemy
                 {
-                    UpTime = fields.Float("upTime", 2f, 0f, exclusive: true),
-                    DownTime = fields.Float("downTime", 2f, 0f, exclusive: true),
+                    UpTime = fields.Float("upTime", 2f, 0f, MaxSeconds, exclusive: true),
+                    DownTime = fields.Float("downTime", 2f, 0f, MaxSeconds, exclusive: true),
                 },
                 EnemyKind.Penguin => new PenguinEnemy
                 {
-                    DashSpeed = fields.Float("dashSpeed", 4f, 0f, exclusive: true),
-                    MaxTimer = fields.Float("maxTimer", 3f, 0f),
+                    DashSpeed = fields.Float("dashSpeed", 4f, 0f, MaxSpeed, exclusive: true),
+                    MaxTimer = fields.Float("maxTimer", 3f, 0f, MaxSeconds),
                     IsTurnRight = fields.Bool("isTurnRight", false),
                 },
                 EnemyKind.Cactus => new CactusEnemy
                 {
-                    TimeRorate = fields.Float("timeRorate", 3f, 0f),
+                    TimeRorate = fields.Float("timeRorate", 3f, 0f, MaxSeconds),
                     Heading = fields.Heading("heading"),
                 },
                 _ => throw new InvalidOperationException(kind.ToString()),
@@ -228,8 +255,8 @@ public static class LevelParser
                 Cell = cell,
                 HP = fields.Int("HP", 1, 1, 1000),
                 Price = fields.Price("price"),
-                DeadTimer = fields.Float("deadTimer", 2f, 1f, exclusive: true,
-                    rule: "more than 1, so the dead enemy is still there when its price label pays"),
+                DeadTimer = fields.Float("deadTimer", 2f, 1f, MaxSeconds, exclusive: true,
+                    rule: $"more than 1, so the dead enemy is still there when its price label pays, and at most {MaxSeconds}"),
                 Line = line,
             };
             fields.RefuseLeftovers(tokens[1].Text);
@@ -288,14 +315,16 @@ public static class LevelParser
                 throw Bad(column, name, value, $"a whole number from {min} to {max}");
             }
 
-            public float Float(string name, float fallback, float min, bool exclusive = false, string? rule = null)
+            public float Float(string name, float fallback, float min, float max, bool exclusive = false, string? rule = null)
             {
                 if (!Take(name, out string value, out int column)) return fallback;
-                if (float.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
-                        CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) && (exclusive ? f > min : f >= min))
+                if (IsPlainDecimal(value) && float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f)
+                    && float.IsFinite(f) && (exclusive ? f > min : f >= min) && f <= max)
                     return f;
-                throw Bad(column, name, value, rule ?? (exclusive ? $"a number above {min}" : $"a number of at least {min}"));
+                throw Bad(column, name, value, rule ?? (exclusive ? $"a number above {F(min)} and at most {F(max)}" : $"a number from {F(min)} to {F(max)}"));
             }
+
+            static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 
             public int Price(string name)
             {
@@ -335,7 +364,10 @@ public static class LevelParser
                     throw reader.Error(line, kindColumn, $"{name}= is missing: the waypoints, as in {name}=3,4/3,8");
                 var cells = ImmutableArray.CreateBuilder<MapCell>();
                 int at = column;
-                foreach (string part in value.Split('/'))
+                var parts = value.Split('/');
+                if (parts.Length > MaxWaypoints)
+                    throw reader.Error(line, column, $"{parts.Length} waypoints; a route has at most {MaxWaypoints}");
+                foreach (string part in parts)
                 {
                     Columns = Columns.SetItem($"{name}#{cells.Count}", at);
                     cells.Add(reader.ReadCell(line, part, at));
@@ -349,8 +381,8 @@ public static class LevelParser
                 Points = Cells("points"),
                 IsTurn = Bool("isTurn", true),
                 IsChase = Bool("isChase", false),
-                LookRadius = Float("lookRadius", 2f, 0f),
-                AgentSpeed = Float("agentSpeed", 1.5f, 0f, exclusive: true),
+                LookRadius = Float("lookRadius", 2f, 0f, MaxInteriorSize),
+                AgentSpeed = Float("agentSpeed", 1.5f, 0f, MaxSpeed, exclusive: true),
             };
 
             public void Refuse(string name, string why)

@@ -7,6 +7,12 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class LevelValidator
 {
+    /// <summary>Most enemies a level may hold (the shipped levels have up to 7): each is a navigation agent, a body and a model.</summary>
+    public const int MaxEnemies = 32;
+
+    /// <summary>Most trigger and hint volumes a level may hold (level 1 has 11).</summary>
+    public const int MaxVolumes = 64;
+
     public static void Validate(LevelDescription level) => new Checker(level).Run();
 
     sealed class Checker(LevelDescription level)
@@ -28,6 +34,10 @@ public static class LevelValidator
             var fromStart = Reach(level.Start, kind => !kind.IsWall());
             if (level.Enemies.IsEmpty)
                 throw Error(MapStart, "no enemies: the door opens when the last enemy dies, so a level needs at least one");
+            if (level.Enemies.Length > MaxEnemies)
+                throw Error((level.Enemies[MaxEnemies].Line, 1), $"{level.Enemies.Length} enemies; a level holds at most {MaxEnemies}");
+            if (level.Volumes.Length > MaxVolumes)
+                throw Error((level.Volumes[MaxVolumes].Line, 1), $"{level.Volumes.Length} volumes; a level holds at most {MaxVolumes}");
             foreach (var enemy in level.Enemies) CheckEnemy(enemy, fromStart);
             CheckVolumes(fromStart);
             foreach (var item in new[] { level.Key, level.DoorOrNull })

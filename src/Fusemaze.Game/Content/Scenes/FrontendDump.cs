@@ -42,6 +42,7 @@ static class FrontendDump
         w.WriteBoolean("isPauseMenuOpen", Config.isPauseMenuOpen);
         w.WriteBoolean("isFistTimeShowTutorial", Config.isFistTimeShowTutorial);
 
+        if (PlayerNotice.Text is { } notice) w.WriteString("notice", notice);
         w.WriteStartObject("volumes");
         WriteGroupVolume(w, "music", TypeAudio.Music);
         WriteGroupVolume(w, "sfx", TypeAudio.SFX);

@@ -71,6 +71,8 @@ public static class FrontendScenes
         // The first scene of every run, and built once per run: the place where an open of the game is counted.
         var rate = RatingUi.Build(world, canvas);
         world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
+        Notice(world, canvas, 0.93f);
+
         world.CreateObject("Loading").AddComponent(new Loading
         {
             target = bomb,
@@ -79,6 +81,18 @@ public static class FrontendScenes
             waitingTime = LoadingWait,
             rateGame = rate,
         });
+    }
+
+    /// <summary>
+    /// The line that tells the player about their saved progress (<see cref="PlayerNotice"/>): empty unless
+    /// a save file could not be read or a save failed. <paramref name="y"/> is its anchor, 0 at the top.
+    /// </summary>
+    internal static Text Notice(World world, GameObject canvas, float y)
+    {
+        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
+        var text = Label(go, PlayerNotice.Text ?? "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
+        go.AddComponent(new NoticeLabel { label = text });
+        return text;
     }
 
     static void Glow(World world, GameObject parent, Vector2 anchor, float size, Color color)
@@ -125,6 +139,7 @@ public static class FrontendScenes
         menu.musicSlider = musicSlider;
         menu.controlPanel = HandChooser(world, canvas, menu.ActiveLeftController, menu.ActiveRightController);
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
+        Notice(world, canvas, 0.71f);
         menu.transition = Transition(world, canvas);
 
         world.CreateObject("MenuController").AddComponent(menu);

@@ -57,6 +57,7 @@ internal sealed class GameSceneUi
         front.ControlChooser();
         ui.AdsPanel(canvas);
         ui.rateGame = RatingUi.Build(world, canvas);
+        FrontendScenes.Notice(world, canvas, 0.965f);
         ui.TakeFrontEnd(front);
         return ui;
     }
