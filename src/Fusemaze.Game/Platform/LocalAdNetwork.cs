@@ -64,6 +64,9 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public bool Initialized { get; private set; }
 
+    /// <summary>The unit the last rewarded-video request named.</summary>
+    public string RewardedUnit { get; private set; } = "";
+
     public void Initialize(Action onInitComplete)
     {
         Initialized = true;
@@ -208,7 +211,11 @@ public sealed class LocalAdNetwork : IAdNetwork
 
         public bool IsLoaded() => state == LoadState.Loaded;
 
-        public void LoadAd(AdRequest request, string adUnitId) => Request();
+        public void LoadAd(AdRequest request, string adUnitId)
+        {
+            network.RewardedUnit = adUnitId;
+            Request();
+        }
 
         public void Show()
         {
