@@ -19,8 +19,8 @@ namespace Fusemaze.Game.Ads;
 public sealed class AdCards : Component, IAdSurface
 {
     public const string CanvasName = "AdCanvas";
-    /// <summary>The banner strip on the 1280×720 canvas: 320×50 proportions at 1.1 times, centred on the bottom edge.</summary>
-    public static readonly Vector2 BannerSize = new(352, 55);
+    /// <summary>The banner strip on the 1280×720 canvas: the standard 320×50, centred on the bottom edge.</summary>
+    public static readonly Vector2 BannerSize = new(320, 50);
     public const float InterstitialSeconds = 5f;
     public const float RewardedSeconds = 5f;
     /// <summary>How long each house card stays on the banner, in real seconds.</summary>
@@ -29,11 +29,11 @@ public sealed class AdCards : Component, IAdSurface
     /// <summary>The game's own cards for the banner: its tips and its shops.</summary>
     public static readonly string[] HouseCards =
     [
-        "TIP: Blast bricks to find the key",
-        "SKIN SHOP: new looks for coins",
-        "TIP: Watch the blast run four ways",
-        "BOMB SHOP: bomb skins for keys",
-        "TIP: Five keys open a loot box",
+        "TIP: Bricks can hide keys",
+        "SKIN SHOP: new looks!",
+        "TIP: Blasts run four ways",
+        "BOMB SHOP: skins for keys",
+        "TIP: 5 keys open a box",
     ];
 
     static readonly string[] SecondsText = BuildSecondsText();
@@ -199,9 +199,9 @@ public sealed class AdCards : Component, IAdSurface
         var button = strip.AddComponent<Button>();
         button.navigable = false;
         button.onClick.AddListener(() => cards.NextHouseCard());
-        Badge(world, strip, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(0, 0.5f));
-        var card = Element(world, strip, "houseCard", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(BannerSize.X - 70, BannerSize.Y - 8), new Vector2(0, 0.5f));
-        cards.houseCard = Label(card, HouseCards[0], 22f, Color.white, TextAlignment.MiddleLeft);
+        Badge(world, strip, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(0, 0.5f), 0.9f);
+        var card = Element(world, strip, "houseCard", new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(BannerSize.X - 64, BannerSize.Y - 8), new Vector2(0, 0.5f));
+        cards.houseCard = Label(card, HouseCards[0], 19f, Color.white, TextAlignment.MiddleLeft);
         strip.SetActive(false);
         return strip;
     }

@@ -98,18 +98,26 @@ internal sealed class GameSceneUi
 
     /// <summary>Where the power-up panel's top-left corner sits, and the size of one offer.</summary>
     public static readonly Vector2 PowerUpPanelAt = new(20, 104);
-    public static readonly Vector2 PowerUpButton = new(250, 66);
+    public static readonly Vector2 PowerUpButton = new(270, 66);
     const float PowerUpGap = 10;
 
     GameObject Offer(string name, int row, Color color, string caption, string icon, Action onClick)
     {
-        var button = Button(world, powerUpPanel, name, new Vector2(0, 0), new Vector2(0, row * (PowerUpButton.Y + PowerUpGap)), PowerUpButton, color, caption, icon, onClick, captionSize: 28f);
-        var mark = Element(world, button.gameObject, "adMark", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(40, 24), new Vector2(1, 0));
-        Rounded(mark, Gold, 7f).raycastTarget = false;
-        Label(Fill(world, mark, "text"), "AD", 16f, Ink);
+        var button = Button(world, powerUpPanel, name, new Vector2(0, 0), new Vector2(0, row * (PowerUpButton.Y + PowerUpGap)), PowerUpButton, color, caption, icon, onClick, captionSize: 26f);
+        // The caption keeps clear of the mark on the right.
+        button.gameObject.transform.Find("caption")!.gameObject.GetComponent<UIRect>()!.offsetMax = new Vector2(-50, 0);
+        AdMark(button.gameObject);
         // Hidden until a rewarded video is ready.
         button.gameObject.SetActive(false);
         return button.gameObject;
+    }
+
+    /// <summary>The "AD" mark of an offer paid for by a rewarded video, in its right edge.</summary>
+    void AdMark(GameObject button)
+    {
+        var mark = Element(world, button, "adMark", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 26), new Vector2(1, 0.5f));
+        Rounded(mark, Gold, 7f).raycastTarget = false;
+        Label(Fill(world, mark, "text"), "AD", 16f, Ink);
     }
 
     /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
@@ -151,6 +159,7 @@ internal sealed class GameSceneUi
         bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
         doubled.gameObject.transform.GetChild(0).gameObject.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), new Vector2(0, 0.5f));
         doubleButton = doubled.gameObject;
+        AdMark(doubleButton);
         doubleButton.SetActive(false);
         openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
         openBoxBtn.SetActive(false);
