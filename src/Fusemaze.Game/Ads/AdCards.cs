@@ -206,6 +206,14 @@ public sealed class AdCards : Component, IAdSurface
         return strip;
     }
 
+    /// <summary>The "AD" mark of an offer paid for by a rewarded video, in the button's right edge.</summary>
+    internal static void OfferMark(World world, GameObject button)
+    {
+        var mark = Element(world, button, "adMark", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 26), new Vector2(1, 0.5f));
+        Rounded(mark, Gold, 7f).raycastTarget = false;
+        Label(Fill(world, mark, "text"), "AD", 16f, Ink);
+    }
+
     /// <summary>The "AD" mark every ad carries.</summary>
     static void Badge(World world, GameObject parent, Vector2 anchor, Vector2 position, Vector2 pivot, float scale = 1)
     {

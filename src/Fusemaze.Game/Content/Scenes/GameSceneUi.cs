@@ -112,13 +112,7 @@ internal sealed class GameSceneUi
         return button.gameObject;
     }
 
-    /// <summary>The "AD" mark of an offer paid for by a rewarded video, in its right edge.</summary>
-    void AdMark(GameObject button)
-    {
-        var mark = Element(world, button, "adMark", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 26), new Vector2(1, 0.5f));
-        Rounded(mark, Gold, 7f).raycastTarget = false;
-        Label(Fill(world, mark, "text"), "AD", 16f, Ink);
-    }
+    void AdMark(GameObject button) => Ads.AdCards.OfferMark(world, button);
 
     /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
     void TakeFrontEnd(FrontendGameUi front)
