@@ -73,6 +73,72 @@ public class AdRunTests
         Assert.True(late.GetProperty("interstitialLoaded").GetBoolean());
     }
 
+    /// <summary>
+    /// A level won by script: the cactus two cells above the start is bombed from the cell between, the player
+    /// steps aside, and once the door shows walks round to it.
+    /// </summary>
+    const string CactusLevel = """
+        map
+        #####
+        #.D.#
+        #...#
+        #...#
+        #...#
+        #.P.#
+        #####
+        enemy cactus 2,3
+        """;
+
+    static readonly (int frame, string action)[] WinMoves =
+    [
+        (20, "key-down up"), (40, "key-up up"), (45, "key-press space"), (50, "key-down left"), (70, "key-up left"),
+        (72, "key-down down"), (92, "key-up down"), (520, "key-down up"), (600, "key-up up"), (605, "key-down right"),
+        (625, "key-up right"), (700, "click CloseAd"), (710, "click NextLevel"),
+    ];
+    const int FramesPerWin = 715;
+
+    /// <summary>
+    /// Four levels won in a row through the executable. With fill, an interstitial (its countdown, then the card,
+    /// closed by the script) follows the second and fourth win, and from level 10 on every win; without fill none
+    /// comes and the counter falls below 0.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "fill", "2 3 I 4 5 I 6", 2)]
+    [InlineData(9, "fill", "9 10 I 11 I 12 I 13", 1)]
+    [InlineData(2, "none", "2 3 4 5 6", -2)]
+    public void Interstitials_follow_the_won_levels_cadence(int first, string fill, string expected, int counter)
+    {
+        var dir = Program.TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "C", "levels"));
+        for (int n = first; n < first + 4; n++) File.WriteAllText(Path.Combine(dir, "C", "levels", $"Level{n}"), CactusLevel);
+        if (first + 4 <= 13) File.WriteAllText(Path.Combine(dir, "C", "levels", $"Level{first + 4}"), CactusLevel);
+        var data = Path.Combine(dir, "D");
+        Directory.CreateDirectory(data);
+        var store = new FilePreferenceStore(data);
+        store.SetInt("CURREN_LEVEL", first);
+        store.Save();
+        var script = new System.Text.StringBuilder();
+        for (int level = 0; level < 4; level++)
+            foreach (var (frame, action) in WinMoves)
+                script.Append(CultureInfo.InvariantCulture, $"{Program.GameLead + level * FramesPerWin + frame} {action}\n");
+        File.WriteAllText(Path.Combine(dir, "script.txt"), script.ToString());
+        var dump = Path.Combine(dir, "state.json");
+        var run = Program.Run("--headless", "--frames", (Program.GameLead + 4 * FramesPerWin + 30).ToString(CultureInfo.InvariantCulture),
+            "--content-dir", Path.Combine(dir, "C"), "--data-dir", data, "--input", Path.Combine(dir, "script.txt"), "--dump", dump, "--ads", fill);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        // The level numbers the game scene logs at each load, and the interstitials between them.
+        var seen = File.ReadAllLines(Path.Combine(data, "fusemaze.log"))
+            .Select(l => l.StartsWith("INFO  ", StringComparison.Ordinal) ? l[6..] : "")
+            .Where(l => l == "interstitial shown" || (l.Length > 0 && l.All(char.IsAsciiDigit)))
+            .Select(l => l == "interstitial shown" ? "I" : l);
+        Assert.Equal(expected, string.Join(' ', seen));
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal(counter, root.GetProperty("ads").GetProperty("showadsIn").GetInt32());
+        Assert.Equal(4, root.GetProperty("analytics").EnumerateArray().Count(e => e.GetProperty("name").GetString()!.EndsWith("_Win")));
+    }
+
     [Theory]
     [InlineData("--ads", "sometimes")]
     [InlineData("--ads", "1.5")]

@@ -168,7 +168,9 @@ public sealed partial class AdManager : Component
 
     public void ShowInterstitial()
     {
-        if (isIntertistalLoaded()) interstitial!.Show();
+        if (!isIntertistalLoaded()) return;
+        Log.Info("interstitial shown");
+        interstitial!.Show();
     }
 
     public bool isIntertistalLoaded() => interstitial != null && interstitial.IsLoaded();
