@@ -39,6 +39,9 @@ public static class GameSetup
         var services = world.CreateObject("Services");
         services.KeepOnSceneLoad = true;
         services.AddComponent<Services.SocialManager>();
+        // The local network's cards are the game's own UI, on a canvas above every scene.
+        var cards = Ads.AdCards.Build(world);
+        if (Platform.GamePlatform.Ads is Platform.LocalAdNetwork local) local.Surface = cards;
 
         var levels = options.Levels ?? OpenLevels(options.ContentDir);
         LevelTemplates.Register(world, levels, dump);
@@ -47,6 +50,7 @@ public static class GameSetup
         FrontendScenes.Register(world, dump);
         ShopScenes.Register(world, dump);
         RatingDump.Register(dump);
+        Ads.AdsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }

@@ -21,6 +21,9 @@ public sealed class Options
     public bool Bench;
     public bool Gallery;
     public bool Help;
+    /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
+    public string? AdsFill;
+    public float? AdDelay;
 
     public const string Usage = """
         usage: fusemaze [options]
@@ -36,6 +39,9 @@ public sealed class Options
           --screenshot FILE   window mode: save the window's image at exit (PNG)
           --gallery           open the gallery of every model and effect
           --bench             at exit print frame-time figures and bytes allocated per frame
+          --ads MODE          the local ad network: fill (every ad loads), none (no ad is filled), fail (every load
+                              fails), or a share from 0 to 1 filled by chance (default: the settings, else fill)
+          --ad-delay SECONDS  how long an ad takes to load (default: the settings, else 1 in a window, 0 headless)
           --verbose           echo the log to stderr
           --help              this text
         """;
@@ -71,6 +77,18 @@ public sealed class Options
                 case "--gallery": o.Gallery = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--ads":
+                    var mode = Value();
+                    o.AdsFill = Fusemaze.Game.Platform.AdSettings.TryParseFill(mode, out _, out _)
+                        ? mode
+                        : throw new UsageException($"option --ads needs fill, none, fail or a share from 0 to 1, not '{mode}'");
+                    break;
+                case "--ad-delay":
+                    var d = Value();
+                    o.AdDelay = float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var delay) && delay >= 0 && float.IsFinite(delay)
+                        ? delay
+                        : throw new UsageException($"option --ad-delay needs a number of seconds (0 or more), not '{d}'");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }

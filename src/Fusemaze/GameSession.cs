@@ -66,6 +66,15 @@ public sealed class GameSession
             GamePlatform.UrlOpener = new XdgUrlOpener();
             GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
         }
+        // The local ad network: a window reads the deployment's ads.json, a headless run only its options.
+        var adSettings = options.Headless ? new AdSettings() : AdSettings.Load(FeedbackSettings.DefaultFolder());
+        if (options.AdsFill != null && AdSettings.TryParseFill(options.AdsFill, out var fill, out var rate))
+        {
+            adSettings.fill = fill;
+            adSettings.rate = rate;
+        }
+        if (options.AdDelay != null) adSettings.loadDelay = options.AdDelay;
+        GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
         GameSetup.Install(world, dump, setup);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
         return new GameSession(options, world, dump, script);

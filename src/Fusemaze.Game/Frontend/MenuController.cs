@@ -3,7 +3,7 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Level;
-using Fusemaze.Game.Shop;
+using Fusemaze.Game.Ads;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -32,7 +32,7 @@ public sealed class MenuController : Component
         transition?.SetActive(true);
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
-        ShopReturn.prevScene = ShopReturn.Menu;
+        if (Instance.IsLive(AdManager.instance)) AdManager.instance!.prevScene = AdManager.Menu;
     }
 
     protected override void Update()

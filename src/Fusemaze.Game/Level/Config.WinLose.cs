@@ -4,6 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Ads;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
@@ -18,6 +19,10 @@ public sealed partial class Config
 
     // The win of this attempt has run; the door can be entered again without paying out twice.
     bool wonThisAttempt;
+    // The win panel's count-in, stopped when the double reward lands so its last line cannot undo it.
+    Routine? bonusCount;
+
+    static AdManager? LiveAds => Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
 
     /// <summary>
     /// The player died: stop play, take the power-ups back and show the lose panel a second later. A flame
@@ -102,15 +107,14 @@ public sealed partial class Config
         wonThisAttempt = true;
         RemoveBombs();
         FullScreenAds();
-        // The double-reward button is shown only while a rewarded advertisement is loaded; with no
-        // advertising manager in the game none ever is, so it stays hidden.
+        if (LiveAds?.isRewardedVideoAvailable() == true) doubleButton?.SetActive(true);
         if (currentLevel == 1)
         {
             score = 50;
             coin += 50;
             SetTextCoin();
         }
-        StartRoutine(LerfBonus());
+        bonusCount = StartRoutine(LerfBonus());
         winPanel?.SetActive(true);
         ShowKeySlider();
         GameRateInIt();
@@ -122,16 +126,27 @@ public sealed partial class Config
     }
 
     /// <summary>
-    /// The interstitial cadence: one more won level counted. An interstitial follows only when the
-    /// advertising manager has one loaded, and there is no advertising manager yet, so the count just falls.
+    /// The interstitial cadence: every win counts one down; with an interstitial loaded and the count at 0 or
+    /// less, the countdown panel comes up and the interstitial follows a second later. The next one comes two
+    /// wins later, or at the next win from level 10 on. Without one loaded the count keeps falling, so the first
+    /// win with one loaded shows it.
     /// </summary>
     public void FullScreenAds()
     {
         showadsIn -= 1;
+        var ads = LiveAds;
+        if (ads == null || !ads.isIntertistalLoaded() || showadsIn > 0) return;
+        AdsPanel?.SetActive(true);
+        StartRoutine(WaitToShowAds(1f));
+        showadsIn = currentLevel > 9 ? 1 : 2;
     }
 
-    /// <summary>The countdown panel's second before the interstitial is shown.</summary>
-    public IEnumerator WaitToShowAds(float duration) => FramesLasting(duration);
+    /// <summary>The countdown panel's second, then the interstitial (if it is still loaded).</summary>
+    public IEnumerator WaitToShowAds(float duration)
+    {
+        yield return FramesLasting(duration);
+        LiveAds?.ShowInterstitial();
+    }
 
     /// <summary>Count the score up on the win panel by twos, then show it and the tripled bonus.</summary>
     public IEnumerator LerfBonus()
@@ -191,12 +206,13 @@ public sealed partial class Config
         rateGame?.Init(n);
     }
 
-    /// <summary>
-    /// The double-reward button. The reward comes with a rewarded advertisement; until the game has an
-    /// advertising manager none is ever loaded, so a press changes nothing and the button stays.
-    /// </summary>
+    /// <summary>The double-reward button: a rewarded video for the tripled bonus; without one loaded nothing happens.</summary>
     public void DoubleReward()
     {
+        var ads = LiveAds;
+        if (ads == null || !ads.isRewardedVideoAvailable()) return;
+        ads.showRewardedVideo(AdManager.DoubleReward);
+        doubleButton?.SetActive(false);
     }
 
     /// <summary>
@@ -205,6 +221,13 @@ public sealed partial class Config
     /// </summary>
     public void GetDoubleReward()
     {
+        // A count-in still running would end on the plain score; it ends here, as it would have.
+        if (bonusCount is { IsDone: false })
+        {
+            bonusCount.Stop();
+            if (bonusWinPanel != null) bonusWinPanel.text = "+" + Str(3 * score);
+        }
+        bonusCount = null;
         if (scoreWinPanel != null) scoreWinPanel.text = "+" + Str(3 * score);
         coin += 2 * score;
         Prefs.SetInt(PLAYER_COIN, coin);

@@ -147,7 +147,8 @@ public sealed partial class Config : Component
 
     protected override void Update()
     {
-        if (world.Input.GetKeyDown(Key.Escape)) TogglePause();
+        // Esc on an ad's full-screen card closes the card only.
+        if (world.Input.GetKeyDown(Key.Escape) && !Ads.AdCards.Covers(world)) TogglePause();
         if (pauseUI != null && pauseUI.activeInHierarchy)
         {
             ShowSliderSound();
@@ -260,7 +261,7 @@ public sealed partial class Config : Component
     {
         if (!world.Scenes.Has(scene)) return false;
         Prefs.SetInt(flagKey, 0);
-        Shop.ShopReturn.prevScene = Shop.ShopReturn.Level;
+        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
         world.Scenes.Load(scene);
         return true;
     }

@@ -5,6 +5,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Ads;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Services;
@@ -44,7 +45,7 @@ public sealed class Inventory : Component
     public GameObject? skin;
     public AudioClip? getcoin;
     public AudioClip? purchaseSFX;
-    /// <summary>The rewarded-offer button; hidden until the game has an advertising manager to fill it.</summary>
+    /// <summary>The rewarded-offer button: shown while a rewarded video is loaded.</summary>
     public GameObject? bonusButton;
     /// <summary>The key-unlock panel of the skin shop, closed by Esc before the shop is left.</summary>
     public GameObject? keyUnlockPanel;
@@ -76,17 +77,26 @@ public sealed class Inventory : Component
         Log.Info(skinLock);
         SetTextCoin();
         ShowLocks();
-        // There is no rewarded offer to make yet: the button stays hidden rather than promise one.
-        bonusButton?.SetActive(false);
+        ShowBonusButton();
         if (!LockString.AnyLocked(skinLock.ToCharArray())) randomButton?.SetActive(false);
         if (skinManager != null) MarkSelected(skinManager.currentSkin);
     }
 
     protected override void Update()
     {
+        ShowBonusButton();
         if (!world.Input.GetKeyDown(Key.Escape)) return;
         if (keyUnlockPanel is { activeSelf: true }) keyUnlockPanel.SetActive(false);
         else if (canvas is { activeSelf: true }) BackToMenu();
+    }
+
+    static bool RewardedReady => Instance.IsLive(AdManager.instance) && AdManager.instance!.isRewardedVideoAvailable();
+
+    // The bonus is offered only while a video is ready to pay it; the button stays after a press and comes back
+    // with the next video.
+    void ShowBonusButton()
+    {
+        if (bonusButton != null && bonusButton.activeSelf != RewardedReady) bonusButton.SetActive(RewardedReady);
     }
 
     void ShowLocks()
@@ -183,8 +193,11 @@ public sealed class Inventory : Component
         UseSkin(unlockingSkin);
     }
 
-    /// <summary>The bonus button: a rewarded offer. None can be loaded until the game has an advertising manager.</summary>
-    public void BonusCoin() => Log.Info("no rewarded offer loaded");
+    /// <summary>The bonus button: a rewarded video for 150 coins here, or a key in the bomb shop.</summary>
+    public void BonusCoin()
+    {
+        if (RewardedReady) AdManager.instance!.showRewardedVideo(AdManager.BonusCoin);
+    }
 
     /// <summary>The reward of a watched bonus offer: the amount in coins, or one key in the bomb shop.</summary>
     public void Rewarded(int amount)
@@ -221,6 +234,6 @@ public sealed class Inventory : Component
     public void BackToMenu()
     {
         transition?.GetComponent<TransitionScene>()?.PlayFaceOut();
-        world.Scenes.Load(ShopReturn.prevScene);
+        world.Scenes.Load(AdManager.ShopReturnScene);
     }
 }

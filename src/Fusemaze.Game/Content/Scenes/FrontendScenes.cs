@@ -70,6 +70,8 @@ public static class FrontendScenes
 
         // The first scene of every run, and built once per run: the place where an open of the game is counted.
         var rate = RatingUi.Build(world, canvas);
+        // Built once per run like the rest of this scene; it keeps itself on every later load.
+        Ads.AdManager.Create(world);
         world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
         Notice(world, canvas, 0.93f);
 

@@ -30,7 +30,7 @@ internal sealed class GameSceneUi
     public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
     public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
     public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!;
-    public GameObject losePanel = null!, adsPanel = null!;
+    public GameObject losePanel = null!, adsPanel = null!, powerUpPanel = null!;
     public Rating.RateGame rateGame = null!;
 
     GameSceneUi(World world, GameScenes.PlayerRef playerRef)
@@ -47,6 +47,7 @@ internal sealed class GameSceneUi
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
         ui.Counters(canvas);
+        ui.PowerUpPanel(canvas);
         var front = new FrontendGameUi(world, canvas, playerRef, () => ui.config);
         front.Controls();
         front.TutorialLayer();
@@ -83,6 +84,37 @@ internal sealed class GameSceneUi
         var label = Element(world, panel, labelName, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(width - 86, 60), new Vector2(0, 0.5f));
         return Label(label, text, 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
     }
+
+    /// <summary>
+    /// The power-up offers, stacked on the left beside the map, under the counters and above both layouts' bottom
+    /// controls (the left pad of the left-handed layout included). Each is marked as an ad.
+    /// </summary>
+    void PowerUpPanel(GameObject canvas)
+    {
+        powerUpPanel = Element(world, canvas, "powerUpPanel", new Vector2(0, 0), PowerUpPanelAt, new Vector2(PowerUpButton.X, 3 * PowerUpButton.Y + 2 * PowerUpGap));
+        var offers = powerUpPanel.AddComponent<PowerUp>();
+        offers.speed = Offer("SpeedUp", 0, Blue, "SPEED", UIIcons.Play, () => offers.SpeedUp());
+        offers.more = Offer("MoreBomb", 1, Orange, "+1 BOMB", UIIcons.Bomb, () => offers.MoreBomb());
+        offers.bigger = Offer("BiggerBomb", 2, Pink, "BIG BLAST", UIIcons.Star, () => offers.BiggerBomb());
+    }
+
+    /// <summary>Where the power-up panel's top-left corner sits, and the size of one offer.</summary>
+    public static readonly Vector2 PowerUpPanelAt = new(20, 104);
+    public static readonly Vector2 PowerUpButton = new(270, 66);
+    const float PowerUpGap = 10;
+
+    GameObject Offer(string name, int row, Color color, string caption, string icon, Action onClick)
+    {
+        var button = Button(world, powerUpPanel, name, new Vector2(0, 0), new Vector2(0, row * (PowerUpButton.Y + PowerUpGap)), PowerUpButton, color, caption, icon, onClick, captionSize: 26f);
+        // The caption keeps clear of the mark on the right.
+        button.gameObject.transform.Find("caption")!.gameObject.GetComponent<UIRect>()!.offsetMax = new Vector2(-50, 0);
+        AdMark(button.gameObject);
+        // Hidden until a rewarded video is ready.
+        button.gameObject.SetActive(false);
+        return button.gameObject;
+    }
+
+    void AdMark(GameObject button) => Ads.AdCards.OfferMark(world, button);
 
     /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
     void TakeFrontEnd(FrontendGameUi front)
@@ -124,6 +156,7 @@ internal sealed class GameSceneUi
         bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
         doubled.gameObject.transform.GetChild(0).gameObject.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), new Vector2(0, 0.5f));
         doubleButton = doubled.gameObject;
+        AdMark(doubleButton);
         doubleButton.SetActive(false);
         openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
         openBoxBtn.SetActive(false);
@@ -178,8 +211,9 @@ internal sealed class GameSceneUi
     {
         var card = Modal(world, canvas, "AdsPanel", new Vector2(520, 300), "AD BREAK", out adsPanel);
         adsPanel.GetComponent<UIPanel>()!.captureNavigation = false;
-        var time = Element(world, card, "txtTime", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 100));
-        Label(time, "2", 80f, Orange, outline: true);
+        var time = Element(world, card, "txtTime", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 100));
+        var label = Label(time, "Sponsored ad skip in 2 sec", 36f, Orange, outline: true);
         adsPanel.SetActive(false);
+        adsPanel.AddComponent(new Ads.AdsPanel { txtTime = label });
     }
 }

@@ -57,6 +57,7 @@ static class ShopUi
         var bonus = Button(world, root, "BonusCoin", new Vector2(0, 0), center + new Vector2(0, 120), new Vector2(240, 76), Purple,
             bombs ? "+1" : "+150", UIIcons.Play, shop.BonusCoin, new Vector2(0.5f, 0.5f), 36f);
         shop.bonusButton = bonus.gameObject;
+        Ads.AdCards.OfferMark(world, bonus.gameObject);
     }
 
     /// <summary>Tile <paramref name="skin"/>: the skin's picture while owned, a lock otherwise, and a mark while on the stage.</summary>

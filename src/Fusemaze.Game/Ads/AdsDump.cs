@@ -1,0 +1,30 @@
+using System.Text.Json;
+using Fusemaze.Engine.Core;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Ads;
+
+/// <summary>The dump's "ads" section: what is loaded, the last placement, the interstitial counter and the card on screen.</summary>
+public static class AdsDump
+{
+    public static void Register(StateDump dump) => dump.Register("ads", static (w, _) => Write(w));
+
+    static void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        var m = Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
+        w.WriteBoolean("manager", m != null);
+        w.WriteBoolean("bannerLoaded", m?.bannerView?.IsLoaded ?? false);
+        w.WriteBoolean("interstitialLoaded", m?.isIntertistalLoaded() ?? false);
+        w.WriteBoolean("rewardedLoaded", m?.isRewardedVideoAvailable() ?? false);
+        w.WriteString("placement", m?.placement ?? "");
+        w.WriteNumber("rewardsGranted", m?.rewardsGranted ?? 0);
+        w.WriteString("prevScene", m?.prevScene ?? AdManager.Menu);
+        w.WriteBoolean("isTest", m?.isTest ?? false);
+        w.WriteNumber("showadsIn", Config.showadsIn);
+        var cards = Instance.IsLive(AdCards.instance) ? AdCards.instance : null;
+        w.WriteBoolean("bannerShown", cards?.BannerShown ?? false);
+        w.WriteString("card", cards?.CardOnScreen ?? "none");
+        w.WriteEndObject();
+    }
+}
