@@ -29,6 +29,22 @@ public sealed class SocialManager : Component
 
     public void OnHideGame(bool isGameShown)
     {
-        if (home != null) home.Time.timeScale = isGameShown ? 1 : 0;
+        if (home == null) return;
+        var time = home.Time;
+        if (!isGameShown)
+        {
+            if (!hiding) scaleBeforeHiding = time.timeScale;
+            hiding = true;
+            time.timeScale = 0;
+        }
+        else
+        {
+            // Back to what the clock was before the SDK covered the game: an open pause menu stays paused.
+            time.timeScale = hiding ? scaleBeforeHiding : 1;
+            hiding = false;
+        }
     }
+
+    bool hiding;
+    float scaleBeforeHiding = 1;
 }

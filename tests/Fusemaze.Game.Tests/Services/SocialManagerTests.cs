@@ -53,4 +53,14 @@ public sealed class SocialManagerTests : ServiceTestBase
         Assert.Equal(1f, world.Time.timeScale);
         Assert.Equal(before + 0.1f, world.Time.time, 5);
     }
+
+    [Fact]
+    public void A_game_paused_before_the_sdk_covered_it_stays_paused_when_it_shows_again()
+    {
+        var sdk = Create(new LocalSocialSdk());
+        world.Time.timeScale = 0; // the pause menu is open
+        sdk.SimulateCover(gameShown: false);
+        sdk.SimulateCover(gameShown: true);
+        Assert.Equal(0f, world.Time.timeScale);
+    }
 }
