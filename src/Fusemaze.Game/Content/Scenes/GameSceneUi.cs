@@ -29,7 +29,7 @@ internal sealed class GameSceneUi
     public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
     public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
     public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
-    public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!;
+    public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!, boxOpenUI = null!;
     public GameObject losePanel = null!, adsPanel = null!, powerUpPanel = null!;
     public Rating.RateGame rateGame = null!;
 
@@ -52,6 +52,7 @@ internal sealed class GameSceneUi
         front.Controls();
         front.TutorialLayer();
         ui.WinPanel(canvas);
+        ui.BoxOpenPanel(canvas);
         ui.LosePanel(canvas);
         front.TutorialPanels();
         front.PauseMenu();
@@ -115,6 +116,33 @@ internal sealed class GameSceneUi
     }
 
     void AdMark(GameObject button) => Ads.AdCards.OfferMark(world, button);
+
+    /// <summary>
+    /// The loot-box panel behind the win panel's open-box button: a full set of keys opens a gift box in the
+    /// skin shop's key unlock, which returns here; or the player goes on and keeps the keys.
+    /// </summary>
+    void BoxOpenPanel(GameObject canvas)
+    {
+        var card = Modal(world, canvas, "boxOpenUI", new Vector2(640, 400), "A FULL SET OF KEYS!", out boxOpenUI);
+        var text = Element(world, card, "boxOpenText", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(560, 120), new Vector2(0.5f, 0));
+        Label(text, "Five keys open a gift box\nwith a new character inside.", 34f, Ink);
+        var buttons = new Vector2(0.5f, 1);
+        var open = Button(world, card, "OpenGiftBox", buttons, new Vector2(-130, -44), new Vector2(250, 92), Blue, "OPEN", UIIcons.Key,
+            OpenGiftBox, new Vector2(0.5f, 1), 40f);
+        Button(world, card, "CloseBoxOpenUI", buttons, new Vector2(130, -44), new Vector2(250, 92), Pink, "LATER", null,
+            () => boxOpenUI.SetActive(false), new Vector2(0.5f, 1), 40f);
+        boxOpenUI.GetComponent<UIPanel>()!.firstSelected = open;
+        boxOpenUI.SetActive(false);
+    }
+
+    void OpenGiftBox()
+    {
+        Shop.ShopReturn.openKeyUnlock = true;
+        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
+        world.Time.timeScale = 1f;
+        Config.isPauseMenuOpen = false;
+        world.Scenes.Load(ShopScenes.SkinScene);
+    }
 
     /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
     void TakeFrontEnd(FrontendGameUi front)

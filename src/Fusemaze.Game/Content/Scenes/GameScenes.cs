@@ -121,6 +121,7 @@ public static class GameScenes
             keyTxt = ui.keyTxt,
             CharProcess = ui.charProcess,
             openBoxBtn = ui.openBoxBtn,
+            boxOpenUI = ui.boxOpenUI,
             doubleButton = ui.doubleButton,
             losePanel = ui.losePanel,
             AdsPanel = ui.adsPanel,
