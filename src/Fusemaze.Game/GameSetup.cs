@@ -45,6 +45,7 @@ public static class GameSetup
         FrontendScenes.Register(world, dump);
         ShopScenes.Register(world, dump);
         RatingDump.Register(dump);
+        OptionsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }

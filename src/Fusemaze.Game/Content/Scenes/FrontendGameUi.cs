@@ -196,6 +196,7 @@ internal sealed class FrontendGameUi
         RoundButton(world, card, "Home", buttons, new Vector2(-200, -40), 92, Blue, UIIcons.Home, () => config()?.Home(), buttons);
         var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(40, -36), new Vector2(300, 100), Green, "RESUME", UIIcons.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
+        RoundButton(world, card, "QuitGame", buttons, new Vector2(250, -40), 92, Pink, UIIcons.Close, () => Options.QuitGame.Now(world), buttons);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
         pauseUI.SetActive(false);
     }

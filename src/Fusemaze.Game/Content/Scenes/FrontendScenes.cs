@@ -119,6 +119,10 @@ public static class FrontendScenes
         Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", UIIcons.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
+        var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
+        Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 106), new Vector2(236, 72), Orange, "LEVELS", UIIcons.Star, levelSelect.Open, new Vector2(0, 0), 32f);
+        RoundButton(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), 84, Pink, UIIcons.Close, () => Options.QuitGame.Now(world));
+
         var (settingUI, soundSlider, musicSlider) = SettingsPanel(world, canvas, menu);
         menu.settingUI = settingUI;
         menu.soundSlider = soundSlider;
@@ -167,11 +171,14 @@ public static class FrontendScenes
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>
     static (GameObject panel, GameObject sound, GameObject music) SettingsPanel(World world, GameObject canvas, MenuController menu)
     {
-        var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
+        var card = Modal(world, canvas, "settingUI", new Vector2(640, 560), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
         var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 130, menu.ShowSliderSFX);
         var music = VolumeRow(world, card, "musicSlider", UIIcons.Star, Pink, 220, menu.ShowSliderMusic);
+        // The second page: the desktop options and the keys.
+        var options = OptionsUi.Build(world, canvas);
+        Button(world, card, "OpenOptions", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(400, 84), Blue, "OPTIONS", UIIcons.Gear, options.Open, new Vector2(0.5f, 0), 34f);
         var buttons = new Vector2(0.5f, 1);
         Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", UIIcons.Hand, setting.OpenControlPanel, buttons, 34f);
         RoundButton(world, card, "CloseSetting", buttons, new Vector2(170, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);

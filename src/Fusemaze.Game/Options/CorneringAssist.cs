@@ -1,0 +1,55 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+
+namespace Fusemaze.Game.Options;
+
+/// <summary>
+/// Cornering assist: a character pushed straight into a wall corner while within a third of a cell of the
+/// opening beside it slides sideways onto the opening's centre line, so the push carries it in. Only the
+/// corner it would catch on counts: in open floor nothing pulls the character to the grid.
+/// </summary>
+public static class CorneringAssist
+{
+    /// <summary>Farthest off an opening's centre line that still slides into it, in cells.</summary>
+    public const float Reach = 1f / 3f;
+    /// <summary>Closer than this the character is lined up already.</summary>
+    const float Aligned = 0.01f;
+
+    static readonly List<Collider> hits = new();
+
+    /// <summary>
+    /// The sideways velocity that lines the character at <paramref name="position"/> up with the opening ahead
+    /// when it is pushed along <paramref name="alongX"/> in direction <paramref name="sign"/>, or null when no
+    /// corner is in the way. <paramref name="maxSpeed"/> caps the slide and <paramref name="dt"/> keeps it
+    /// from overshooting the centre line.
+    /// </summary>
+    public static float? Slide(World world, Vector3 position, bool alongX, int sign, float maxSpeed, float dt)
+    {
+        float along = alongX ? position.X : position.Z;
+        float lateral = alongX ? position.Z : position.X;
+        float column = MathF.Round(lateral);
+        float off = lateral - column;
+        if (MathF.Abs(off) < Aligned || MathF.Abs(off) > Reach) return null;
+        float ahead = MathF.Round(along) + sign;
+        // The corner it catches on: the cell ahead on the side it leans to.
+        float cornerColumn = column + MathF.Sign(off);
+        if (!Blocked(world, alongX, ahead, cornerColumn, position.Y) || Blocked(world, alongX, ahead, column, position.Y)) return null;
+        float speed = MathF.Min(maxSpeed, MathF.Abs(off) / MathF.Max(dt, 1e-4f));
+        return -MathF.Sign(off) * speed;
+    }
+
+    static bool Blocked(World world, bool alongX, float along, float lateral, float y)
+    {
+        var physics = world.GetSystem<PhysicsWorld>();
+        if (physics == null) return false;
+        var centre = alongX ? new Vector3(along, y + 0.5f, lateral) : new Vector3(lateral, y + 0.5f, along);
+        physics.OverlapSphere(centre, 0.25f, hits, includeTriggers: false);
+        foreach (var c in hits)
+        {
+            var go = c.gameObject;
+            if (go.CompareTag("Wall") || go.CompareTag("Brick") || go.CompareTag("Bomb")) return true;
+        }
+        return false;
+    }
+}
