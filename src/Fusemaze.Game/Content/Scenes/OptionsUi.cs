@@ -27,7 +27,7 @@ internal static class OptionsUi
         Row(world, card, "optDanger", "DANGER OVERLAY", 3, menu.ToggleDangerOverlay, out menu.dangerValue);
         Row(world, card, "optFocusPause", "PAUSE ON FOCUS LOSS", 4, menu.TogglePauseOnFocusLoss, out menu.focusPauseValue);
         Row(world, card, "OpenKeys", "KEYS", 5, menu.OpenKeys, out var keysValue);
-        keysValue.text = "›";
+        keysValue.text = "→";
         var bottom = new Vector2(0.5f, 1);
         Button(world, card, "CloseOptions", bottom, new Vector2(0, -28), new Vector2(260, 84), Green, "BACK", UIIcons.Check, menu.Close, bottom, 36f);
         optionsUI.GetComponent<UIPanel>()!.firstSelected = first;
@@ -61,8 +61,8 @@ internal static class OptionsUi
     {
         var card = Modal(world, canvas, "keysUI", new Vector2(900, 680), "KEYS", out var keysUI);
         menu.keysUI = keysUI;
-        Header(world, card, "KEY 1", 470);
-        Header(world, card, "KEY 2", 720);
+        Header(world, card, "KEY 1", 360);
+        Header(world, card, "KEY 2", 610);
         Button? first = null;
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
