@@ -101,11 +101,16 @@ public sealed class PlayerController : Component
             AssistCorner(alongX: left || right, sign: up || right ? 1 : -1);
     }
 
+    bool cornering;
+
     /// <summary>One direction pushed: slide sideways into the opening beside the corner ahead, if there is one.</summary>
     void AssistCorner(bool alongX, int sign)
     {
         if (rigidBody == null) return;
-        var slide = CorneringAssist.Slide(world, transform.position, alongX, sign, 2 * speed, Time.deltaTime);
+        var slide = CorneringAssist.Slide(world, transform.position, CorneringAssist.BodyRadius(gameObject), alongX, sign, 2 * speed, Time.deltaTime);
+        // Lined up: the slide stops there rather than coasting past the centre line.
+        if (slide == null && cornering) slide = 0f;
+        cornering = slide is not null and not 0f;
         if (slide is not float lateral) return;
         var velocity = rigidBody.velocity;
         if (alongX) velocity.Z = lateral;
