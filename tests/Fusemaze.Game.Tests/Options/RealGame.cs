@@ -62,10 +62,11 @@ sealed class RealGame : IDisposable
         for (int i = 0; i < frames; i++) World.Step(Dt);
     }
 
-    /// <summary>Press a control by name, as a script's click does.</summary>
+    /// <summary>Press a control by name, as a script's click does, then run a frame (a panel it opens is laid out by then).</summary>
     public void Click(string name)
     {
         Assert.True(UISystem.Of(World).Click(name), $"no usable control named {name}");
+        Step();
     }
 
     public bool Shown(string name) => World.Objects.Any(o => o.name == name && o.activeInHierarchy);
