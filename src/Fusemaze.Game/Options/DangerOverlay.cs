@@ -18,7 +18,7 @@ public sealed class DangerOverlay : Component
     public const int RingSegments = 24;
     const float TileSize = 0.92f, TileHeight = 0.015f, RingRadius = 0.5f, RingHeight = 0.03f;
 
-    static readonly Material TileMaterial = new(new Color(1f, 0.18f, 0.1f, 0.38f), "Danger") { unlit = true, transparent = true };
+    static readonly Material TileMaterial = new(new Color(1f, 0.12f, 0.08f, 0.5f), "Danger") { unlit = true, transparent = true };
     static readonly Material RingMaterial = new(new Color(1f, 0.85f, 0.2f, 0.95f), "DangerRing") { unlit = true };
 
     readonly List<GameObject> tiles = new();
@@ -86,7 +86,7 @@ public sealed class DangerOverlay : Component
     GameObject NewRing()
     {
         var ring = world.CreateObject("DangerRing", transform);
-        var mesh = MeshFactory.Box(new Vector3(0.11f, 0.02f, 0.05f));
+        var mesh = MeshFactory.Box(new Vector3(0.12f, 0.03f, 0.07f));
         for (int i = 0; i < RingSegments; i++)
         {
             float heading = i * 360f / RingSegments;
