@@ -30,6 +30,15 @@ public sealed class DangerOverlay : Component
     /// <summary>The cells tinted in the last frame, bomb by bomb (for tests and the dump).</summary>
     public IReadOnlyList<Vector3> TintedCells => shown;
 
+    /// <summary>Tiles and rings for two bombs of the bigger blast are made up front, so play never grows the pools mid-level.</summary>
+    const int PrewarmBombs = 2, CellsPerBomb = 9;
+
+    protected override void Start()
+    {
+        while (tiles.Count < PrewarmBombs * CellsPerBomb) NewTile().SetActive(false);
+        while (rings.Count < PrewarmBombs) NewRing().SetActive(false);
+    }
+
     protected override void OnDisable() => HideFrom(0, 0);
 
     protected override void LateUpdate()
