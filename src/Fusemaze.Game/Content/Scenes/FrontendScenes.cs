@@ -120,7 +120,7 @@ public static class FrontendScenes
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
-        Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 106), new Vector2(236, 72), Orange, "LEVELS", UIIcons.Star, levelSelect.Open, new Vector2(0, 0), 32f);
+        Button(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-224, 20), new Vector2(220, 84), Orange, "LEVELS", UIIcons.Star, levelSelect.Open, new Vector2(1, 0), 32f);
         RoundButton(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), 84, Pink, UIIcons.Close, () => Options.QuitGame.Now(world));
 
         var (settingUI, soundSlider, musicSlider) = SettingsPanel(world, canvas, menu);
@@ -171,17 +171,17 @@ public static class FrontendScenes
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>
     static (GameObject panel, GameObject sound, GameObject music) SettingsPanel(World world, GameObject canvas, MenuController menu)
     {
-        var card = Modal(world, canvas, "settingUI", new Vector2(640, 560), "SETTINGS", out var panel);
+        var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
         var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 130, menu.ShowSliderSFX);
         var music = VolumeRow(world, card, "musicSlider", UIIcons.Star, Pink, 220, menu.ShowSliderMusic);
-        // The second page: the desktop options and the keys.
         var options = OptionsUi.Build(world, canvas);
-        Button(world, card, "OpenOptions", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(400, 84), Blue, "OPTIONS", UIIcons.Gear, options.Open, new Vector2(0.5f, 0), 34f);
         var buttons = new Vector2(0.5f, 1);
+        // The second page: the desktop options and the keys.
+        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, UIIcons.Gear, options.Open, buttons);
         Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", UIIcons.Hand, setting.OpenControlPanel, buttons, 34f);
-        RoundButton(world, card, "CloseSetting", buttons, new Vector2(170, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);
+        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);
