@@ -120,8 +120,9 @@ public static class FrontendScenes
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
-        Button(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-224, 20), new Vector2(220, 84), Orange, "LEVELS", UIIcons.Star, levelSelect.Open, new Vector2(1, 0), 32f);
-        RoundButton(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), 84, Pink, UIIcons.Close, () => Options.QuitGame.Now(world));
+        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, UIIcons.Star, levelSelect.Open, new Vector2(1, 0));
+        // Spelt out: a cross would read as "close this".
+        Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 
         var (settingUI, soundSlider, musicSlider) = SettingsPanel(world, canvas, menu);
         menu.settingUI = settingUI;
