@@ -37,7 +37,8 @@ public static class DesktopHost
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Fusemaze");
+        var remembered = options.Window;
+        InitWindow(Math.Max(remembered?.Width ?? options.Width, 320), Math.Max(remembered?.Height ?? options.Height, 180), "Fusemaze");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.WindowFailedMessage);
@@ -64,8 +65,15 @@ public static class DesktopHost
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(options.VSync && !options.Bench ? (hz > 0 ? hz : 60) : 0);
 
+        var windowPlace = WindowPlace.Restore(options.Window);
+
         var windowInput = new RaylibInput();
         var input = InstallInput(world, windowInput, options.ScriptedInput);
+        if (options.WrapInput != null)
+        {
+            input = options.WrapInput(input);
+            world.Input = input;
+        }
 
         using var frame = new FrameRenderer();
         frame.Scene.OutlineStyle = options.Outlines;
@@ -124,6 +132,15 @@ public static class DesktopHost
 
             bool nowFocused = IsWindowFocused(), nowMinimized = IsWindowMinimized();
             if ((focused && !nowFocused) || (!minimized && nowMinimized)) Flush(options, "window lost focus or was minimised");
+            if (nowFocused != focused && options.OnFocusChanged != null)
+            {
+                try
+                {
+                    if (options.OnFocusChanged(nowFocused) is { } press) windowInput.QueueClick(press);
+                }
+                catch (Exception e) { Log.Error($"focus change handling failed: {e.Message}"); }
+            }
+            windowPlace.Track();
             focused = nowFocused;
             minimized = nowMinimized;
         }
@@ -131,6 +148,7 @@ public static class DesktopHost
         if (options.ScreenshotPath != null && !screenshotTaken)
             screenshotError = SaveScreenshot(frame, world, GetScreenWidth(), GetScreenHeight(), options.ScreenshotPath);
         Flush(options, "quit");
+        windowPlace.Save();
 
         if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, renderBytes, frame.LastStats);
         if (screenshotError != null)

@@ -28,6 +28,15 @@ public sealed class DesktopOptions
     public bool VSync { get; init; } = true;
     /// <summary>How characters and bombs get their dark outline.</summary>
     public Rendering.OutlineStyle Outlines { get; init; } = Rendering.OutlineStyle.Hull;
+    /// <summary>The window's remembered size, place and full screen; read at the start, written at the end.</summary>
+    public WindowSettings? Window { get; init; }
+    /// <summary>
+    /// Called when the window gains (true) or loses (false) focus; a control name returned is pressed in the
+    /// next frame, as a click from the window's input (so a recorded run holds it).
+    /// </summary>
+    public Func<bool, string?>? OnFocusChanged { get; init; }
+    /// <summary>Wraps the input the world reads (a recorder of the run).</summary>
+    public Func<IInput, IInput>? WrapInput { get; init; }
     /// <summary>Where the bench figures go (stdout when null).</summary>
     public TextWriter? BenchOutput { get; init; }
 }

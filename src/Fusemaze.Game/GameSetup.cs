@@ -51,6 +51,7 @@ public static class GameSetup
         ShopScenes.Register(world, dump);
         RatingDump.Register(dump);
         Ads.AdsDump.Register(dump);
+        OptionsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
     }

@@ -15,6 +15,7 @@ public sealed class Options
     public float? FrameTime;
     public int? Seed;
     public string? InputFile;
+    public string? RecordFile;
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Verbose;
@@ -35,6 +36,9 @@ public sealed class Options
           --seed N            seed of the game's random numbers
           --input FILE        scripted input, one event per line (FRAME key-down|key-up|key-press KEY, FRAME click NAME,
                               FRAME joystick H V, FRAME pointer-down|pointer-up X Y)
+          --record FILE       write the player's input (keys, clicks, pointer, joystick) with frame numbers and the seed as
+                              an --input script; replay with --input FILE --seed N --headless (a window then runs at
+                              a fixed 1/60 s per frame, or --dt, so the replay matches)
           --dump FILE         at exit, write the game state as JSON
           --screenshot FILE   window mode: save the window's image at exit (PNG)
           --gallery           open the gallery of every model and effect
@@ -72,6 +76,7 @@ public sealed class Options
                         : throw new UsageException($"option --seed needs a whole number, not '{s}'");
                     break;
                 case "--input": o.InputFile = PathValue(a, Value()); break;
+                case "--record": o.RecordFile = PathValue(a, Value()); break;
                 case "--dump": o.DumpFile = PathValue(a, Value()); break;
                 case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
                 case "--gallery": o.Gallery = true; break;
@@ -95,6 +100,8 @@ public sealed class Options
         }
         if (o.Headless && o.ScreenshotFile != null)
             throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.RecordFile != null && o.InputFile != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputFile))
+            throw new UsageException("--record would overwrite the --input script; give it another file");
         if (o.ContentDir != null && !Directory.Exists(o.ContentDir))
             throw new UsageException($"--content-dir {o.ContentDir}: no such folder");
         return o;

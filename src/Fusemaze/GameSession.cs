@@ -8,6 +8,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Options;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 
@@ -19,12 +20,19 @@ public sealed class GameSession
     readonly Options options;
     readonly IInput? script;
 
-    GameSession(Options options, World world, StateDump dump, IInput? script)
+    readonly string dataDir;
+    readonly int seed;
+    InputRecorder? recorder;
+
+    GameSession(Options options, World world, StateDump dump, IInput? script, string dataDir, int seed, InputRecorder? recorder)
     {
         this.options = options;
         World = world;
         Dump = dump;
         this.script = script;
+        this.dataDir = dataDir;
+        this.seed = seed;
+        this.recorder = recorder;
         Recovery = FaultRecovery.Install(world);
     }
 
@@ -35,8 +43,10 @@ public sealed class GameSession
     public static GameSession Create(Options options, string dataDir, int seed, IInput? script)
     {
         Prefs.Store = OpenPreferences(dataDir);
+        if (options.RecordFile != null) CheckWritable(options.RecordFile);
         // Headless runs read only the script; a window mixes it into its own input.
-        var world = new World(seed, options.Headless ? script : null);
+        InputRecorder? recorder = options.Headless && options.RecordFile != null ? new InputRecorder(script ?? new NullInput(), seed) : null;
+        var world = new World(seed, options.Headless ? (IInput?)recorder ?? script : null);
         var dump = new StateDump();
         dump.Register("frame", static (w, world) => w.WriteNumberValue(world.Time.frameCount));
         dump.Register("scene", static (w, world) => w.WriteStringValue(world.Scenes.ActiveScene));
@@ -77,7 +87,17 @@ public sealed class GameSession
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
         GameSetup.Install(world, dump, setup);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
-        return new GameSession(options, world, dump, script);
+        return new GameSession(options, world, dump, script, dataDir, seed, recorder);
+    }
+
+    /// <summary>A recording that cannot be written is reported before the run, not after it.</summary>
+    static void CheckWritable(string path)
+    {
+        try { File.WriteAllText(path, ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot write the recording {path}: {e.Message}");
+        }
     }
 
     static IPreferenceStore OpenPreferences(string dataDir)
@@ -124,10 +144,14 @@ public sealed class GameSession
     {
         ScreenshotPath = options.ScreenshotFile,
         MaxFrames = options.Frames,
-        FixedFrameTime = options.FrameTime,
+        // A recorded run steps the world by a fixed time, as the headless replay will.
+        FixedFrameTime = options.FrameTime ?? (options.RecordFile != null ? 1f / 60f : null),
         Bench = options.Bench,
         ScriptedInput = script,
         OnFlush = Prefs.Save,
+        Window = WindowSettings.Load(dataDir),
+        OnFocusChanged = focused => FocusPause.FocusChanged(World, focused),
+        WrapInput = options.RecordFile == null ? null : input => recorder = new InputRecorder(input, seed),
     });
 
     /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>
@@ -137,6 +161,14 @@ public sealed class GameSession
         Prefs.Save();
         try
         {
+            if (recorder != null && options.RecordFile != null)
+            {
+                try { recorder.Save(options.RecordFile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new UsageException($"cannot write the recording {options.RecordFile}: {e.Message}");
+                }
+            }
             if (options.DumpFile != null)
             {
                 try { Dump.WriteFile(World, options.DumpFile); }

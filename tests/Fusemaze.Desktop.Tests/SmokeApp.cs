@@ -11,7 +11,7 @@ namespace Fusemaze.Desktop.Tests;
 /// The test assembly run as a program: the renderer's test scene in a real window through
 /// <see cref="DesktopHost"/>, for the window tests to start in a process of its own (raylib holds one window
 /// per process, and only a child process sees the DISPLAY of an Xvfb the test started).
-///   dotnet Fusemaze.Desktop.Tests.dll scene --frames N [--screenshot FILE] [--input FILE] [--size WxH] [--bench]
+///   dotnet Fusemaze.Desktop.Tests.dll scene --frames N [--screenshot FILE] [--input FILE] [--size WxH] [--bench] [--window-dir DIR]
 /// At the end it prints the slider's value, so a test can see scripted pointer input reach the UI.
 /// </summary>
 public static class SmokeApp
@@ -53,7 +53,7 @@ public static class SmokeApp
     {
         if (args.Length == 0 || (args[0] != "scene" && args[0] != "cube")) return 0;
         int frames = 120, width = 1280, height = 720;
-        string? shot = null, input = null;
+        string? shot = null, input = null, windowDir = null;
         bool bench = false;
         for (int i = 1; i < args.Length; i++)
         {
@@ -63,6 +63,7 @@ public static class SmokeApp
                 case "--screenshot": shot = args[++i]; break;
                 case "--input": input = args[++i]; break;
                 case "--bench": bench = true; break;
+                case "--window-dir": windowDir = args[++i]; break;
                 case "--size":
                     var wh = args[++i].Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -86,6 +87,7 @@ public static class SmokeApp
             Bench = bench,
             ScriptedInput = input != null ? ScriptedInput.Load(input) : null,
             OnFlush = () => flushes++,
+            Window = windowDir != null ? WindowSettings.Load(windowDir) : null,
         });
         var slider = world.Find("soundSlider")?.GetComponent<Slider>();
         Console.WriteLine($"slider={slider?.value.ToString("0.00", CultureInfo.InvariantCulture)} flushes={flushes} frames={world.Time.frameCount}");

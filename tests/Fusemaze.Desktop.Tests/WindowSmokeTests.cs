@@ -99,6 +99,37 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// The window's file in its folder: a place off every monitor comes back on the screen, the size is kept, and
+    /// full screen switched on in one run is where the next run starts, the window's own size still remembered.
+    /// </summary>
+    [Fact]
+    public void The_window_is_remembered_and_comes_back_on_screen()
+    {
+        if (NoDisplay()) return;
+        var dir = Child.TempDir();
+        var file = Path.Combine(dir, WindowSettings.FileName);
+        File.WriteAllText(file, "{\"width\": 800, \"height\": 500, \"x\": 9000, \"y\": -7000, \"fullscreen\": false}");
+        var r = Child.Run(Env(), "scene", "--frames", "20", "--window-dir", dir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var back = WindowSettings.Load(dir);
+        Assert.Equal((800, 500, false), (back.Width, back.Height, back.Fullscreen));
+        Assert.InRange(back.X!.Value, 0, 1920 - 800);
+        Assert.InRange(back.Y!.Value, 0, 1080 - 500);
+
+        var script = Path.Combine(dir, "input.txt");
+        File.WriteAllText(script, "5 key-press f11\n");
+        Assert.Equal(0, Child.Run(Env(), "scene", "--frames", "20", "--window-dir", dir, "--input", script).ExitCode);
+        var full = WindowSettings.Load(dir);
+        Assert.True(full.Fullscreen);
+        Assert.Equal((800, 500, back.X, back.Y), (full.Width, full.Height, full.X, full.Y));
+        var shot = Path.Combine(dir, "again.png");
+        Assert.Equal(0, Child.Run(Env(), "scene", "--frames", "10", "--window-dir", dir, "--screenshot", shot).ExitCode);
+        var img = LoadImage(shot);
+        try { Assert.NotEqual((800, 500), (img.Width, img.Height)); }
+        finally { UnloadImage(img); }
+    }
+
     [Fact]
     public void F11_from_a_script_switches_to_full_screen_and_the_picture_follows()
     {

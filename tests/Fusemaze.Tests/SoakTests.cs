@@ -92,9 +92,18 @@ public partial class SoakTests
         Assert.True(bad.Length == 0, $"{replay}: error lines in the log:\n{string.Join('\n', bad)}");
 
         // No load of a scene has more objects than its first (which may still count a few the loading scene
-        // left): anything more was left over from before.
-        var loads = log.Select(l => SceneLoaded().Match(l)).Where(m => m.Success)
-            .GroupBy(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        // left): anything more was left over from before. The game scene is compared level by level (the menu's
+        // level select may open it on another level than the stored one); it logs the level as it loads it.
+        string loading = "";
+        var loads = log.Select(l =>
+            {
+                if (l.StartsWith("INFO  ", StringComparison.Ordinal) && int.TryParse(l.AsSpan(6), out _)) loading = l[6..];
+                var m = SceneLoaded().Match(l);
+                return (m, loading);
+            })
+            .Where(x => x.m.Success).ToList()
+            .GroupBy(x => x.m.Groups[1].Value == "Level" ? "Level " + x.loading : x.m.Groups[1].Value,
+                x => int.Parse(x.m.Groups[2].Value, CultureInfo.InvariantCulture));
         foreach (var scene in loads)
             Assert.True(scene.All(n => n <= scene.First()), $"{replay}: objects after each load of {scene.Key}: {string.Join(", ", scene)}");
 

@@ -39,6 +39,12 @@ public sealed class RaylibInput : IInput
     public void BeginFrame(int frame)
     {
         UpdateGamepad();
+        clicks.Clear();
+        if (queuedClicks.Count > 0)
+        {
+            clicks.AddRange(queuedClicks);
+            queuedClicks.Clear();
+        }
 
         // Presses since the last frame, including taps already released again.
         int k;
@@ -117,7 +123,13 @@ public sealed class RaylibInput : IInput
     public bool PointerUp => pointerUp;
     public string TypedText => typedText;
     public Vector2? Stick => stick;
-    public IReadOnlyList<string> Clicks => Array.Empty<string>();
+    public IReadOnlyList<string> Clicks => clicks;
+
+    readonly List<string> clicks = new();
+    readonly List<string> queuedClicks = new();
+
+    /// <summary>Press a control by name in the next frame, as a script's click would (the host's own presses).</summary>
+    public void QueueClick(string name) => queuedClicks.Add(name);
 
     /// <summary>The desktop's clipboard; asked only when a text field pastes.</summary>
     public string? GetClipboardText()

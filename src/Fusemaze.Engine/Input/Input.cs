@@ -62,7 +62,7 @@ public sealed class NullInput : IInput
 
 public static class KeyNames
 {
-    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end, a–z, 0–9.</summary>
+    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt, a–z, 0–9.</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
@@ -82,6 +82,7 @@ public static class KeyNames
             case "delete": key = Key.Delete; return true;
             case "home": key = Key.Home; return true;
             case "end": key = Key.End; return true;
+            case "alt": key = Key.LeftAlt; return true;
         }
         if (name.Length == 1)
         {
@@ -91,6 +92,29 @@ public static class KeyNames
         }
         return false;
     }
+
+    /// <summary>The script name of a key (the inverse of <see cref="TryParse"/>); "" for <see cref="Key.None"/>.</summary>
+    public static string ToName(Key key) => key switch
+    {
+        Key.Up => "up",
+        Key.Down => "down",
+        Key.Left => "left",
+        Key.Right => "right",
+        Key.Space => "space",
+        Key.Escape => "escape",
+        Key.Enter => "enter",
+        Key.F11 => "f11",
+        Key.Backspace => "backspace",
+        Key.Tab => "tab",
+        Key.Control => "ctrl",
+        Key.Delete => "delete",
+        Key.Home => "home",
+        Key.End => "end",
+        Key.LeftAlt => "alt",
+        >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
+        _ => "",
+    };
 
     public static char? ToChar(Key key)
     {

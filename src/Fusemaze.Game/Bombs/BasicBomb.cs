@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
@@ -25,6 +26,21 @@ public sealed class BasicBomb : Component
     public List<BombDetecter> areas_plus = new();
     public WorldText? timeTxt;
     public bool explosed;
+    /// <summary>The whole fuse, as the bomb was placed (the danger overlay's ring empties over it).</summary>
+    public float fuseLength { get; private set; }
+
+    static readonly ConditionalWeakTable<World, List<BasicBomb>> LiveBombs = new();
+    static readonly List<BasicBomb> NoBombs = new();
+    readonly List<Vector3> flameCells = new();
+
+    /// <summary>The bombs ticking in a world, in the order they were placed.</summary>
+    public static List<BasicBomb> Live(World world) => LiveBombs.TryGetValue(world, out var list) ? list : NoBombs;
+
+    protected override void OnEnable() => LiveBombs.GetOrCreateValue(world).Add(this);
+    protected override void OnDisable()
+    {
+        if (LiveBombs.TryGetValue(world, out var list)) list.Remove(this);
+    }
 
     /// <summary>
     /// The outer ring watches only for a bigger blast. Decided as the bomb is made rather than at its first
@@ -33,6 +49,7 @@ public sealed class BasicBomb : Component
     /// </summary>
     protected override void Awake()
     {
+        fuseLength = timer;
         bool bigger = BombSize() >= 2;
         foreach (var cell in areas_plus) cell.gameObject.SetActive(bigger);
     }
@@ -62,14 +79,8 @@ public sealed class BasicBomb : Component
         if (player != null && player.bombCount < config!.maxBomb) player.bombCount += 1;
         if (fxPrefab != null) world.Instantiate(fxPrefab, transform.position, Quaternion.Identity);
 
-        int size = BombSize();
-        for (int i = 0; i < areas.Count; i++)
-        {
-            if (!areas[i].isActive) continue;
-            Flame(areas[i].transform.position);
-            if (size >= 2 && i < areas_plus.Count && areas_plus[i].isActive) Flame(areas_plus[i].transform.position);
-        }
-        Flame(transform.position);
+        FlameCells(flameCells);
+        foreach (var cell in flameCells) Flame(cell);
 
         foreach (var cell in areas) world.Destroy(cell.gameObject);
         foreach (var cell in areas_plus) world.Destroy(cell.gameObject);
@@ -78,6 +89,24 @@ public sealed class BasicBomb : Component
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.enabled = false;
         world.Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Where the flames go if the bomb went off now, in the order they are made: each open inner cell, then its
+    /// outer cell when the blast is bigger and the outer cell is open too, and last the bomb's own cell. The
+    /// explosion and the danger overlay both read this, so what is shown is what burns.
+    /// </summary>
+    public void FlameCells(List<Vector3> into)
+    {
+        into.Clear();
+        int size = BombSize();
+        for (int i = 0; i < areas.Count; i++)
+        {
+            if (!areas[i].isActive) continue;
+            into.Add(areas[i].transform.position);
+            if (size >= 2 && i < areas_plus.Count && areas_plus[i].isActive) into.Add(areas_plus[i].transform.position);
+        }
+        into.Add(transform.position);
     }
 
     /// <summary>A sliding penguin sets the bomb off at once and is stunned by it; one standing still does not.</summary>

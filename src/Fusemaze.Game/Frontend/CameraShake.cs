@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Game.Options;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -19,6 +20,8 @@ public sealed class CameraShake : Component
     /// <summary>The shake routine; the caller runs it (the game-scene controller starts it on itself).</summary>
     public IEnumerator Shake(float duration, float magnitude)
     {
+        var mode = GameOptions.Shake;
+        if (mode == ShakeMode.Off) yield break;
         var originalPos = transform.position;
         if (running++ == 0) rest = originalPos;
         float elapsed = 0f;
@@ -26,7 +29,13 @@ public sealed class CameraShake : Component
         {
             float dx = world.Random.Range(-1f, 1f) * magnitude;
             float dy = world.Random.Range(-1f, 1f) * magnitude;
-            var p = transform.position;
+            // Gentle: a small tremble about where the camera stands, nothing that builds up.
+            var p = mode == ShakeMode.Gentle ? rest : transform.position;
+            if (mode == ShakeMode.Gentle)
+            {
+                dx *= GameOptions.GentleStrength;
+                dy *= GameOptions.GentleStrength;
+            }
             transform.position = new Vector3(p.X + dx, p.Y + dy, originalPos.Z);
             elapsed += Time.deltaTime;
             yield return null;

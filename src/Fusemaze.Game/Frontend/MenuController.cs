@@ -38,7 +38,7 @@ public sealed class MenuController : Component
     protected override void Update()
     {
         // Esc (the gamepad's start button) backs out of the open panel, the chooser first.
-        if (world.Input.GetKeyDown(Key.Escape))
+        if (world.Input.GetKeyDown(Key.Escape) && !Options.OptionsMenu.TookEscape(world))
         {
             if (controlPanel != null && controlPanel.activeSelf) controlPanel.SetActive(false);
             else if (settingUI != null && settingUI.activeSelf) CloseSetting();

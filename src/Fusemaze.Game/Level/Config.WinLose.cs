@@ -119,7 +119,7 @@ public sealed partial class Config
         ShowKeySlider();
         GameRateInIt();
         Prefs.SetInt(PLAYER_COIN, coin);
-        Prefs.SetInt(KEY_CURREN_LEVEL, currentLevel + 1);
+        Prefs.SetInt(KEY_CURREN_LEVEL, Options.LevelSelect.LevelToStore(currentLevel));
         if (player != null) player.bombCount = (instance ?? this).maxBomb;
         ShowCharProcess(coin);
         Analytics.LogEvent(AnalyticsEvents.LevelWin(currentLevel));

@@ -119,6 +119,7 @@ public sealed partial class Config : Component
     protected override void Awake()
     {
         currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
+        if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
         PrefsController.CreateDefaultPrefs("isFirstHasEnoughKey", 1);
         PrefsController.CreateDefaultPrefs("isFirstHasEnoughPoint", 1);
         PrefsController.CreateDefaultPrefs("IsControllerRight", 1);
@@ -148,7 +149,7 @@ public sealed partial class Config : Component
     protected override void Update()
     {
         // Esc on an ad's full-screen card closes the card only.
-        if (world.Input.GetKeyDown(Key.Escape) && !Ads.AdCards.Covers(world)) TogglePause();
+        if (Options.KeyBindings.Down(world, Options.GameAction.Pause) && !Ads.AdCards.Covers(world)) TogglePause();
         if (pauseUI != null && pauseUI.activeInHierarchy)
         {
             ShowSliderSound();

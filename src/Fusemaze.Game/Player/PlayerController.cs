@@ -7,6 +7,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
+using Fusemaze.Game.Options;
 
 namespace Fusemaze.Game.Player;
 
@@ -67,7 +68,7 @@ public sealed class PlayerController : Component
     protected override void Update()
     {
         FourWayMovement();
-        if (world.Input.GetKeyDown(Key.Space)) SpawnBomb();
+        if (KeyBindings.Down(world, GameAction.Bomb)) SpawnBomb();
         if (!Instance.IsLive(joystick)) SetWalking(false);
     }
 
@@ -95,11 +96,33 @@ public sealed class PlayerController : Component
     void FourWayMovement()
     {
         if (!isOneHand) SetWalking(false);
-        var input = world.Input;
-        if (input.GetKey(Key.Up) || direction == 1) MoveAlongAxis(alongX: false, 2 * speed, 0, PlayerDirection.UP);
-        if (input.GetKey(Key.Left) || direction == 2) MoveAlongAxis(alongX: true, -2 * speed, 270, PlayerDirection.LEFT);
-        if (input.GetKey(Key.Down) || direction == 3) MoveAlongAxis(alongX: false, -2 * speed, 180, PlayerDirection.DOWN);
-        if (input.GetKey(Key.Right) || direction == 4) MoveAlongAxis(alongX: true, 2 * speed, 90, PlayerDirection.RIGHT);
+        bool up = KeyBindings.Held(world, GameAction.MoveUp) || direction == 1;
+        bool left = KeyBindings.Held(world, GameAction.MoveLeft) || direction == 2;
+        bool down = KeyBindings.Held(world, GameAction.MoveDown) || direction == 3;
+        bool right = KeyBindings.Held(world, GameAction.MoveRight) || direction == 4;
+        if (up) MoveAlongAxis(alongX: false, 2 * speed, 0, PlayerDirection.UP);
+        if (left) MoveAlongAxis(alongX: true, -2 * speed, 270, PlayerDirection.LEFT);
+        if (down) MoveAlongAxis(alongX: false, -2 * speed, 180, PlayerDirection.DOWN);
+        if (right) MoveAlongAxis(alongX: true, 2 * speed, 90, PlayerDirection.RIGHT);
+        if (GameOptions.CorneringAssist && (up ? 1 : 0) + (left ? 1 : 0) + (down ? 1 : 0) + (right ? 1 : 0) == 1)
+            AssistCorner(alongX: left || right, sign: up || right ? 1 : -1);
+    }
+
+    bool cornering;
+
+    /// <summary>One direction pushed: slide sideways into the opening beside the corner ahead, if there is one.</summary>
+    void AssistCorner(bool alongX, int sign)
+    {
+        if (rigidBody == null) return;
+        var slide = CorneringAssist.Slide(world, transform.position, CorneringAssist.BodyRadius(gameObject), alongX, sign, 2 * speed, Time.deltaTime);
+        // Lined up: the slide stops there rather than coasting past the centre line.
+        if (slide == null && cornering) slide = 0f;
+        cornering = slide is not null and not 0f;
+        if (slide is not float lateral) return;
+        var velocity = rigidBody.velocity;
+        if (alongX) velocity.Z = lateral;
+        else velocity.X = lateral;
+        rigidBody.velocity = velocity;
     }
 
     // Only the component along the direction's axis changes, so two axes held together move diagonally.

@@ -209,8 +209,14 @@ public sealed class FrontendSceneTests : IDisposable
         var ui = UISystem.Of(world);
 
         Assert.Equal("PlayGame", ui.focused!.name);
+        // Up reaches the top row (the level select's button first), right along it to the settings button.
         keys.Press(Key.Up);
         Step();
+        for (int i = 0; i < 3 && ui.focused!.name != "OpenSetting"; i++)
+        {
+            keys.Press(Key.Right);
+            Step();
+        }
         Assert.Equal("OpenSetting", ui.focused!.name);
         keys.Press(Key.Enter);
         Step();

@@ -3,6 +3,7 @@ using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Options;
 using static Fusemaze.Game.Content.ModelKit;
 
 namespace Fusemaze.Game.Content;
@@ -25,8 +26,8 @@ public static class Effects
         using var _ = world.Batch();
         var root = world.CreateObject("Explosion", parent);
         var t = root.transform;
-        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(Palette.FlashCore), new Vector3(0, 0.45f, 0)), 1.1f, 1.7f, 0.2f, loop);
-        Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.07f, 28, 8), Effect(Palette.FlashRing), new Vector3(0, 0.06f, 0)), 0.4f, 2.2f, 0.5f, loop);
+        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(FlashTone.Flash(Palette.FlashCore)), new Vector3(0, 0.45f, 0)), 1.1f, 1.7f, 0.2f, loop);
+        Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.07f, 28, 8), Effect(FlashTone.Ring(Palette.FlashRing)), new Vector3(0, 0.06f, 0)), 0.4f, 2.2f, 0.5f, loop);
         Particles(world, "Sparks", t, new Vector3(0, 0.3f, 0), loop, p =>
         {
             p.AddBurst(0, 28);
@@ -128,8 +129,8 @@ public static class Effects
         using var _ = world.Batch();
         var root = world.CreateObject("ImpactKey", parent);
         var t = root.transform;
-        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(new Color(1f, 0.92f, 0.45f, 0.85f)), new Vector3(0, 0.5f, 0)), 0.2f, 1.1f, 0.3f, loop);
-        Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.05f, 28, 8), Effect(Palette.Gold with { a = 0.85f }), new Vector3(0, 0.05f, 0)), 0.3f, 1.8f, 0.45f, loop);
+        Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(FlashTone.Flash(new Color(1f, 0.92f, 0.45f, 0.85f))), new Vector3(0, 0.5f, 0)), 0.2f, 1.1f, 0.3f, loop);
+        Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.05f, 28, 8), Effect(FlashTone.Ring(Palette.Gold with { a = 0.85f })), new Vector3(0, 0.05f, 0)), 0.3f, 1.8f, 0.45f, loop);
         Particles(world, "Burst", t, new Vector3(0, 0.5f, 0), loop, p =>
         {
             p.AddBurst(0, 24);

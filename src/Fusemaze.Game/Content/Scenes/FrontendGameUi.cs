@@ -200,9 +200,10 @@ internal sealed class FrontendGameUi
         disableGamePad.SetActive(false);
 
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-200, -40), 92, Blue, UIIcons.Home, () => config()?.Home(), buttons);
-        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(40, -36), new Vector2(300, 100), Green, "RESUME", UIIcons.Play,
+        RoundButton(world, card, "Home", buttons, new Vector2(-220, -40), 92, Blue, UIIcons.Home, () => config()?.Home(), buttons);
+        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(-10, -36), new Vector2(270, 100), Green, "RESUME", UIIcons.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
+        Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 32f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
         pauseUI.AddComponent(new EscapeClose { close = () => config()?.ClosePauseUI() });
         pauseUI.SetActive(false);

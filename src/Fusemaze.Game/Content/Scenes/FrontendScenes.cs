@@ -135,6 +135,11 @@ public static class FrontendScenes
         Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", UIIcons.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
+        var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
+        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, UIIcons.Star, levelSelect.Open, new Vector2(1, 0));
+        // Spelt out: a cross would read as "close this".
+        Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
+
         var (settingUI, soundSlider, musicSlider) = SettingsPanel(world, canvas, menu);
         menu.settingUI = settingUI;
         menu.soundSlider = soundSlider;
@@ -189,9 +194,12 @@ public static class FrontendScenes
         setting.settingUI = panel;
         var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 130, menu.ShowSliderSFX);
         var music = VolumeRow(world, card, "musicSlider", UIIcons.Star, Pink, 220, menu.ShowSliderMusic);
+        var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
+        // The second page: the desktop options and the keys.
+        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, UIIcons.Gear, options.Open, buttons);
         Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", UIIcons.Hand, setting.OpenControlPanel, buttons, 34f);
-        RoundButton(world, card, "CloseSetting", buttons, new Vector2(170, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);
+        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);

@@ -128,6 +128,7 @@ public static class GameScenes
             rateGame = ui.rateGame,
         });
         ui.BindTo(configObject.GetComponent<Config>()!);
+        world.CreateObject("DangerOverlay").AddComponent<Options.DangerOverlay>().enabled = Options.GameOptions.DangerOverlay;
     }
 
     /// <summary>The player made with the scene, for the controls built before it.</summary>

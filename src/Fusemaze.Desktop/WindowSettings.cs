@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text.Json;
+using Fusemaze.Engine.Core;
+
+namespace Fusemaze.Desktop;
+
+/// <summary>A rectangle in desktop pixels (a window, a monitor).</summary>
+public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+
+    /// <summary>How much of <paramref name="other"/> this one covers, as the width and height of the overlap.</summary>
+    public (int Width, int Height) Overlap(ScreenRect other) =>
+        (Math.Max(0, Math.Min(Right, other.Right) - Math.Max(X, other.X)), Math.Max(0, Math.Min(Bottom, other.Bottom) - Math.Max(Y, other.Y)));
+}
+
+/// <summary>
+/// What the window remembers between runs, in "window.json" of the data folder (the game's preferences are
+/// not involved): its size and place as a window, and whether it was full screen. A missing or damaged file
+/// gives the defaults (one log line for a damaged one); the file is replaced whole, through a temporary file.
+/// Other window settings may join these later.
+/// </summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+    /// <summary>A window must show at least this much of itself on some monitor to count as on screen.</summary>
+    public const int MinVisible = 64;
+
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Top-left corner on the desktop; null lets the window system place it.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Where it was read from and is saved to; null keeps it in memory only.</summary>
+    public string? Path { get; init; }
+
+    public static WindowSettings Load(string dataDir)
+    {
+        var path = System.IO.Path.Combine(dataDir, FileName);
+        var s = new WindowSettings { Path = path };
+        if (!File.Exists(path)) return s;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            if (Int(root, "width") is int w) s.Width = Math.Clamp(w, MinWidth, MaxSide);
+            if (Int(root, "height") is int h) s.Height = Math.Clamp(h, MinHeight, MaxSide);
+            s.X = Int(root, "x");
+            s.Y = Int(root, "y");
+            if (s.X == null || s.Y == null) s.X = s.Y = null;
+            s.Fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"window settings {path} could not be read ({e.Message}); using the defaults");
+            return new WindowSettings { Path = path };
+        }
+        return s;
+    }
+
+    static int? Int(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
+
+    public void Save()
+    {
+        if (Path == null) return;
+        var tmp = Path + ".tmp";
+        try
+        {
+            var inv = CultureInfo.InvariantCulture;
+            string pos = X is int x && Y is int y ? string.Format(inv, ",\n  \"x\": {0},\n  \"y\": {1}", x, y) : "";
+            File.WriteAllText(tmp, string.Format(inv, "{{\n  \"width\": {0},\n  \"height\": {1}{2},\n  \"fullscreen\": {3}\n}}\n",
+                Width, Height, pos, Fullscreen ? "true" : "false"));
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"window settings {Path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Where a window of this size and place opens: as stored when enough of it shows on some monitor;
+    /// otherwise (a monitor unplugged, a resolution changed) centred on the first monitor, made to fit it.
+    /// </summary>
+    public static ScreenRect PlaceOnScreen(ScreenRect window, IReadOnlyList<ScreenRect> monitors)
+    {
+        if (monitors.Count == 0) return window;
+        foreach (var m in monitors)
+        {
+            var (w, h) = window.Overlap(m);
+            if (w >= Math.Min(MinVisible, window.Width) && h >= Math.Min(MinVisible, window.Height)) return window;
+        }
+        var home = monitors[0];
+        int width = Math.Min(window.Width, home.Width), height = Math.Min(window.Height, home.Height);
+        return new ScreenRect(home.X + (home.Width - width) / 2, home.Y + (home.Height - height) / 2, width, height);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Options;
+using static Fusemaze.Game.Content.UiKit;
+
+namespace Fusemaze.Game.Content;
+
+/// <summary>
+/// The options pages of the settings panel and the level select, in the game's card look. Rows are buttons
+/// named after what they change ("optShake", "bind.moveUp.1", "level.3"), so scripts and tests click them by
+/// name; the arrow keys and a pad move between them and Enter or the pad's south button presses one.
+/// </summary>
+internal static class OptionsUi
+{
+    const float RowWidth = 620, RowHeight = 62, RowStep = 72, FirstRow = 112;
+
+    /// <summary>The options list, the key page and the capture card, each hidden; returns their controller.</summary>
+    public static OptionsMenu Build(World world, GameObject canvas)
+    {
+        var menu = new OptionsMenu();
+        var card = Modal(world, canvas, "optionsUI", new Vector2(760, 668), "OPTIONS", out var optionsUI);
+        menu.optionsUI = optionsUI;
+        var first = Row(world, card, "optShake", "SCREEN SHAKE", 0, menu.CycleShake, out menu.shakeValue);
+        Row(world, card, "optFlash", "FLASH REDUCTION", 1, menu.ToggleFlashReduction, out menu.flashValue);
+        Row(world, card, "optCornering", "CORNERING ASSIST", 2, menu.ToggleCorneringAssist, out menu.corneringValue);
+        Row(world, card, "optDanger", "DANGER OVERLAY", 3, menu.ToggleDangerOverlay, out menu.dangerValue);
+        Row(world, card, "optFocusPause", "PAUSE ON FOCUS LOSS", 4, menu.TogglePauseOnFocusLoss, out menu.focusPauseValue);
+        Row(world, card, "OpenKeys", "KEYS", 5, menu.OpenKeys, out var keysValue);
+        keysValue.text = "→";
+        var bottom = new Vector2(0.5f, 1);
+        Button(world, card, "CloseOptions", bottom, new Vector2(0, -28), new Vector2(260, 84), Green, "BACK", UIIcons.Check, menu.Close, bottom, 36f);
+        optionsUI.GetComponent<UIPanel>()!.firstSelected = first;
+        optionsUI.SetActive(false);
+
+        KeysPage(world, canvas, menu);
+        CaptureCard(world, canvas, menu);
+
+        var host = world.CreateObject("OptionsMenu");
+        host.AddComponent(menu);
+        menu.Refresh();
+        return menu;
+    }
+
+    /// <summary>One option: its name on the left, its value on the right; pressing it moves to the next value.</summary>
+    static Button Row(World world, GameObject card, string name, string caption, int index, Action press, out Text value)
+    {
+        var go = Element(world, card, name, new Vector2(0.5f, 0), new Vector2(0, FirstRow + index * RowStep), new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 0));
+        Rounded(go, Blue, 22f);
+        var button = go.AddComponent<Button>();
+        button.onClick.AddListener(press);
+        Caption(world, go, "caption", caption, 30f, Color.white, TextAlignment.MiddleLeft, outline: true, margin: 0)
+            .gameObject.GetComponent<UIRect>()!.offsetMin = new Vector2(24, 0);
+        var valueBox = Element(world, go, "value", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(170, RowHeight - 14), new Vector2(1, 0.5f));
+        Rounded(valueBox, Ink.WithAlpha(0.35f), 18f).raycastTarget = false;
+        value = Label(Fill(world, valueBox, "text"), "", 30f, Gold, outline: true);
+        return button;
+    }
+
+    static void KeysPage(World world, GameObject canvas, OptionsMenu menu)
+    {
+        var card = Modal(world, canvas, "keysUI", new Vector2(900, 680), "KEYS", out var keysUI);
+        menu.keysUI = keysUI;
+        Header(world, card, "KEY 1", 360);
+        Header(world, card, "KEY 2", 610);
+        Button? first = null;
+        for (int a = 0; a < KeyBindings.ActionCount; a++)
+        {
+            var action = (GameAction)a;
+            float y = 140 + a * 64;
+            var label = Element(world, card, "action" + a, new Vector2(0, 0), new Vector2(60, y), new Vector2(280, 56));
+            Label(label, KeyBindings.Title(action).ToUpperInvariant(), 30f, Ink, TextAlignment.MiddleLeft);
+            for (int s = 0; s < KeyBindings.Slots; s++)
+            {
+                int slot = s;
+                var name = "bind." + KeyBindings.PrefKey(action, slot)["optKey.".Length..];
+                var go = Element(world, card, name, new Vector2(0, 0), new Vector2(s == 0 ? 360 : 610, y), new Vector2(220, 54));
+                Rounded(go, Orange, 20f);
+                var button = go.AddComponent<Button>();
+                button.onClick.AddListener(() => menu.BeginCapture(action, slot));
+                menu.keyLabels[a * KeyBindings.Slots + s] = Label(Fill(world, go, "key"), "", 32f, Color.white, outline: true);
+                first ??= button;
+            }
+        }
+        var statusBox = Element(world, card, "status", new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(800, 44), new Vector2(0.5f, 0));
+        menu.status = Label(statusBox, "", 28f, Pink);
+        menu.status.outline = false;
+        var bottom = new Vector2(0.5f, 1);
+        Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", UIIcons.Retry, menu.ResetKeys, bottom, 32f);
+        Button(world, card, "CloseKeys", bottom, new Vector2(160, -26), new Vector2(260, 80), Green, "BACK", UIIcons.Check, menu.CloseKeys, bottom, 32f);
+        keysUI.GetComponent<UIPanel>()!.firstSelected = first;
+        keysUI.SetActive(false);
+    }
+
+    static void Header(World world, GameObject card, string text, float x)
+    {
+        var go = Element(world, card, "header", new Vector2(0, 0), new Vector2(x, 96), new Vector2(220, 40));
+        Label(go, text, 26f, CardEdge);
+    }
+
+    /// <summary>"PRESS A KEY": a card with nothing to focus, so every key goes to the capture.</summary>
+    static void CaptureCard(World world, GameObject canvas, OptionsMenu menu)
+    {
+        var card = Modal(world, canvas, "captureUI", new Vector2(620, 300), "PRESS A KEY", out var captureUI);
+        menu.captureUI = captureUI;
+        var text = Element(world, card, "captureText", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 120), new Vector2(0.5f, 0));
+        menu.captureText = Label(text, "", 34f, Ink);
+        captureUI.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ level select
+
+    public const int TileColumns = 5;
+
+    /// <summary>A grid of level tiles: reached levels show their number and start the level, later ones a lock.</summary>
+    public static LevelSelectPanel BuildLevelSelect(World world, GameObject canvas, int levels)
+    {
+        int rows = (levels + TileColumns - 1) / TileColumns;
+        var card = Modal(world, canvas, "levelSelectUI", new Vector2(760, 210 + rows * 130), "LEVELS", out var panel);
+        var select = new LevelSelectPanel { panel = panel, maxLevel = levels };
+        for (int n = 1; n <= levels; n++)
+        {
+            int level = n;
+            int column = (n - 1) % TileColumns, row = (n - 1) / TileColumns;
+            var go = Element(world, card, "level." + n, new Vector2(0, 0), new Vector2(80 + column * 124, 108 + row * 130), new Vector2(108, 108));
+            var image = Rounded(go, Green, 26f);
+            var button = go.AddComponent<Button>();
+            button.onClick.AddListener(() => select.Pick(level));
+            var number = Label(Fill(world, go, "number"), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 52f, Color.white, outline: true);
+            var padlock = Icon(world, go, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Color.white);
+            select.tiles.Add(new LevelSelectPanel.Tile(button, image, number.gameObject, padlock.gameObject));
+        }
+        var bottom = new Vector2(0.5f, 1);
+        Button(world, card, "CloseLevelSelect", bottom, new Vector2(0, -26), new Vector2(260, 80), Pink, "BACK", UIIcons.Close, select.Close, bottom, 34f);
+        panel.SetActive(false);
+        world.CreateObject("LevelSelect").AddComponent(select);
+        return select;
+    }
+}

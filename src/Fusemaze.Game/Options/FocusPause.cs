@@ -1,0 +1,61 @@
+using Fusemaze.Engine.Audio;
+using Fusemaze.Engine.Core;
+using Fusemaze.Game.Level;
+
+namespace Fusemaze.Game.Options;
+
+/// <summary>
+/// Pause when the window loses focus (an option, on by default): the game scene's pause menu opens, as its
+/// pause button opens it, and the sound drops to a murmur until the window has focus again. The pause menu
+/// stays open when focus comes back; the player closes it.
+/// </summary>
+/// <remarks>
+/// The pause goes in as a press of the pause button in the next frame's input, not as a call from outside
+/// the frame: a recorded run then holds it like any other click and replays to the same state. The duck is
+/// the output's master volume, not the sound table's volumes, so no game state depends on the focus.
+/// </remarks>
+public static class FocusPause
+{
+    /// <summary>The share of the volume left while the window is in the background.</summary>
+    public const float Ducked = 0.25f;
+    /// <summary>The game scene's pause button.</summary>
+    public const string PauseButton = "OpenPauseUI";
+
+    static bool ducked;
+    static float before = 1f;
+
+    [ResetOnAppStart]
+    static void Reset()
+    {
+        ducked = false;
+        before = 1f;
+    }
+
+    public static bool IsDucked => ducked;
+
+    /// <summary>
+    /// The window host reports each change of focus. Returns the control to press in the next frame (the
+    /// pause button when the game scene is in play), or null.
+    /// </summary>
+    public static string? FocusChanged(World world, bool focused)
+    {
+        var audio = world.GetSystem<AudioSystem>();
+        if (focused || !GameOptions.PauseOnFocusLoss)
+        {
+            if (ducked && audio != null) audio.masterVolume = before;
+            ducked = false;
+            return null;
+        }
+        if (!ducked && audio != null)
+        {
+            before = audio.masterVolume;
+            audio.masterVolume = before * Ducked;
+        }
+        ducked = true;
+        var config = Config.instance;
+        bool playing = Instance.IsLive(config) && !config!.isDead && config.winPanel is not { activeSelf: true }
+            && config.losePanel is not { activeSelf: true } && config.pauseUI is { activeSelf: false };
+        Log.Info(playing ? "window lost focus: pausing, sound ducked" : "window lost focus: sound ducked");
+        return playing ? PauseButton : null;
+    }
+}

@@ -1,0 +1,92 @@
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Game.Options;
+
+/// <summary>How the camera shakes when a bomb goes off.</summary>
+public enum ShakeMode
+{
+    /// <summary>The wandering walk the game has always had.</summary>
+    Full = 0,
+    /// <summary>Small offsets about the camera's own place, a tenth of the strength.</summary>
+    Gentle = 1,
+    Off = 2,
+}
+
+/// <summary>
+/// The desktop options, kept in the preferences store under keys of their own ("opt…"), so they never mix
+/// with the game's progress keys. Read once per run on first use and cached, so the game's per-frame checks
+/// cost a field read; every change is written through at once. Absent or unknown values give the defaults,
+/// which are the game's behaviour without options.
+/// </summary>
+public static class GameOptions
+{
+    public const string ShakeKey = "optScreenShake";
+    public const string FlashKey = "optFlashReduction";
+    public const string CorneringKey = "optCorneringAssist";
+    public const string DangerKey = "optDangerOverlay";
+    public const string FocusPauseKey = "optPauseOnFocusLoss";
+
+    /// <summary>Strength of a gentle shake against a full one.</summary>
+    public const float GentleStrength = 0.1f;
+
+    static bool loaded;
+    static ShakeMode shake;
+    static bool flash, cornering, danger, focusPause;
+
+    [ResetOnAppStart]
+    static void Reset() => loaded = false;
+
+    static void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        int s = Prefs.GetInt(ShakeKey, 0);
+        shake = s is >= 0 and <= 2 ? (ShakeMode)s : ShakeMode.Full;
+        flash = Prefs.GetInt(FlashKey, 0) == 1;
+        cornering = Prefs.GetInt(CorneringKey, 0) == 1;
+        danger = Prefs.GetInt(DangerKey, 0) == 1;
+        focusPause = Prefs.GetInt(FocusPauseKey, 1) != 0;
+    }
+
+    public static ShakeMode Shake
+    {
+        get { Load(); return shake; }
+        set { Load(); shake = value; Prefs.SetInt(ShakeKey, (int)value); }
+    }
+
+    /// <summary>Explosion and pickup flashes drawn dim, for players sensitive to flashing light.</summary>
+    public static bool FlashReduction
+    {
+        get { Load(); return flash; }
+        set { Load(); flash = value; Prefs.SetInt(FlashKey, value ? 1 : 0); }
+    }
+
+    /// <summary>Pushing into a wall next to an opening slides the character into the opening.</summary>
+    public static bool CorneringAssist
+    {
+        get { Load(); return cornering; }
+        set { Load(); cornering = value; Prefs.SetInt(CorneringKey, value ? 1 : 0); }
+    }
+
+    /// <summary>Each live bomb tints the cells its flames will take.</summary>
+    public static bool DangerOverlay
+    {
+        get { Load(); return danger; }
+        set { Load(); danger = value; Prefs.SetInt(DangerKey, value ? 1 : 0); }
+    }
+
+    /// <summary>The window losing focus opens the pause menu (on by default).</summary>
+    public static bool PauseOnFocusLoss
+    {
+        get { Load(); return focusPause; }
+        set { Load(); focusPause = value; Prefs.SetInt(FocusPauseKey, value ? 1 : 0); }
+    }
+
+    public static string ShakeText(ShakeMode mode) => mode switch
+    {
+        ShakeMode.Gentle => "GENTLE",
+        ShakeMode.Off => "OFF",
+        _ => "FULL",
+    };
+}

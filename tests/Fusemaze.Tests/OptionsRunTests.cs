@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Fusemaze.Engine.Preferences;
+
+namespace Fusemaze.Tests;
+
+/// <summary>The desktop options through the executable: headless scripted runs, the dump, and restarts on one data folder.</summary>
+public class OptionsRunTests
+{
+    /// <summary>From a run with "isFirstTime" stored 0 the loading scene hands over to the menu, ready at this frame.</summary>
+    const int MenuAt = Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 5;
+
+    static string DataDir(params (string Key, object Value)[] prefs)
+    {
+        var data = Path.Combine(Program.TempDir(), "D");
+        Directory.CreateDirectory(data);
+        var store = new FilePreferenceStore(data);
+        foreach (var (key, value) in prefs)
+        {
+            if (value is string s) store.SetString(key, s);
+            else store.SetInt(key, (int)value);
+        }
+        store.Save();
+        return data;
+    }
+
+    static (JsonElement Root, Program.Result Run) Play(string data, int frames, string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(data, "..", $"script{Guid.NewGuid():N}.txt");
+        File.WriteAllText(scriptFile, script);
+        var dump = Path.Combine(data, "..", "state.json");
+        var r = Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "1", "--data-dir", data, "--input", scriptFile, "--dump", dump, .. extra]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return (doc.RootElement.Clone(), r);
+    }
+
+    static float[] PlayerAt(JsonElement root) =>
+        root.GetProperty("player").GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+
+    /// <summary>
+    /// Level 3, from the start cell: up one cell, right until the body overlaps the wall corner left of the side
+    /// corridor by a quarter cell, then up. With the assist the character slides into the corridor and up it;
+    /// without, the same keys leave it against the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Cornering_assist_takes_the_same_keys_into_the_corridor_that_hit_the_wall_without_it(int assist, bool reaches)
+    {
+        var data = DataDir(("CURREN_LEVEL", 3), ("optCorneringAssist", assist));
+        var script = Program.FromGameStart("100 key-down up\n120 key-up up\n140 key-down right\n150 key-up right\n170 key-down up\n215 key-up up\n");
+        var (root, _) = Play(data, Program.GameLead + 230, script);
+
+        var p = PlayerAt(root);
+        if (reaches)
+        {
+            Assert.True(p[2] > -3.2f, $"up the corridor: z {p[2]}");
+            Assert.Equal(1f, p[0], 2);
+        }
+        else Assert.True(p[2] < -4.6f && p[0] < 0.7f, $"against the wall: {p[0]}, {p[2]}");
+        Assert.Equal(0, root.GetProperty("player").GetProperty("heading").GetInt32());
+    }
+
+    /// <summary>
+    /// Scripts keep the key names they use: "up" and the default secondary "w" both walk; once "move up" is bound to
+    /// "i" instead of the arrow, "up" does nothing and "i" walks.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "up", true)]
+    [InlineData(null, "w", true)]
+    [InlineData("i", "up", false)]
+    [InlineData("i", "i", true)]
+    public void Bound_keys_move_the_player(string? boundUp, string key, bool moves)
+    {
+        var data = boundUp == null ? DataDir(("CURREN_LEVEL", 3)) : DataDir(("CURREN_LEVEL", 3), ("optKey.moveUp.1", boundUp));
+        var (root, _) = Play(data, Program.GameLead + 150, Program.FromGameStart($"100 key-down {key}\n120 key-up {key}\n"));
+        Assert.Equal(moves, PlayerAt(root)[2] > -5.5f);
+    }
+
+    /// <summary>
+    /// Everything set on the options pages in one run is what the next run plays with; the options live under
+    /// their own keys, and Quit in the menu ends the run at once with the preferences written.
+    /// </summary>
+    [Fact]
+    public void Options_set_in_the_menu_are_kept_across_a_restart_and_quit_writes_them()
+    {
+        var data = DataDir(("isFirstTime", 0), ("CURREN_LEVEL", 2));
+        int t = MenuAt;
+        string script = string.Join('\n',
+            $"{t} click OpenSetting", $"{t + 5} click OpenOptions",
+            $"{t + 10} click optShake", $"{t + 12} click optShake", $"{t + 14} click optFlash", $"{t + 16} click optCornering",
+            $"{t + 18} click optDanger", $"{t + 20} click optFocusPause",
+            $"{t + 22} click OpenKeys", $"{t + 24} click bind.bomb.2", $"{t + 30} key-press b",
+            $"{t + 34} click bind.pause.2", $"{t + 40} key-press w",
+            $"{t + 50} click QuitGame") + "\n";
+        var (first, _) = Play(data, 1000, script);
+        Assert.Equal(t + 50, first.GetProperty("frame").GetInt32());
+
+        var stored = new FilePreferenceStore(data);
+        Assert.Equal(2, stored.GetInt("optScreenShake"));
+        Assert.Equal("b", stored.GetString("optKey.bomb.2"));
+        Assert.False(stored.HasKey("optKey.pause.2"), "w is move up's: refused");
+        Assert.Equal(2, stored.GetInt("CURREN_LEVEL"));
+
+        var (second, _) = Play(data, MenuAt + 5, "");
+        var options = second.GetProperty("options");
+        Assert.Equal("OFF", options.GetProperty("screenShake").GetString());
+        Assert.True(options.GetProperty("flashReduction").GetBoolean());
+        Assert.True(options.GetProperty("corneringAssist").GetBoolean());
+        Assert.True(options.GetProperty("dangerOverlay").GetBoolean());
+        Assert.False(options.GetProperty("pauseOnFocusLoss").GetBoolean());
+        Assert.Equal(["space", "b"], options.GetProperty("keys").GetProperty("bomb").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(["escape", "p"], options.GetProperty("keys").GetProperty("pause").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    /// <summary>Quit in the pause menu: the run ends in that frame, and the bound secondary pause key opened the menu.</summary>
+    [Fact]
+    public void Quit_from_the_pause_menu_ends_the_run()
+    {
+        var data = DataDir(("CURREN_LEVEL", 3));
+        var (root, _) = Play(data, Program.GameLead + 500, Program.FromGameStart("100 key-press p\n110 click QuitGame\n"));
+        Assert.Equal(Program.GameLead + 110, root.GetProperty("frame").GetInt32());
+        Assert.Contains("pauseUI", root.GetProperty("frontend").GetProperty("panels").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    /// <summary>
+    /// A run recorded with --record (keys held and tapped, pointer moves and presses, clicks, the stick) played back
+    /// from the recording alone, with the seed the recording names, ends in the same state.
+    /// </summary>
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_dump()
+    {
+        var data = DataDir(("CURREN_LEVEL", 3));
+        var copy = Path.Combine(Program.TempDir(), "D");
+        CopyDir(data, copy);
+        var script = Program.FromGameStart(string.Join('\n',
+            "30 pointer-move 300 200", "40 key-down up", "60 key-up up", "62 key-down right", "64 key-press space",
+            "70 key-up right", "80 joystick 0.5 -0.25", "110 joystick 0 0", "120 pointer-down 1240 50", "121 pointer-up 1240 50",
+            "140 click ClosePauseUI", "160 key-down left", "200 key-up left", "210 key-press x") + "\n");
+        var recording = Path.Combine(data, "..", "run.rec");
+        int frames = Program.GameLead + 400;
+        var (original, _) = Play(data, frames, script, "--seed", "7", "--record", recording);
+
+        var text = File.ReadAllText(recording);
+        Assert.Contains("# seed 7", text);
+        var (replayed, _) = Play(copy, frames, text, "--seed", "7");
+        Assert.Equal(original.ToString(), replayed.ToString());
+        Assert.True(PlayerAt(original)[2] > -5.5f);
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+}
