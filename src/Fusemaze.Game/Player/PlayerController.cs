@@ -117,12 +117,12 @@ public sealed class PlayerController : Component
         {
             if (step == 0)
             {
-                AudioManager.instance?.Play("SFX_STEP1");
+                AudioManager.instance?.PlayAt("SFX_STEP1", transform.position);
                 step = 1;
             }
             else
             {
-                AudioManager.instance?.Play("SFX_STEP2");
+                AudioManager.instance?.PlayAt("SFX_STEP2", transform.position);
                 step = 0;
             }
             stepTimer = 0;
@@ -192,7 +192,7 @@ public sealed class PlayerController : Component
         var template = bombPfbs[currentBomb];
         var origin = (spawnPos ?? transform).position;
         world.Instantiate(template, BombCell(origin, playerDirection, hitTheWall), Quaternion.Identity);
-        AudioManager.instance?.Play("SFX_ThrowBomb");
+        AudioManager.instance?.PlayAt("SFX_ThrowBomb", origin);
         bombCount -= 1;
         var config = Config.instance;
         if (config != null && config.tutorialStep == 1)

@@ -99,6 +99,7 @@ public static class FrontendScenes
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
+        canvas.AddComponent<UiSoundCues>();
         var menu = new MenuController();
         var root = Fill(world, canvas, "menu");
         root.AddComponent<UIPanel>();

@@ -5,6 +5,8 @@ using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 using static Fusemaze.Game.Content.UiKit;
 
+using Fusemaze.Game.Frontend;
+
 namespace Fusemaze.Game.Content;
 
 /// <summary>
@@ -57,6 +59,8 @@ internal sealed class GameSceneUi
         ui.AdsPanel(canvas);
         ui.rateGame = RatingUi.Build(world, canvas);
         ui.TakeFrontEnd(front);
+        // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
+        canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
     }
 

@@ -56,6 +56,8 @@ public static class GameScenes
     static void BuildLevel(World world)
     {
         if (!Instance.IsLive(AudioManager.instance)) BuildAudioManager(world);
+        // The menu's tune gives way to the level's.
+        AudioManager.instance?.Stop(SoundNames.MenuMusic);
 
         var scene = RenderScene.Of(world);
         scene.background = Palette.Background;

@@ -7,6 +7,8 @@ using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
+using Fusemaze.Game.Frontend;
+
 namespace Fusemaze.Game.Content;
 
 /// <summary>
@@ -121,6 +123,7 @@ public static partial class GameTemplates
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.4f, 0), size = new Vector3(0.8f, 0.7f, 0.8f) });
         root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
         root.AddComponent(new FireBomb { fireSFX = SoundBank.Shared.Get(SoundNames.FireBurn) });
+        root.AddComponent<PanByPosition>();
         root.AddComponent(new FlameFade { fadeFrom = 0.9f, fadeTo = 1.4f });
         // The flame goes harmless at 0.5 s and its sound lasts 1.5 s from then.
         root.AddComponent<DestroyAfterSecond>().timer = FireBomb.HurtSeconds + 1.5f;

@@ -232,6 +232,7 @@ public static class LevelTemplates
         // The controller plays it when it shows the door; it must not also start by itself on being shown.
         sound.playOnAwake = false;
         door.AddComponent<Door>().audioSrc = sound;
+        door.AddComponent<PanByPosition>();
         // It springs up out of the floor when it is shown, with its chime.
         door.AddComponent<ModelPop>().duration = 0.45f;
         door.SetActive(false);
