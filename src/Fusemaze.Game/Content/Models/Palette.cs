@@ -29,10 +29,16 @@ public static class Palette
     public static readonly Color Metal = Hex(0x9AA0AE);
     public static readonly Color Black = Hex(0x2A2630);
 
+    /// <summary>The player's own colour in the game (its ground ring and the default cap): no enemy uses it.</summary>
+    public static readonly Color Hero = Hex(0x18E6F0);
+
+    /// <summary>The red of the helmet's plume and the top hat's band.</summary>
+    public static readonly Color Plume = Hex(0xE8322E);
+
     // ---- the player's skins: body colour and the colour of its one distinguishing piece
     public static readonly Color[] SkinBody =
     {
-        Hex(0x3D8BFF), // 0 blue, red cap
+        Hex(0x3D8BFF), // 0 blue, cap in the hero colour
         Hex(0xFF7EB6), // 1 pink, bow
         Hex(0xFF9A3C), // 2 orange, ears
         Hex(0x55CC55), // 3 green, antenna
@@ -44,7 +50,7 @@ public static class Palette
 
     public static readonly Color[] SkinAccent =
     {
-        Hex(0xE8322E), Hex(0xE8246A), Hex(0xFFD0B0), Hex(0xFFE040),
+        Hero, Hex(0xE8246A), Hex(0xFFD0B0), Hex(0xFFE040),
         Gold, Ivory, Hex(0x6C7488), Hex(0x2A2630),
     };
 

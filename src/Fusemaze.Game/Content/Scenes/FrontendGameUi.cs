@@ -157,11 +157,13 @@ internal sealed class FrontendGameUi
         var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out pauseUI);
         iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
         iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
+        FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 130);
+        FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 210);
         iconSoundOff.SetActive(false);
         soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
         soundSlider.AddComponent<SliderController>();
         soundSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderSound());
-        Icon(world, card, "musicIcon", UIIcons.Star, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
+        Icon(world, card, "musicIcon", UIIcons.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
         musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
         musicSlider.AddComponent<SliderController>();
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
@@ -171,7 +173,7 @@ internal sealed class FrontendGameUi
             () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 32f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", UIIcons.Play,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", UIIcons.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -333,7 +335,7 @@ internal sealed class FrontendGameUi
 
         tutorial.keyTutorialUI = InfoPanel("keyTutorialUI", "KEYS", UIIcons.Key, "CloseKeyTutorial", tutorial.CloseKeyTutorial,
             "Every level hides a key.", "Collect five to open a box!");
-        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", UIIcons.Home, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
+        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", UIIcons.Door, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
             "Beat every enemy and the exit", "door appears. Walk in to win!");
 
         var host = world.CreateObject("TutorialCotroller");
