@@ -247,8 +247,9 @@ internal sealed class FrontendGameUi
             var at = ButtonCentres(rightHanded);
             // Above the bomb button pointing down at it, apart from the step's hand that taps it from below.
             Hand(group, "SetBombHand", at[4] + new Vector2(0, -170), pressing: false, rotation: 180);
-            // Beside the pad rather than on it, where the step hands already tap.
-            Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 70 : PadSize / 2 + 70, 0), pressing: false);
+            // Beside the pad rather than on it, where the step hands already tap, pointing in at its buttons.
+            Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 90 : PadSize / 2 + 90, 0), pressing: false,
+                rotation: rightHanded ? 90 : -90);
         }
         var captions = Fill(world, tutorialUI, TutorialTrgSetUp.HintTextName);
         Caption(captions, "setBomTxt", "Tap the bomb button or press space");
@@ -310,12 +311,21 @@ internal sealed class FrontendGameUi
         go.SetActive(false);
     }
 
+    /// <summary>The caption on two lines, broken at the space nearest its middle (labels do not wrap).</summary>
+    static string Wrapped(string text)
+    {
+        int mid = text.Length / 2, best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+    }
+
     void Caption(GameObject parent, string name, string text)
     {
-        // Under the counters, over the maze's top wall, where it hides nothing the player needs.
-        var go = Element(world, parent, name, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(620, 60), new Vector2(0.5f, 0));
-        Rounded(go, Hud, 32f).raycastTarget = false;
-        Label(Fill(world, go, "text", 6), text, 28f, Color.white, outline: true);
+        // Left of the maze under the counters, clear of every cell (over the top row it hid the row's contents).
+        var go = Element(world, parent, name, Vector2.Zero, new Vector2(20, 100), new Vector2(330, 96));
+        Rounded(go, Hud, 28f).raycastTarget = false;
+        Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
         go.SetActive(false);
     }
 
@@ -329,7 +339,8 @@ internal sealed class FrontendGameUi
         var label = world.CreateObject("txt_Tutorial", text.transform);
         label.AddComponent(new WorldText { size = 0.42f, color = Color.white, outlineColor = Ink });
         label.SetActive(false);
-        var follow = text.AddComponent(new FollowObject { offset = new Vector3(0, 1.6f, 0.7f) });
+        // Just over the player's head as the camera sees it, not out over the walls ahead.
+        var follow = text.AddComponent(new FollowObject { offset = new Vector3(0, 1.7f, 0.25f) });
         text.SetActive(false);
         tutorial.tutorialText = text;
 
