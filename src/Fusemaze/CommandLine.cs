@@ -17,6 +17,7 @@ public sealed class Options
     public string? InputFile;
     public string? DumpFile;
     public string? ScreenshotFile;
+    public (int Width, int Height)? WindowSize;
     public bool Verbose;
     public bool Bench;
     public bool Gallery;
@@ -34,6 +35,7 @@ public sealed class Options
                               FRAME joystick H V, FRAME pointer-down|pointer-up X Y)
           --dump FILE         at exit, write the game state as JSON
           --screenshot FILE   window mode: save the window's image at exit (PNG)
+          --window WxH        window mode: the first window's size (default 1280x720, shrunk to fit the monitor)
           --gallery           open the gallery of every model and effect
           --bench             at exit print frame-time figures and bytes allocated per frame
           --verbose           echo the log to stderr
@@ -68,6 +70,7 @@ public sealed class Options
                 case "--input": o.InputFile = Value(); break;
                 case "--dump": o.DumpFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--window": o.WindowSize = ParseWindowSize(a, Value()); break;
                 case "--gallery": o.Gallery = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -77,9 +80,22 @@ public sealed class Options
         }
         if (o.Headless && o.ScreenshotFile != null)
             throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.WindowSize != null)
+            throw new UsageException("--window needs a window; leave out --headless");
         if (o.ContentDir != null && !Directory.Exists(o.ContentDir))
             throw new UsageException($"--content-dir {o.ContentDir}: no such folder");
         return o;
+    }
+
+    static (int, int) ParseWindowSize(string option, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} {value}: expected WIDTHxHEIGHT, at least 320x180 (for example 720x1280)");
     }
 
     static int PositiveInt(string opt, string v) =>

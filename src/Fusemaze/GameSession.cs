@@ -108,6 +108,8 @@ public sealed class GameSession
 
     public int RunWindowed() => DesktopHost.Run(World, new DesktopOptions
     {
+        Width = options.WindowSize?.Width ?? 1280,
+        Height = options.WindowSize?.Height ?? 720,
         ScreenshotPath = options.ScreenshotFile,
         MaxFrames = options.Frames,
         FixedFrameTime = options.FrameTime,

@@ -295,7 +295,10 @@ internal sealed class FrontendGameUi
     /// </summary>
     void Hand(GameObject parent, string name, Vector2 at, bool pressing, float rotation = 0)
     {
-        var go = Element(world, parent, name, Vector2.Zero, at, new Vector2(150), new Vector2(0.5f, 0.5f));
+        // Held to the canvas corner nearest it, as the pad and the bomb button are, so on a screen of another
+        // shape the hand stays on its button.
+        var corner = new Vector2(at.X > Width / 2 ? 1 : 0, at.Y > Height / 2 ? 1 : 0);
+        var go = Element(world, parent, name, corner, at - corner * new Vector2(Width, Height), new Vector2(150), new Vector2(0.5f, 0.5f));
         if (pressing)
         {
             var ring = Element(world, go, "ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128));
