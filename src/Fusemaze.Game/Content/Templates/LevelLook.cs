@@ -10,7 +10,7 @@ namespace Fusemaze.Game.Content;
 /// The level-sized meshes made from the model pieces: straight runs of wall blocks and whole floors. Each is
 /// made once per process and shared by every level, so a level loads without building geometry.
 /// </summary>
-static class LevelLook
+public static class LevelLook
 {
     /// <summary>Height of the walls' and bricks' colliders; both stand on the floor (y = 0) and fill their cell.</summary>
     public const float BlockHeight = 1f;
