@@ -39,8 +39,8 @@ public static class LevelLook
     /// <summary>
     /// <paramref name="cells"/> wall blocks in a row along x (or along z), centred on the origin at the collider's
     /// middle (y = 0 is half a block above the floor). The body is one solid piece with no gaps between blocks, so
-    /// no floor shows through at the joints; each block keeps its own raised rim and top plate. Pieces overlap
-    /// instead of sharing faces, so no two surfaces fight over the same pixels.
+    /// no floor shows through at the joints; each block keeps its own raised rim and sunken top plate. Pieces of
+    /// different colours overlap instead of sharing faces, so no two surfaces fight over the same pixels.
     /// </summary>
     public static Mesh WallRun(int cells, bool alongZ) => Cached($"Level/WallRun/{cells}/{(alongZ ? 'z' : 'x')}", () =>
     {
@@ -58,11 +58,14 @@ public static class LevelLook
         for (int i = 0; i < cells; i++)
         {
             float x = i - (cells - 1) * 0.5f;
-            Box(plate, new Vector3(x, top - 0.035f, 0), new Vector3(0.82f, 0.04f, 0.82f));
+            // Sunk well below the rim: a shallower step is thinner than a pixel at the camera's grazing angle
+            // and broke up into dots along the rim's inner edge.
+            Box(plate, new Vector3(x, top - 0.09f, 0), new Vector3(0.82f, 0.02f, 0.82f));
             foreach (float s in stackalloc[] { -1f, 1f })
             {
                 Box(Color.white, new Vector3(x, top - rim / 2, 0.45f * s), new Vector3(1f, rim, 0.1f));
-                Box(Color.white, new Vector3(x + 0.45f * s, top - rim / 2, 0), new Vector3(0.1f, rim - 0.004f, 0.9f));
+                // Where the two rim pieces overlap their tops coincide, but in one colour and facing: nothing shows.
+                Box(Color.white, new Vector3(x + 0.45f * s, top - rim / 2, 0), new Vector3(0.1f, rim, 0.9f));
             }
         }
         return b.BuildMesh();
