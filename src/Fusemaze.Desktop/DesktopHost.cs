@@ -45,6 +45,7 @@ public static class DesktopHost
             Log.Error("window: InitWindow failed");
             return 1;
         }
+        FitToMonitor();
 
         try
         {
@@ -54,6 +55,19 @@ public static class DesktopHost
         {
             CloseWindow();
         }
+    }
+
+    /// <summary>A first window larger than its monitor is shrunk to fit it, keeping its shape, and centred.</summary>
+    static void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var (fw, fh) = WindowFit.For(w, h, mw, mh);
+        if (fw == w && fh == h) return;
+        SetWindowSize(fw, fh);
+        SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
+        Log.Info($"window: {w}×{h} does not fit the {mw}×{mh} monitor; opened at {fw}×{fh}");
     }
 
     static int RunWindow(World world, DesktopOptions options)
@@ -94,7 +108,8 @@ public static class DesktopHost
 
             long t0 = Stopwatch.GetTimestamp();
             int w = GetScreenWidth(), h = GetScreenHeight();
-            windowInput.Fit = CanvasFit.For(w, h);
+            windowInput.Fit = CanvasFit.Expand(w, h);
+            UIScreen.Of(world).size = CanvasFit.ExpandedSize(w, h);
             options.BeforeFrame?.Invoke(world);
 
             float dt = options.FixedFrameTime ?? GetFrameTime();

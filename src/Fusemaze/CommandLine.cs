@@ -18,6 +18,7 @@ public sealed class Options
     public string? RecordFile;
     public string? DumpFile;
     public string? ScreenshotFile;
+    public (int Width, int Height)? WindowSize;
     public bool Verbose;
     public bool Bench;
     public bool Gallery;
@@ -41,6 +42,7 @@ public sealed class Options
                               a fixed 1/60 s per frame, or --dt, so the replay matches)
           --dump FILE         at exit, write the game state as JSON
           --screenshot FILE   window mode: save the window's image at exit (PNG)
+          --window WxH        window mode: the first window's size (default 1280x720, shrunk to fit the monitor)
           --gallery           open the gallery of every model and effect
           --bench             at exit print frame-time figures and bytes allocated per frame
           --ads MODE          the local ad network: fill (every ad loads), none (no ad is filled), fail (every load
@@ -79,6 +81,7 @@ public sealed class Options
                 case "--record": o.RecordFile = PathValue(a, Value()); break;
                 case "--dump": o.DumpFile = PathValue(a, Value()); break;
                 case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
+                case "--window": o.WindowSize = ParseWindowSize(a, Value()); break;
                 case "--gallery": o.Gallery = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -102,6 +105,8 @@ public sealed class Options
             throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.RecordFile != null && o.InputFile != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputFile))
             throw new UsageException("--record would overwrite the --input script; give it another file");
+        if (o.Headless && o.WindowSize != null)
+            throw new UsageException("--window needs a window; leave out --headless");
         if (o.ContentDir != null && !Directory.Exists(o.ContentDir))
             throw new UsageException($"--content-dir {o.ContentDir}: no such folder");
         return o;
@@ -110,6 +115,17 @@ public sealed class Options
     // An empty path would silently mean the working folder (or, for the data folder, the default one).
     static string PathValue(string opt, string v) =>
         v.Length > 0 ? v : throw new UsageException($"option {opt} needs a path, not an empty text");
+
+    static (int, int) ParseWindowSize(string option, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} {value}: expected WIDTHxHEIGHT, at least 320x180 (for example 720x1280)");
+    }
 
     static int PositiveInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -142,6 +142,8 @@ public sealed class GameSession
 
     public int RunWindowed() => DesktopHost.Run(World, new DesktopOptions
     {
+        Width = options.WindowSize?.Width ?? 1280,
+        Height = options.WindowSize?.Height ?? 720,
         ScreenshotPath = options.ScreenshotFile,
         MaxFrames = options.Frames,
         // A recorded run steps the world by a fixed time, as the headless replay will.

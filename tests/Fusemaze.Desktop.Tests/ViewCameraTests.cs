@@ -50,3 +50,34 @@ public class ViewCameraTests
         Assert.True(right.X > 640);
     }
 }
+
+public class ScreenShapeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 2560, 1440, 1280, 720)]   // fits: as asked
+    [InlineData(1280, 720, 1280, 720, 1280, 720)]    // exactly the monitor: as asked
+    [InlineData(1280, 720, 800, 600, 720, 405)]      // too big: 90 % of the width, same shape
+    [InlineData(720, 1280, 1920, 1080, 546, 972)]    // a portrait window on a landscape monitor: by the height
+    [InlineData(1280, 720, 0, 0, 1280, 720)]         // monitor unknown: as asked
+    public void The_first_window_is_fitted_to_a_smaller_monitor_keeping_its_shape(int w, int h, int mw, int mh, int fw, int fh)
+    {
+        Assert.Equal((fw, fh), WindowFit.For(w, h, mw, mh));
+    }
+
+    [Theory]
+    [InlineData(16f / 9f, 56f)]
+    [InlineData(21f / 9f, 56f)]
+    public void Windows_at_least_as_wide_as_16_9_keep_the_field_of_view(float aspect, float fov) =>
+        Assert.Equal(fov, CameraSource.FitFieldOfView(fov, aspect), 3);
+
+    [Fact]
+    public void A_4_3_window_keeps_the_16_9_width_and_a_portrait_one_only_the_maze_s_share_of_it()
+    {
+        static float HalfWidth(float fov, float aspect) => MathF.Tan(CameraSource.FitFieldOfView(fov, aspect) * MathF.PI / 360f) * aspect;
+        float wide = HalfWidth(56, 16f / 9f);
+        Assert.Equal(wide, HalfWidth(56, 4f / 3f), 3);
+        Assert.Equal(wide * 0.5f, HalfWidth(56, 9f / 16f), 3);
+        // Never narrower than asked.
+        Assert.True(CameraSource.FitFieldOfView(56, 1.2f) >= 56);
+    }
+}

@@ -40,6 +40,9 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--dt", "abc" }, "--dt needs a positive number")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--window", "720by1280" }, "--window 720by1280: expected WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "100x100" }, "at least 320x180")]
+    [InlineData(new[] { "--headless", "--window", "720x1280" }, "--window needs a window")]
     [InlineData(new[] { "--headless", "--input", "/nonexistent/script.txt" }, "/nonexistent/script.txt:0: cannot read the file")]
     public void Bad_command_lines_exit_2_with_one_line(string[] args, string message)
     {

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public bool HasMusic;
         public bool UsingMusic;
         public bool Playing, Paused, Loop;
-        public float Volume = 1, Pitch = 1;
+        public float Volume = 1, Pitch = 1, Pan;
     }
 
     readonly Dictionary<AudioClip, ClipData> clips = new();
@@ -153,6 +153,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             v.Music.Looping = true;
             SetMusicVolume(v.Music, volume);
             SetMusicPitch(v.Music, SafePitch(pitch));
+            SetMusicPan(v.Music, RaylibPan(v.Pan));
             PlayMusicStream(v.Music);
             if (!streaming.Contains(v)) streaming.Add(v);
         }
@@ -256,6 +257,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         v.Pitch = pitch;
         if (v.UsingMusic) SetMusicPitch(v.Music, SafePitch(pitch));
         else SetSoundPitch(v.Sound, SafePitch(pitch));
+    }
+
+    // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+    static float RaylibPan(float pan) => float.IsFinite(pan) ? (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f : 0.5f;
+
+    public void SetPan(int voice, float pan)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.Pan = pan;
+        if (v.HasMusic) SetMusicPan(v.Music, RaylibPan(pan));
+        SetSoundPan(v.Sound, RaylibPan(pan));
     }
 
     public void SetLoop(int voice, bool loop)

@@ -83,15 +83,25 @@ static class CameraSource
     }
 
     /// <summary>
-    /// The vertical field of view for a window narrower than 16:9 grows so the picture still spans what a
-    /// 16:9 window shows from side to side (the maze never loses its edges); wider windows show more at the sides.
+    /// The vertical field of view for a window narrower than 16:9. A landscape window (4:3 and wider) still spans
+    /// what a 16:9 window shows from side to side, so the maze keeps clear of the pads at its sides. A portrait
+    /// window has its controls under the maze, so it only needs the middle of that span (the maze and a margin):
+    /// the maze then fills the width instead of floating small in the middle. Between the two the share blends.
     /// </summary>
     public static float FitFieldOfView(float fovDegrees, float aspect)
     {
         if (aspect >= ReferenceAspect) return fovDegrees;
+        float share = aspect >= LandscapeAspect ? 1f
+            : aspect <= 1f ? PortraitShare
+            : PortraitShare + (1f - PortraitShare) * (aspect - 1f) / (LandscapeAspect - 1f);
         float half = fovDegrees * MathF.PI / 360f;
-        return Math.Min(170f, 2f * MathF.Atan(MathF.Tan(half) * ReferenceAspect / aspect) * 180f / MathF.PI);
+        float needed = MathF.Tan(half) * ReferenceAspect * share / aspect;
+        return Math.Min(170f, MathF.Max(fovDegrees, 2f * MathF.Atan(needed) * 180f / MathF.PI));
     }
+
+    const float LandscapeAspect = 4f / 3f;
+    /// <summary>The share of the 16:9 width a portrait window keeps: the widest map with its outer wall and a margin.</summary>
+    const float PortraitShare = 0.5f;
 }
 
 /// <summary>The frame's live particles from the world's particle systems.</summary>

@@ -129,6 +129,32 @@ static class IconPainter
                 Bar(new(22, -28), new(32, -38), 5, dark);
                 Star(12, 5, light, new Vector2(36, -42));
                 break;
+            case UIIcons.Door:
+                // An arched doorway: the frame, the glowing way through, a step in front.
+                DrawCircleV(new(0, -12), 34, dark);
+                Round(-34, -12, 68, 52, 2, dark);
+                DrawCircleV(new(0, -10), 24, light);
+                Round(-24, -10, 48, 46, 2, light);
+                Round(-42, 36, 84, 10, 4, c);
+                DrawCircleV(new(0, -10), 12, c);
+                break;
+            case UIIcons.Music:
+                // Two beamed eighth notes.
+                DrawEllipse(-22, 28, 15, 11, c);
+                DrawEllipse(24, 18, 15, 11, c);
+                Bar(new(-9.5f, 28), new(-9.5f, -30), 7, c, caps: false);
+                Bar(new(36.5f, 18), new(36.5f, -40), 7, c, caps: false);
+                Tri(new(-13, -30), new(40, -40), new(40, -26), c);
+                Tri(new(-13, -30), new(-13, -16), new(40, -26), c);
+                break;
+            case UIIcons.Joystick:
+                // A stick on a round base, seen from the side.
+                DrawEllipse(0, 30, 42, 14, dark);
+                Round(-42, 18, 84, 12, 6, c);
+                Bar(new(0, 20), new(0, -18), 10, dark, caps: false);
+                DrawCircleV(new(0, -28), 20, c);
+                DrawCircleV(new(-6, -33), 6, light);
+                break;
             default:
                 // Unknown names still show something the size of the icon.
                 Round(-40, -40, 80, 80, 18, c);

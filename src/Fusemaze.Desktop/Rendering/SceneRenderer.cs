@@ -484,7 +484,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         readonly Shader shader;
         readonly int edgeLoc, edgeColorLoc;
-        readonly int emissiveLoc, unlitLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, rimLoc;
+        readonly int emissiveLoc, unlitLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, rimLoc, fillDirLoc, fillColorLoc;
         EColor lastEmissive = new(-1, -1, -1);
         float lastUnlit = -1;
         float lastEdge = -1;
@@ -503,6 +503,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             groundLoc = GetShaderLocation(shader, "ambientGround");
             viewPosLoc = GetShaderLocation(shader, "viewPos");
             rimLoc = GetShaderLocation(shader, "rimStrength");
+            fillDirLoc = GetShaderLocation(shader, "toFill");
+            fillColorLoc = GetShaderLocation(shader, "fillColor");
             edgeLoc = GetShaderLocation(shader, "edgeAmount");
             edgeColorLoc = GetShaderLocation(shader, "edgeColor");
             Material = LoadMaterialDefault();
@@ -519,6 +521,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetShaderValue(shader, groundLoc, Rgb(light.ambientGround), ShaderUniformDataType.Vec3);
             SetShaderValue(shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
             SetShaderValue(shader, rimLoc, light.rimStrength, ShaderUniformDataType.Float);
+            SetShaderValue(shader, fillDirLoc, -light.NormalizedFillDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, fillColorLoc, Rgb(light.fillColor) * Math.Max(light.fillIntensity, 0f), ShaderUniformDataType.Vec3);
             SetShaderValue(shader, edgeColorLoc, Rgb(light.outlineColor), ShaderUniformDataType.Vec3);
         }
 

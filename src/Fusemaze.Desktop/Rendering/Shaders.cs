@@ -17,6 +17,8 @@ static class Shaders
         uniform vec3 ambientGround;
         uniform float rimStrength;
         uniform float edgeAmount;
+        uniform vec3 toFill;
+        uniform vec3 fillColor;
         out vec3 fragNormal;
         out vec3 fragHalf;
         out vec4 fragAmbient;
@@ -28,7 +30,9 @@ static class Shaders
             fragHalf = normalize(toLight + v);
             float ndv = clamp(dot(n, v), 0.0, 1.0);
             float r = 1.0 - ndv;
-            fragAmbient = vec4(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5), r * r * r * rimStrength);
+            // The fill is diffuse only and changes slowly over a face, so it joins the ambient per vertex.
+            vec3 fill = fillColor * max(dot(n, toFill), 0.0);
+            fragAmbient = vec4(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + fill, r * r * r * rimStrength);
             // Outlined shapes darken where the surface turns away from the eye (the shaded outline style).
             fragEdge = (1.0 - smoothstep(0.16, 0.38, ndv)) * edgeAmount;
         }

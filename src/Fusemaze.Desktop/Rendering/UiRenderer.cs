@@ -27,7 +27,7 @@ sealed class UiRenderer
     {
         list.Build(world);
         if (list.Count == 0) return 0;
-        var fit = CanvasFit.For(width, height);
+        var fit = CanvasFit.Expand(width, height);
         Rlgl.DrawRenderBatchActive();
         // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
         Rlgl.DisableBackfaceCulling();

@@ -22,7 +22,7 @@ public sealed class AudioSource : Component
     internal bool playing;
     internal bool paused;
     internal double position;
-    internal float sentVolume = -1f, sentPitch = -1f;
+    internal float sentVolume = -1f, sentPitch = -1f, sentPan;
     internal bool sentLoop;
     internal bool tracked;
 
@@ -53,6 +53,14 @@ public sealed class AudioSource : Component
         get => pitchValue;
         set => pitchValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f);
     }
+
+    /// <summary>Stereo position, −1 full left … 0 centre … 1 full right.</summary>
+    public float panStereo
+    {
+        get => panValue;
+        set => panValue = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+    float panValue;
 
     public bool isPlaying => playing;
     /// <summary>Seconds into the clip (kept by the audio system, in unscaled time).</summary>

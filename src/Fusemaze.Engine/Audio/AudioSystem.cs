@@ -92,7 +92,12 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         s.sentVolume = VolumeOf(s);
         s.sentPitch = s.pitch;
         s.sentLoop = s.loop;
-        if (v != 0) device.Play(v, s.sentVolume, s.sentPitch, s.sentLoop);
+        if (v != 0)
+        {
+            s.sentPan = s.panStereo;
+            device.SetPan(v, s.sentPan);
+            device.Play(v, s.sentVolume, s.sentPitch, s.sentLoop);
+        }
         Record(s, s.clip!);
     }
 
@@ -123,6 +128,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         int v = device.Load(clip);
         if (v == 0) return;
         var shot = new OneShot(s, v, scale) { sent = VolumeOf(s, scale) };
+        device.SetPan(v, s.panStereo);
         device.Play(v, shot.sent, s.pitch, false);
         oneShots.Add(shot);
         Record(s, clip);
@@ -155,6 +161,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
             if (vol != s.sentVolume) { device.SetVolume(s.voice, vol); s.sentVolume = vol; }
             if (s.pitch != s.sentPitch) { device.SetPitch(s.voice, s.pitch); s.sentPitch = s.pitch; }
             if (s.loop != s.sentLoop) { device.SetLoop(s.voice, s.loop); s.sentLoop = s.loop; }
+            if (s.panStereo != s.sentPan) { device.SetPan(s.voice, s.panStereo); s.sentPan = s.panStereo; }
         }
         foreach (var shot in oneShots)
         {

@@ -19,6 +19,8 @@ public interface IAudioDevice : IDisposable
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
     void SetLoop(int voice, bool loop);
+    /// <summary>Stereo position, −1 left … 1 right. A device without stereo ignores it.</summary>
+    void SetPan(int voice, float pan) { }
 
     /// <summary>Sounding now: started, not stopped, not paused, and (unless looping) not at its end.</summary>
     bool IsPlaying(int voice);

@@ -14,7 +14,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     sealed class Voice(AudioClip clip)
     {
         public readonly AudioClip clip = clip;
-        public float volume = 1f, pitch = 1f;
+        public float volume = 1f, pitch = 1f, pan;
         public bool loop, playing, paused;
         public double position;
     }
@@ -27,6 +27,12 @@ public sealed class SilentAudioDevice : IAudioDevice
     public float VolumeOf(int voice) => Get(voice)?.volume ?? 0f;
     public float PitchOf(int voice) => Get(voice)?.pitch ?? 0f;
     public bool LoopOf(int voice) => Get(voice)?.loop ?? false;
+    public float PanOf(int voice) => Get(voice)?.pan ?? 0f;
+
+    public void SetPan(int voice, float pan)
+    {
+        if (Get(voice) is { } v) v.pan = pan;
+    }
     /// <summary>Seconds into the clip.</summary>
     public double PositionOf(int voice) => Get(voice)?.position ?? 0;
 

@@ -19,6 +19,13 @@ public sealed class Light
     /// <summary>Ambient from above (sky) and from below (bounce off the floor); surfaces blend by their slope.</summary>
     public Color ambientSky = new(0.44f, 0.46f, 0.54f);
     public Color ambientGround = new(0.4f, 0.33f, 0.28f);
+    /// <summary>
+    /// A second, soft light without highlight, usually from the camera's side, so faces turned away from the
+    /// main light still read as lit surfaces. Direction is the way it travels; intensity 0 turns it off.
+    /// </summary>
+    public Vector3 fillDirection = new(0f, -0.45f, 1f);
+    public Color fillColor = new(1f, 1f, 1f);
+    public float fillIntensity;
     /// <summary>A thin bright edge on lit surfaces, so round shapes separate from the floor.</summary>
     public float rimStrength = 0.25f;
     /// <summary>How dark the round ground shadows are (0 none, 1 black).</summary>
@@ -28,6 +35,15 @@ public sealed class Light
     public Color outlineColor = new(0.12f, 0.08f, 0.08f);
     /// <summary>Outline thickness in world units.</summary>
     public float outlineWidth = 0.03f;
+
+    public Vector3 NormalizedFillDirection
+    {
+        get
+        {
+            float len = fillDirection.Length();
+            return len > 1e-6f ? fillDirection / len : Vector3.UnitZ;
+        }
+    }
 
     public Vector3 NormalizedDirection
     {

@@ -95,10 +95,14 @@ public static class UIIcons
     public const string Bomb = "bomb";
     public const string Close = "close";
     public const string Check = "check";
+    public const string Door = "door";
+    public const string Music = "music";
+    public const string Joystick = "joystick";
 
     public static readonly IReadOnlyList<string> All =
     [
         Speaker, SpeakerMuted, Hand, Arrow, Key, Coin, Lock, Pause, Gear, Home, Retry, Play, Shop, Star, Bomb, Close, Check,
+        Door, Music, Joystick,
     ];
 
     public static bool IsKnown(string? name) => name != null && All.Contains(name);

@@ -49,6 +49,27 @@ public readonly record struct CanvasFit(float scale, Vector2 offset)
         return new CanvasFit(s, off);
     }
 
+    /// <summary>
+    /// The canvas for a window of another shape than 16:9: the reference canvas grown along the window's longer
+    /// side (720 tall, wider for a wide window; 1280 wide, taller for a narrow or portrait one), so elements
+    /// anchored to an edge sit on the window's edge and nothing is letterboxed. 16:9 gives 1280×720 exactly.
+    /// </summary>
+    public static Vector2 ExpandedSize(float windowWidth, float windowHeight)
+    {
+        if (!(windowWidth > 0) || !(windowHeight > 0)) return ReferenceSize;
+        float aspect = windowWidth / windowHeight, reference = ReferenceWidth / ReferenceHeight;
+        return aspect >= reference
+            ? new Vector2(ReferenceHeight * aspect, ReferenceHeight)
+            : new Vector2(ReferenceWidth, ReferenceWidth / aspect);
+    }
+
+    /// <summary>The fit of the <see cref="ExpandedSize"/> canvas: it fills the window, with no bars.</summary>
+    public static CanvasFit Expand(float windowWidth, float windowHeight)
+    {
+        if (!(windowWidth > 0) || !(windowHeight > 0)) return new CanvasFit(0, Vector2.Zero);
+        return new CanvasFit(windowWidth / ExpandedSize(windowWidth, windowHeight).X, Vector2.Zero);
+    }
+
     /// <summary>The window area the canvas covers.</summary>
     public Rect viewport => new(offset.X, offset.Y, ReferenceWidth * scale, ReferenceHeight * scale);
 

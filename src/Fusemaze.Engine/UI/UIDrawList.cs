@@ -77,8 +77,9 @@ public sealed class UIDrawList
         index.Clear();
         tints.Clear();
         UICanvas.GetRoots(world, canvases);
+        var whole = UIScreen.CanvasRect(world);
         foreach (var canvas in canvases)
-            Visit(canvas.transform, canvas, CanvasFit.ReferenceRect, Vector2.One, Vector2.Zero, 0, -1);
+            Visit(canvas.transform, canvas, whole, Vector2.One, Vector2.Zero, 0, -1);
     }
 
     void Visit(Transform t, UICanvas canvas, Rect parentLocal, Vector2 mapScale, Vector2 mapOffset, int depth, int parent)

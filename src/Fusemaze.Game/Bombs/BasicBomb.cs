@@ -72,7 +72,7 @@ public sealed class BasicBomb : Component
         }
         explosed = true;
         timeTxt?.gameObject.SetActive(false);
-        AudioManager.instance?.Play("SFX_BombBasic");
+        AudioManager.instance?.PlayAt("SFX_BombBasic", transform.position);
         var config = Config.instance;
         config?.ShakeCamera();
         var player = config?.player;

@@ -29,6 +29,7 @@ public static class CubeBurst
         cube.transform.localScale = new Vector3(cubeSize);
         var body = cube.AddComponent<Rigidbody>();
         cube.AddComponent<DestroyAfterSecond>();
+        cube.AddComponent<ShrinkAway>();
         if (layer >= 0) cube.layer = layer;
         body.mass = cubeSize;
         // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.

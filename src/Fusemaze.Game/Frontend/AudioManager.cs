@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
@@ -70,6 +71,7 @@ public sealed class AudioManager : Component
     [
         SoundNames.StartFanfare, SoundNames.BombExplosion, SoundNames.ThrowBomb, SoundNames.Step1, SoundNames.Step2,
         SoundNames.Dead, SoundNames.Key, SoundNames.Dash, SoundNames.PenguinHitWall, SoundNames.Warning,
+        SoundNames.UiClick, SoundNames.SliderTick, SoundNames.CountTick, SoundNames.WinFanfare, SoundNames.MenuMusic,
     ];
 
     /// <summary>
@@ -111,10 +113,25 @@ public sealed class AudioManager : Component
         return null;
     }
 
-    public void Play(string name)
+    public void Play(string name) => PlayPanned(name, 0f);
+
+    /// <summary>
+    /// A world sound at a place on the map: panned gently towards the side of the screen it happens on
+    /// (world x, the map's centre at 0), never fully to one ear.
+    /// </summary>
+    public void PlayAt(string name, Vector3 position) => PlayPanned(name, PanFor(position.X));
+
+    /// <summary>Half the widest map's width: a sound at the outer wall is panned by <see cref="MaxPan"/>.</summary>
+    public const float PanHalfWidth = 4f;
+    public const float MaxPan = 0.6f;
+
+    public static float PanFor(float x) => float.IsFinite(x) ? Math.Clamp(x / PanHalfWidth, -1f, 1f) * MaxPan : 0f;
+
+    void PlayPanned(string name, float pan)
     {
         var s = Find(name);
         if (s?.source == null) return;
+        s.source.panStereo = pan;
         s.source.Play();
         playedNames.Add(s.name);
     }

@@ -1,4 +1,5 @@
 using Fusemaze.Engine.Core;
+using Fusemaze.Game.Content;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
@@ -33,6 +34,8 @@ public sealed class MenuController : Component
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
         if (Instance.IsLive(AdManager.instance)) AdManager.instance!.prevScene = AdManager.Menu;
+        // The stop-all of Awake ended the level's sounds; the menu has its own tune.
+        AudioManager.instance?.Play(SoundNames.MenuMusic);
     }
 
     protected override void Update()

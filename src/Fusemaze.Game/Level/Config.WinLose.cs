@@ -1,6 +1,7 @@
 using System.Collections;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
+using Fusemaze.Game.Content;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
@@ -115,6 +116,7 @@ public sealed partial class Config
             SetTextCoin();
         }
         bonusCount = StartRoutine(LerfBonus());
+        AudioManager.instance?.Play(SoundNames.WinFanfare);
         winPanel?.SetActive(true);
         ShowKeySlider();
         GameRateInIt();
@@ -156,6 +158,8 @@ public sealed partial class Config
         {
             c += 2;
             if (scoreWinPanel != null) scoreWinPanel.text = "+" + Str(c);
+            // A tick every tenth step of the count, so it is heard counting without a buzz.
+            if (c % 20 == 0) AudioManager.instance?.Play(SoundNames.CountTick);
             yield return null;
         }
         if (bonusWinPanel != null) bonusWinPanel.text = "+" + Str(3 * score);

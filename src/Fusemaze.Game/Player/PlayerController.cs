@@ -147,12 +147,12 @@ public sealed class PlayerController : Component
         {
             if (step == 0)
             {
-                AudioManager.instance?.Play("SFX_STEP1");
+                AudioManager.instance?.PlayAt("SFX_STEP1", transform.position);
                 step = 1;
             }
             else
             {
-                AudioManager.instance?.Play("SFX_STEP2");
+                AudioManager.instance?.PlayAt("SFX_STEP2", transform.position);
                 step = 0;
             }
             stepTimer = 0;
@@ -254,7 +254,7 @@ public sealed class PlayerController : Component
         // behind or beside it) leaves the bomb on the character's own cell, which is always open.
         if (IsSolidCell(cell)) cell = BombCell(origin, facing, touchingWall: true);
         world.Instantiate(template, cell, Quaternion.Identity);
-        AudioManager.instance?.Play("SFX_ThrowBomb");
+        AudioManager.instance?.PlayAt("SFX_ThrowBomb", origin);
         bombCount -= 1;
         var config = Config.instance;
         if (config != null && config.tutorialStep == 1)

@@ -50,7 +50,7 @@ public sealed class Item : Component
         // in the same physics step would still be delivered: the key counts once.
         if (collected) return;
         collected = true;
-        AudioManager.instance?.Play("Key");
+        AudioManager.instance?.PlayAt("Key", transform.position);
         gameObject.layer = Layers.NameToLayer("Dead");
         Config.instance?.AddKey();
         keyModel?.SetActive(false);

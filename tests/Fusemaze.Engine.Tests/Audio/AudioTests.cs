@@ -189,4 +189,23 @@ public class AudioTests
         Assert.Equal(expected, seen);
         Assert.Equal(2, r.device.VoiceCount);   // the sources keep theirs; the one-shot gave its voice back
     }
+
+    [Fact]
+    public void A_source_s_pan_reaches_its_voice_when_played_and_when_changed_and_stays_in_range()
+    {
+        var r = new Rig();
+        var s = r.Source("blast", Clip("boom", 1f));
+        s.panStereo = -0.5f;
+        s.Play();
+        Assert.Equal(-0.5f, r.device.PanOf(s.voice));
+
+        s.panStereo = 0.25f;
+        r.Step();
+        Assert.Equal(0.25f, r.device.PanOf(s.voice));
+
+        s.panStereo = 7f;
+        Assert.Equal(1f, s.panStereo);
+        s.panStereo = float.NaN;
+        Assert.Equal(0f, s.panStereo);
+    }
 }

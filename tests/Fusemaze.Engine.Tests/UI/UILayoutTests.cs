@@ -38,6 +38,35 @@ public class UILayoutTests
         Assert.False(CanvasFit.ReferenceRect.Contains(CanvasFit.For(0, 0).ToReference(new Vector2(5, 5))));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(800, 600, 1280, 960)]     // 4:3: full width, taller
+    [InlineData(720, 1280, 1280, 2275.56)] // portrait: full width, much taller
+    [InlineData(2560, 720, 2560, 720)]
+    public void An_expanded_canvas_fills_the_window_and_keeps_edge_anchors_on_the_window_edges(float w, float h, float cw, float ch)
+    {
+        var size = CanvasFit.ExpandedSize(w, h);
+        Assert.Equal(cw, size.X, 1);
+        Assert.Equal(ch, size.Y, 1);
+        var fit = CanvasFit.Expand(w, h);
+        Assert.Equal(Vector2.Zero, fit.offset);
+        Assert.Equal(w, size.X * fit.scale, 2);
+        Assert.Equal(h, size.Y * fit.scale, 2);
+
+        // A bottom-right button is laid out against the expanded canvas's corner, so it lands on the window's.
+        var f = new UIWorld();
+        UIScreen.Of(f.world).size = size;
+        var corner = f.Element("corner", 0, 0, 10, 10);
+        corner.GetComponent<UIRect>()!.Place(Vector2.One, new Vector2(-20, -20), new Vector2(100, 100), Vector2.One);
+        var list = new UIDrawList();
+        list.Build(f.world);
+        Assert.True(list.TryGetRect(corner, out var r));
+        var screen = fit.ToScreen(r);
+        Assert.Equal(w - 20 * fit.scale, screen.xMax, 1);
+        Assert.Equal(h - 20 * fit.scale, screen.yMax, 1);
+    }
+
     public static TheoryData<string, Action<UIRect>, Rect> RectCases => new()
     {
         { "fixed size at the parent's top-left", r => r.Place(Vector2.Zero, new Vector2(10, 20), new Vector2(100, 50)), new Rect(110, 70, 100, 50) },

@@ -44,8 +44,15 @@ public class BurstTests
 
         f.Step();
         Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.velocity.Length() > 1f, "flung by the burst"));
+        // Whole until the last half second, then shrinking (held where it lies, its collider off) to nearly nothing.
+        while (f.World.Time.time < burstTime + 1.4f) f.Step();
+        Assert.All(cubes, c => Assert.Equal(new Vector3(0.2f), c.transform.localScale));
+        while (f.World.Time.time < burstTime + 1.75f) f.Step();
+        Assert.All(cubes, c => Assert.InRange(c.transform.localScale.X, 0.02f, 0.19f));
+        Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.isKinematic && !c.GetComponent<Collider>()!.enabled));
         while (f.World.Time.time < burstTime + 2f - 0.5f * BombFixture.Dt) f.Step();
         Assert.All(cubes, c => Assert.False(c.IsDestroyed));
+        Assert.All(cubes, c => Assert.True(c.transform.localScale.X < 0.01f));
         f.Step();
         Assert.All(cubes, c => Assert.True(c.IsDestroyed));
         Assert.Empty(f.Named("Cube"));

@@ -182,6 +182,11 @@ public class LevelParserTests
     [InlineData(8, "trigger Jump 1,1", 8, 9, "unknown trigger kind 'Jump'")]
     [InlineData(8, "hint Move 1,1 now", 8, 15, "nothing may follow the cell")]
     [InlineData(8, "hint", 8, 5, "hint needs a kind and a cell")]
+    // theme
+    [InlineData(8, "theme lava", 8, 7, "unknown theme 'lava': expected sand, garden, ice, night")]
+    [InlineData(8, "theme Ice", 8, 7, "unknown theme 'Ice'")]
+    [InlineData(8, "theme", 8, 1, "'theme' needs a name")]
+    [InlineData(8, "theme ice night", 8, 11, "nothing may follow the theme's name")]
     public void Broken_level_is_refused_at_its_line_and_column(int line, string text, int errorLine, int errorColumn, string problem)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Broken", With(line, text)));
@@ -234,6 +239,26 @@ public class LevelParserTests
 
         var volumes = string.Join("\n", Enumerable.Repeat("hint Move 1,2", LevelValidator.MaxVolumes + 1));
         Assert.Contains("volumes; a level holds at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Busy", With(8, volumes))).Problem);
+    }
+
+    [Theory]
+    [InlineData(null, ThemeName.Sand)]
+    [InlineData("theme garden", ThemeName.Garden)]
+    [InlineData("theme night // after the map", ThemeName.Night)]
+    public void The_theme_line_names_the_look_and_a_level_without_one_is_sand(string? line, ThemeName expected)
+    {
+        string text = line == null ? string.Join("\n", Small) : With(8, line);
+        Assert.Equal(expected, LevelParser.Parse("Themed", text).Theme);
+        // Before the map too.
+        if (line != null) Assert.Equal(expected, LevelParser.Parse("Themed", line + "\n" + string.Join("\n", Small)).Theme);
+    }
+
+    [Fact]
+    public void A_second_theme_line_is_refused()
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Broken", With(8, "theme ice") + "\ntheme sand"));
+        Assert.Equal((9, 1), (error.Line, error.Column));
+        Assert.Contains("a second theme; the theme was named at line 8", error.Problem);
     }
 
     [Fact]

@@ -158,6 +158,22 @@ public class LevelTemplateTests
         trigger TutorialPos 3,1
         """;
 
+    [Theory]
+    [InlineData("", ThemeName.Sand)]
+    [InlineData("theme night", ThemeName.Night)]
+    public void A_level_is_built_in_its_theme_s_colours_and_brings_its_background_and_light(string line, ThemeName name)
+    {
+        using var f = new LevelFixture();
+        var theme = LevelTheme.Of(name);
+        var root = f.Build(Tiny + "\n" + line);
+        var scene = Engine.Rendering.RenderScene.Of(f.World);
+        Assert.Equal(theme.Background, scene.background);
+        Assert.Equal(theme.FillIntensity, scene.light.fillIntensity);
+        Assert.All(Tagged(f.World, "Wall"), w => Assert.Equal(theme.Wall, w.GetComponent<MeshRenderer>()!.sharedMaterial!.color));
+        Assert.Equal(theme.Brick, Assert.Single(Tagged(f.World, "Brick")).GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.NotNull(root.GetComponent<ThemeLook>());
+    }
+
     [Fact]
     public void A_burst_brick_opens_its_cell_for_the_enemies()
     {

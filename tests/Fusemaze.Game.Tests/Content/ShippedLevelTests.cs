@@ -127,6 +127,16 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void Themes_come_in_order_each_for_a_run_of_levels_and_change_where_new_enemy_kinds_arrive()
+    {
+        var themes = Enumerable.Range(1, LevelLibrary.LevelCount).Select(n => Library.Get(n).Theme).ToArray();
+        // Sand for the guards, garden for bees and flowers, ice for penguins and cacti, night from the snake on.
+        Assert.Equal([ThemeName.Sand, ThemeName.Sand, ThemeName.Sand, ThemeName.Garden, ThemeName.Garden,
+            ThemeName.Ice, ThemeName.Ice, ThemeName.Night, ThemeName.Night, ThemeName.Night, ThemeName.Night,
+            ThemeName.Night, ThemeName.Night], themes);
+    }
+
+    [Fact]
     public void Only_the_first_level_has_tutorial_volumes()
     {
         for (int n = 2; n <= LevelLibrary.LevelCount; n++) Assert.Empty(Library.Get(n).Volumes);

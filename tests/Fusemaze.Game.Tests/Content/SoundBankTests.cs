@@ -29,6 +29,13 @@ public class SoundBankTests
         { "ShopPurchase", SoundGroup.Effects, false, 0.3, 1.5 },
         { "CoinReward", SoundGroup.Effects, false, 0.5, 2 },
         { "UiClick", SoundGroup.Effects, false, 0.02, 0.15 },
+        { "UiSliderTick", SoundGroup.Effects, false, 0.02, 0.1 },
+        { "UiCountTick", SoundGroup.Effects, false, 0.03, 0.15 },
+        { "WinFanfare", SoundGroup.Music, false, 1, 3 },
+        { "MenuMusic", SoundGroup.Music, true, 20, 40 },
+        { "LevelMusicGarden", SoundGroup.Music, true, 20, 40 },
+        { "LevelMusicIce", SoundGroup.Music, true, 20, 40 },
+        { "LevelMusicNight", SoundGroup.Music, true, 20, 40 },
     };
 
     [Fact]

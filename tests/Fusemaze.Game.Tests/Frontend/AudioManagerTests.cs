@@ -97,4 +97,40 @@ public class AudioManagerTests
         Assert.True(first.gameObject.KeepOnSceneLoad);
         _ = second;
     }
+
+    [Theory]
+    [InlineData(-3f, -0.45f)]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 0.3f)]
+    [InlineData(9f, 0.6f)]   // beyond the widest map: never more than the gentle maximum
+    public void A_world_sound_is_panned_gently_by_its_x_and_a_plain_play_is_centred(float x, float pan)
+    {
+        var manager = Manager(Entry("Boom", TypeAudio.SFX));
+        manager.PlayAt("Boom", new System.Numerics.Vector3(x, 0, 5));
+        Assert.Equal(pan, manager.sounds[0].source!.panStereo, 3);
+        manager.Play("Boom");
+        Assert.Equal(0f, manager.sounds[0].source!.panStereo);
+        Assert.Equal(["Boom", "Boom"], manager.played);
+    }
+
+    [Fact]
+    public void Interface_cues_click_every_button_but_the_silent_ones_and_tick_a_slider_once_per_tenth()
+    {
+        var manager = Manager(Entry(SoundNames.UiClick, TypeAudio.SFX), Entry(SoundNames.SliderTick, TypeAudio.SFX));
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Engine.UI.UICanvas>();
+        var ok = world.CreateObject("OK", canvas.transform).AddComponent<Engine.UI.Button>();
+        var bomb = world.CreateObject("SpawnBomb", canvas.transform).AddComponent<Engine.UI.Button>();
+        var slider = world.CreateObject("musicSlider", canvas.transform).AddComponent<Engine.UI.Slider>();
+        canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
+        world.Step(1f / 60f);
+
+        ok.Press();
+        bomb.Press();
+        slider.value = 0.04f;   // still the first tenth
+        slider.value = 0.26f;   // two tenths on: one tick
+        slider.value = 0.3f;    // the same tenth
+        slider.value = 0.9f;
+        Assert.Equal([SoundNames.UiClick, SoundNames.SliderTick, SoundNames.SliderTick], manager.played);
+    }
 }

@@ -29,8 +29,9 @@ public sealed class LevelDescription
     readonly MapCell? start;
 
     internal LevelDescription(string fileName, CellKind[,] cells, ImmutableArray<EnemyDescription> enemies,
-        ImmutableArray<TriggerVolume> volumes, ImmutableArray<int> rowLines)
+        ImmutableArray<TriggerVolume> volumes, ImmutableArray<int> rowLines, ThemeName theme = ThemeName.Sand)
     {
+        Theme = theme;
         FileName = fileName;
         Name = Path.GetFileName(fileName);
         Number = Name.StartsWith("Level", StringComparison.Ordinal) &&
@@ -127,6 +128,9 @@ public sealed class LevelDescription
 
     /// <summary>Every trigger volume in file order, the camera volume included.</summary>
     public ImmutableArray<TriggerVolume> Volumes { get; }
+
+    /// <summary>The look the level is drawn in.</summary>
+    public ThemeName Theme { get; }
 
     /// <summary>The cell of the volume that switches to the second main camera, if the level has one.</summary>
     public MapCell? CameraVolume { get; }

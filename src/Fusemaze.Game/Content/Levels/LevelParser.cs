@@ -44,7 +44,12 @@ public static class LevelParser
     static readonly Dictionary<string, EnemyKind> EnemyKinds = Enum.GetValues<EnemyKind>()
         .ToDictionary(k => k.ToString().ToLowerInvariant(), StringComparer.Ordinal);
 
-    static readonly HashSet<string> Keywords = new(StringComparer.Ordinal) { "map", "enemy", "trigger", "hint" };
+    static readonly HashSet<string> Keywords = new(StringComparer.Ordinal) { "map", "enemy", "trigger", "hint", "theme" };
+
+    static readonly Dictionary<string, ThemeName> Themes = Enum.GetValues<ThemeName>()
+        .ToDictionary(k => k.ToString().ToLowerInvariant(), StringComparer.Ordinal);
+
+    static readonly string ThemeList = string.Join(", ", Themes.Keys);
 
     readonly record struct Token(string Text, int Column);
 
@@ -55,6 +60,8 @@ public static class LevelParser
         readonly ImmutableArray<TriggerVolume>.Builder volumes = ImmutableArray.CreateBuilder<TriggerVolume>();
         int mapLine;
         int mapEndLine;
+        ThemeName theme;
+        int themeLine;
 
         LevelFormatException Error(int line, int column, string problem) => new(fileName, line, column, problem);
 
@@ -94,15 +101,29 @@ public static class LevelParser
                     case "hint":
                         volumes.Add(ReadVolume(line, tokens, HintKinds));
                         break;
+                    case "theme":
+                        ReadTheme(line, tokens);
+                        break;
                     default:
                         if (mapEndLine > 0 && tokens[0].Text.StartsWith('#'))
                             throw Error(line, tokens[0].Column, $"a map row after the map ended at line {mapEndLine}; map rows follow one another");
-                        throw Error(line, tokens[0].Column, $"unknown line '{tokens[0].Text}': expected map, enemy, trigger or hint");
+                        throw Error(line, tokens[0].Column, $"unknown line '{tokens[0].Text}': expected map, enemy, trigger, hint or theme");
                 }
             }
             if (mapLine == 0) throw Error(1, 1, "no map: the map's rows follow a line 'map'");
             return new LevelDescription(fileName, ReadMap(), enemies.ToImmutable(), volumes.ToImmutable(),
-                rows.Select(r => r.Line).ToImmutableArray());
+                rows.Select(r => r.Line).ToImmutableArray(), theme);
+        }
+
+        void ReadTheme(int line, List<Token> tokens)
+        {
+            if (themeLine > 0) throw Error(line, tokens[0].Column, $"a second theme; the theme was named at line {themeLine}");
+            if (tokens.Count < 2) throw Error(line, tokens[0].Column, $"'theme' needs a name: {ThemeList}");
+            if (tokens.Count > 2) throw Error(line, tokens[2].Column, "nothing may follow the theme's name");
+            var name = tokens[1];
+            if (!Themes.TryGetValue(name.Text, out theme))
+                throw Error(line, name.Column, $"unknown theme '{name.Text}': expected {ThemeList}");
+            themeLine = line;
         }
 
         static string Quote(char c) => c switch

@@ -28,6 +28,8 @@ public static class Effects
         var t = root.transform;
         Pulse(Node(world, "Flash", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(FlashTone.Flash(Palette.FlashCore)), new Vector3(0, 0.45f, 0)), 1.1f, 1.7f, 0.2f, loop);
         Pulse(Node(world, "Ring", t, MeshFactory.Torus(0.5f, 0.07f, 28, 8), Effect(FlashTone.Ring(Palette.FlashRing)), new Vector3(0, 0.06f, 0)), 0.4f, 2.2f, 0.5f, loop);
+        // A hot yellow heart inside the orange ball: the flash reads as fire, not as a pale disc.
+        Pulse(Node(world, "Core", t, MeshFactory.Sphere(0.5f, 12, 16), Effect(FlashTone.Flash(Palette.FlashHeart)), new Vector3(0, 0.5f, 0)), 0.5f, 1.0f, 0.16f, loop);
         Particles(world, "Sparks", t, new Vector3(0, 0.3f, 0), loop, p =>
         {
             p.AddBurst(0, 28);

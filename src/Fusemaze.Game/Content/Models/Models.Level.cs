@@ -139,6 +139,9 @@ public static partial class Models
         Node(world, "Frame", t, Merged("Door/Frame", DoorFrame), VertexColored);
 
         var portal = Node(world, "Portal", t, Merged("Door/Portal", () => Opening(new ModelBuilder("Portal"), Color.white, 0.03f)), Effect(Palette.Portal));
+        // The light the open doorway throws on the floor round it: from the game camera, which sees the door
+        // mostly from above, this is what makes it read as a lit way out.
+        Node(world, "Glow", portal.transform, MeshFactory.Cylinder(0.5f, 0.01f, 32), Effect(Palette.DoorGlow), new Vector3(0, 0.012f, -0.12f), null, new Vector3(1.15f, 1, 1.15f));
         var swirl = Node(world, "Swirl", portal.transform, Star(6, 0.5f, 0.2f, 0.08f), Effect(Palette.PortalCore),
             new Vector3(0, DoorHeight * 0.62f, 0), null, new Vector3(0.5f, 0.5f, 1f));
         var spin = swirl.gameObject.AddComponent<ModelSpin>();
@@ -168,7 +171,7 @@ public static partial class Models
         door.transform.Find("Doors")?.gameObject.SetActive(!open);
     }
 
-    const float DoorHeight = 0.9f, ArchRadius = 0.39f;
+    const float DoorHeight = 1f, ArchRadius = 0.41f;
 
     static ModelBuilder DoorFrame()
     {

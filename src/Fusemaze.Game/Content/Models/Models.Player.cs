@@ -105,16 +105,32 @@ public static partial class Models
                 break;
             case 6: // helmet tipped back over the eyes, with a plume
                 b.Ball(a, new Vector3(0, 0.34f, -0.03f), new Vector3(0.68f, 0.46f, 0.64f), Rot(-25, 0, 0))
-                 .Ball(Palette.SkinAccent[0], new Vector3(0, 0.58f, -0.06f), new Vector3(0.08f, 0.16f, 0.32f));
+                 .Ball(Palette.Plume, new Vector3(0, 0.58f, -0.06f), new Vector3(0.08f, 0.16f, 0.32f));
                 break;
             default: // top hat
                 var tilt = Rot(0, 0, 8);
                 b.Tube(a, new Vector3(0.01f, 0.47f, 0), new Vector3(0.46f, 0.03f, 0.46f), tilt)
                  .Tube(a, new Vector3(0.03f, 0.62f, 0), new Vector3(0.3f, 0.28f, 0.3f), tilt)
-                 .Tube(Palette.SkinAccent[0], new Vector3(0.015f, 0.52f, 0), new Vector3(0.31f, 0.06f, 0.31f), tilt);
+                 .Tube(Palette.Plume, new Vector3(0.015f, 0.52f, 0), new Vector3(0.31f, 0.06f, 0.31f), tilt);
                 break;
         }
         return b;
+    }
+
+    /// <summary>
+    /// "HeroRing": the ring on the floor round the player in the game, in <see cref="Palette.Hero"/>, a colour no
+    /// enemy wears, with a notch pointing the way the player faces. From the game camera the player is mostly
+    /// seen from above and behind; the ring tells it from every enemy at a glance, whatever the skin.
+    /// </summary>
+    public static GameObject HeroRing(World world, Transform parent)
+    {
+        using var _ = world.Batch();
+        var ring = world.CreateObject("HeroRing", parent);
+        Node(world, "Ring", ring.transform, MeshFactory.Torus(0.4f, 0.045f, 40, 6), Effect(Palette.Hero), new Vector3(0, 0.03f, 0), null, new Vector3(1, 0.35f, 1));
+        Node(world, "Notch", ring.transform, Merged("HeroRing/Notch", () => new ModelBuilder("Notch")
+                .Spike(Palette.Hero, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.02f), Rot(90, 0, 0))),
+            Effect(Palette.Hero), new Vector3(0, 0.03f, 0.5f));
+        return ring;
     }
 
     static void CheckSkin(int skin, string name)

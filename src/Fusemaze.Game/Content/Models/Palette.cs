@@ -29,10 +29,16 @@ public static class Palette
     public static readonly Color Metal = Hex(0x9AA0AE);
     public static readonly Color Black = Hex(0x2A2630);
 
+    /// <summary>The player's own colour in the game (its ground ring and the default cap): no enemy uses it.</summary>
+    public static readonly Color Hero = Hex(0x18E6F0);
+
+    /// <summary>The red of the helmet's plume and the top hat's band.</summary>
+    public static readonly Color Plume = Hex(0xE8322E);
+
     // ---- the player's skins: body colour and the colour of its one distinguishing piece
     public static readonly Color[] SkinBody =
     {
-        Hex(0x3D8BFF), // 0 blue, red cap
+        Hex(0x3D8BFF), // 0 blue, cap in the hero colour
         Hex(0xFF7EB6), // 1 pink, bow
         Hex(0xFF9A3C), // 2 orange, ears
         Hex(0x55CC55), // 3 green, antenna
@@ -44,7 +50,7 @@ public static class Palette
 
     public static readonly Color[] SkinAccent =
     {
-        Hex(0xE8322E), Hex(0xE8246A), Hex(0xFFD0B0), Hex(0xFFE040),
+        Hero, Hex(0xE8246A), Hex(0xFFD0B0), Hex(0xFFE040),
         Gold, Ivory, Hex(0x6C7488), Hex(0x2A2630),
     };
 
@@ -101,8 +107,10 @@ public static class Palette
     // ---- objects
     public static readonly Color KeyGlow = new(0.35f, 0.22f, 0.02f);
     public static readonly Color Gem = Hex(0xFF3A5A);
-    public static readonly Color DoorStone = Hex(0xC9A46E);
-    public static readonly Color DoorStoneDark = Hex(0x9A7646);
+    // The door's stone is dark and cool, so the glowing doorway stands out on every theme's floor.
+    public static readonly Color DoorStone = Hex(0x6A5688);
+    public static readonly Color DoorStoneDark = Hex(0x463660);
+    public static readonly Color DoorGlow = new(1f, 0.86f, 0.45f, 0.7f);
     public static readonly Color DoorWood = Hex(0x8A4E2A);
     public static readonly Color Portal = Hex(0x9A5CFF);
     public static readonly Color PortalCore = Hex(0xD8C4FF);
@@ -110,7 +118,8 @@ public static class Palette
     public static readonly Color LootRibbon = Hex(0xFFC830);
 
     // ---- effects (unlit; alpha below 1 draws them see-through)
-    public static readonly Color FlashCore = new(1f, 0.97f, 0.75f, 0.9f);
+    public static readonly Color FlashCore = new(1f, 0.5f, 0.08f, 0.8f);
+    public static readonly Color FlashHeart = new(1f, 0.9f, 0.35f, 0.95f);
     public static readonly Color FlashRing = new(1f, 0.55f, 0.12f, 0.85f);
     public static readonly Color FlameOuter = new(1f, 0.38f, 0.08f, 0.85f);
     public static readonly Color FlameMid = new(1f, 0.72f, 0.15f, 0.9f);

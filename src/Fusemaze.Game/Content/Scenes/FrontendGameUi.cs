@@ -164,11 +164,13 @@ internal sealed class FrontendGameUi
         var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out pauseUI);
         iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
         iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
+        FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 130);
+        FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 210);
         iconSoundOff.SetActive(false);
         soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
         soundSlider.AddComponent<SliderController>();
         soundSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderSound());
-        Icon(world, card, "musicIcon", UIIcons.Star, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
+        Icon(world, card, "musicIcon", UIIcons.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
         musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
         musicSlider.AddComponent<SliderController>();
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
@@ -178,7 +180,7 @@ internal sealed class FrontendGameUi
             () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 32f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", UIIcons.Play,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", UIIcons.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -254,8 +256,9 @@ internal sealed class FrontendGameUi
             var at = ButtonCentres(rightHanded);
             // Above the bomb button pointing down at it, apart from the step's hand that taps it from below.
             Hand(group, "SetBombHand", at[4] + new Vector2(0, -170), pressing: false, rotation: 180);
-            // Beside the pad rather than on it, where the step hands already tap.
-            Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 70 : PadSize / 2 + 70, 0), pressing: false);
+            // Beside the pad rather than on it, where the step hands already tap, pointing in at its buttons.
+            Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 90 : PadSize / 2 + 90, 0), pressing: false,
+                rotation: rightHanded ? 90 : -90);
         }
         var captions = Fill(world, tutorialUI, TutorialTrgSetUp.HintTextName);
         Caption(captions, "setBomTxt", "Tap the bomb button or press space");
@@ -306,7 +309,10 @@ internal sealed class FrontendGameUi
     /// </summary>
     void Hand(GameObject parent, string name, Vector2 at, bool pressing, float rotation = 0)
     {
-        var go = Element(world, parent, name, Vector2.Zero, at, new Vector2(150), new Vector2(0.5f, 0.5f));
+        // Held to the canvas corner nearest it, as the pad and the bomb button are, so on a screen of another
+        // shape the hand stays on its button.
+        var corner = new Vector2(at.X > Width / 2 ? 1 : 0, at.Y > Height / 2 ? 1 : 0);
+        var go = Element(world, parent, name, corner, at - corner * new Vector2(Width, Height), new Vector2(150), new Vector2(0.5f, 0.5f));
         if (pressing)
         {
             var ring = Element(world, go, "ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128));
@@ -322,12 +328,21 @@ internal sealed class FrontendGameUi
         go.SetActive(false);
     }
 
+    /// <summary>The caption on two lines, broken at the space nearest its middle (labels do not wrap).</summary>
+    static string Wrapped(string text)
+    {
+        int mid = text.Length / 2, best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+    }
+
     void Caption(GameObject parent, string name, string text)
     {
-        // Under the counters, over the maze's top wall, where it hides nothing the player needs.
-        var go = Element(world, parent, name, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(620, 60), new Vector2(0.5f, 0));
-        Rounded(go, Hud, 32f).raycastTarget = false;
-        Label(Fill(world, go, "text", 6), text, 28f, Color.white, outline: true);
+        // Left of the maze under the counters, clear of every cell (over the top row it hid the row's contents).
+        var go = Element(world, parent, name, Vector2.Zero, new Vector2(20, 100), new Vector2(330, 96));
+        Rounded(go, Hud, 28f).raycastTarget = false;
+        Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
         go.SetActive(false);
     }
 
@@ -341,13 +356,14 @@ internal sealed class FrontendGameUi
         var label = world.CreateObject("txt_Tutorial", text.transform);
         label.AddComponent(new WorldText { size = 0.42f, color = Color.white, outlineColor = Ink });
         label.SetActive(false);
-        var follow = text.AddComponent(new FollowObject { offset = new Vector3(0, 1.6f, 0.7f) });
+        // Just over the player's head as the camera sees it, not out over the walls ahead.
+        var follow = text.AddComponent(new FollowObject { offset = new Vector3(0, 1.7f, 0.25f) });
         text.SetActive(false);
         tutorial.tutorialText = text;
 
         tutorial.keyTutorialUI = InfoPanel("keyTutorialUI", "KEYS", UIIcons.Key, "CloseKeyTutorial", tutorial.CloseKeyTutorial,
             "Every level hides a key.", "Collect five to open a box!");
-        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", UIIcons.Home, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
+        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", UIIcons.Door, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
             "Beat every enemy and the exit", "door appears. Walk in to win!");
 
         var host = world.CreateObject("TutorialCotroller");

@@ -115,6 +115,7 @@ public static class FrontendScenes
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
+        canvas.AddComponent<UiSoundCues>();
         var menu = new MenuController();
         var root = Fill(world, canvas, "menu");
         root.AddComponent<UIPanel>();
@@ -145,6 +146,11 @@ public static class FrontendScenes
         menu.soundSlider = soundSlider;
         menu.musicSlider = musicSlider;
         menu.controlPanel = HandChooser(world, canvas, menu.ActiveLeftController, menu.ActiveRightController);
+        menu.controlPanel.AddComponent(new HandChoiceMarks
+        {
+            left = menu.controlPanel.transform.Find("ActiveLeftController")?.gameObject,
+            right = menu.controlPanel.transform.Find("ActiveRightController")?.gameObject,
+        });
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
         Notice(world, canvas, 0.71f);
         menu.transition = Transition(world, canvas);
@@ -192,8 +198,8 @@ public static class FrontendScenes
         var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
-        var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 130, menu.ShowSliderSFX);
-        var music = VolumeRow(world, card, "musicSlider", UIIcons.Star, Pink, 220, menu.ShowSliderMusic);
+        var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
+        var music = VolumeRow(world, card, "musicSlider", UIIcons.Music, Pink, 230, menu.ShowSliderMusic, "Music");
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
         // The second page: the desktop options and the keys.
@@ -206,21 +212,28 @@ public static class FrontendScenes
     }
 
     /// <summary>One volume slider with its icon; moving it runs <paramref name="changed"/>.</summary>
-    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed)
+    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed, string label)
     {
         Icon(world, card, name + "Icon", icon, new Vector2(0, 0), new Vector2(64, y - 14), 64, color);
+        SliderLabel(world, card, name + "Label", label, y);
         var slider = Bar(world, card, name, new Vector2(0, 0), new Vector2(160, y), new Vector2(400, 36), color, handle: true);
         slider.gameObject.AddComponent<SliderController>();
         slider.onValueChanged.AddListener(_ => changed());
         return slider.gameObject;
     }
 
+    /// <summary>The name of a volume slider, over its left end.</summary>
+    internal static void SliderLabel(World world, GameObject card, string name, string text, float sliderY) =>
+        Caption(world, Element(world, card, name, new Vector2(0, 0), new Vector2(160, sliderY - 40), new Vector2(300, 34)), "text", text, 26f, Ink, TextAlignment.MiddleLeft);
+
     /// <summary>The hand chooser: each option has its picture at child 0 and its selection mark at child 2.</summary>
     internal static GameObject HandChooser(World world, GameObject canvas, Action chooseLeft, Action chooseRight,
         string leftName = "ActiveLeftController", string rightName = "ActiveRightController")
     {
         var card = Modal(world, canvas, "controlPanel", new Vector2(700, 440), "HOW DO YOU PLAY?", out var panel);
-        HandOption(world, card, leftName, "LEFT HAND", -170, chooseLeft);
+        var left = HandOption(world, card, leftName, "LEFT HAND", -170, chooseLeft);
+        // The left option shows a left hand.
+        left.transform.GetChild(0).localScale = new Vector3(-1, 1, 1);
         var right = HandOption(world, card, rightName, "RIGHT HAND", 170, chooseRight);
         panel.GetComponent<UIPanel>()!.firstSelected = right.GetComponent<Button>();
         panel.SetActive(false);

@@ -5,6 +5,8 @@ using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 using static Fusemaze.Game.Content.UiKit;
 
+using Fusemaze.Game.Frontend;
+
 namespace Fusemaze.Game.Content;
 
 /// <summary>
@@ -61,6 +63,8 @@ internal sealed class GameSceneUi
         ui.rateGame = RatingUi.Build(world, canvas);
         FrontendScenes.Notice(world, canvas, 0.965f);
         ui.TakeFrontEnd(front);
+        // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
+        canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
     }
 
@@ -175,8 +179,10 @@ internal sealed class GameSceneUi
 
         Icon(world, card, "keyIcon", UIIcons.Key, new Vector2(0, 0), new Vector2(70, 222), 60, Gold);
         keySlide = Bar(world, card, "keySlide", new Vector2(0, 0), new Vector2(146, 238), new Vector2(300, 30), Gold).gameObject;
-        keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(462, 224), new Vector2(80, 58));
-        Label(keyTxt, "0", 40f, Ink, TextAlignment.MiddleLeft);
+        // The count of keys held ends where the fixed "/5" begins, so it reads like the HUD's counter.
+        keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(456, 224), new Vector2(70, 58));
+        Label(keyTxt, "0", 40f, Ink, TextAlignment.MiddleRight);
+        Label(Element(world, card, "keyOf", new Vector2(0, 0), new Vector2(522, 224), new Vector2(70, 58)), "/" + Config.KeysPerSet, 40f, Ink, TextAlignment.MiddleLeft);
 
         // Offers under the bars: the tripled bonus for a rewarded advertisement, the box with a full set of keys.
         var doubled = Button(world, card, "doubleButton", new Vector2(0, 0), new Vector2(70, 300), new Vector2(280, 76), Purple, null, UIIcons.Play, () => config?.DoubleReward());
@@ -188,6 +194,10 @@ internal sealed class GameSceneUi
         doubleButton.SetActive(false);
         openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
         openBoxBtn.SetActive(false);
+        // In the offers' place while neither is offered, so the card has no hole under the bars.
+        var filler = Caption(world, Element(world, card, "offersNone", new Vector2(0, 0), new Vector2(70, 300), new Vector2(516, 76)),
+            "text", "Beat the next level for more coins!", 28f, Palette.Shade(Ink, 1f) with { a = 0.7f }, TextAlignment.MiddleLeft);
+        filler.transform.parent!.gameObject.AddComponent(new ShowWhenAllHidden { others = [doubleButton, openBoxBtn] });
 
         CoinBar(card);
 
@@ -196,6 +206,8 @@ internal sealed class GameSceneUi
         var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", UIIcons.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
         RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, UIIcons.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
         RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, UIIcons.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
+        Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
         // Asks for a rating again, even after the player has answered.
         RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, UIIcons.Star, () => config?.RateGame());
         winPanel.GetComponent<UIPanel>()!.firstSelected = next;
@@ -205,7 +217,7 @@ internal sealed class GameSceneUi
     /// <summary>The coins towards the skin shop: child 0 the frame, child 1 the bar (grown from the bottom), 2 the icon, 3 the percentage.</summary>
     void CoinBar(GameObject card)
     {
-        charProcess = Element(world, card, "CharProcess", new Vector2(1, 0), new Vector2(-80, 110), new Vector2(96, 240), new Vector2(1, 0));
+        charProcess = Element(world, card, "CharProcess", new Vector2(1, 0), new Vector2(-80, 170), new Vector2(96, 170), new Vector2(1, 0));
         var frame = Fill(world, charProcess, "frame");
         Rounded(frame, TrackColor, 26f).raycastTarget = false;
         var bar = world.CreateObject("bar", charProcess.transform);
@@ -217,7 +229,8 @@ internal sealed class GameSceneUi
         rect.anchoredPosition = new Vector2(0, -8);
         Rounded(bar, Green, 20f).raycastTarget = false;
         bar.transform.localScale = new Vector3(1, 0, 1);
-        Icon(world, charProcess, "icon", UIIcons.Shop, new Vector2(0.5f, 0), new Vector2(0, 16), 56, Color.white, new Vector2(0.5f, 0));
+        // Above the bar, not in it: a full bar would run over it.
+        Icon(world, charProcess, "icon", UIIcons.Shop, new Vector2(0.5f, 0), new Vector2(0, -8), 54, Purple, new Vector2(0.5f, 1));
         var label = Element(world, charProcess, "label", new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(140, 54), new Vector2(0.5f, 0));
         Label(label, "0%", 38f, Ink);
     }

@@ -56,6 +56,8 @@ public static class GameScenes
     static void BuildLevel(World world)
     {
         if (!Instance.IsLive(AudioManager.instance)) BuildAudioManager(world);
+        // The menu's tune gives way to the level's.
+        AudioManager.instance?.Stop(SoundNames.MenuMusic);
 
         var scene = RenderScene.Of(world);
         scene.background = Palette.Background;
@@ -189,10 +191,13 @@ public static class GameScenes
     static (GameObject arrow, GameObject bombSpot) BuildTutorialMarks(World world)
     {
         var arrow = world.CreateObject("tutorialArrow", TutorialSpot, Quaternion.Identity);
-        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        // A flat arrow standing up and tipped back to face the game camera, pointing down at the spot: seen from
+        // above, a cone on a pin read as a thumbtack.
+        var faceCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (90f - CameraPitch) * MathF.PI / 180f);
+        var pointDown = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var model = new ModelBuilder("arrow")
-            .Add("head", MeshFactory.Cone(0.32f, 0.45f), UiKit.Gold, new Vector3(0, 0.25f, 0), down)
-            .Add("shaft", MeshFactory.Cylinder(0.12f, 0.5f), UiKit.Gold, new Vector3(0, 0.7f, 0))
+            .Add("head", MeshFactory.Cylinder(0.36f, 0.12f, 3), UiKit.Gold, Vector3.Transform(new Vector3(0, 0.1f, 0), faceCamera), faceCamera * pointDown)
+            .Add("shaft", MeshFactory.Box(new Vector3(0.24f, 0.5f, 0.12f)), UiKit.Gold, Vector3.Transform(new Vector3(0, 0.52f, 0), faceCamera), faceCamera)
             .BuildMerged(world, arrow.transform, castShadow: true, outline: true);
         model.transform.localPosition = new Vector3(0, 1.1f, 0);
         Tween.To(world, 0f, 1f, 0.55f, v => model.transform.localPosition = new Vector3(0, 1.1f + 0.35f * v, 0))

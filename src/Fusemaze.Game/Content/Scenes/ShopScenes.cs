@@ -10,6 +10,8 @@ using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
 using static Fusemaze.Game.Content.UiKit;
 
+using Fusemaze.Game.Frontend;
+
 namespace Fusemaze.Game.Content;
 
 /// <summary>
@@ -154,6 +156,7 @@ public static class ShopScenes
         canvas.AddComponent<UICanvas>();
         shop.canvas = canvas;
         ShopUi.Build(world, canvas, shop, bombs);
+        canvas.AddComponent<UiSoundCues>();
 
         var reveal = world.CreateObject("revealCanvas");
         reveal.AddComponent<UICanvas>().sortOrder = 1;

@@ -350,4 +350,29 @@ internal static class EffectSynth
         Synth.FadeOut(buf, 0.01);
         return buf;
     }
+
+    /// <summary>A slider step: a shorter, higher click than a button's.</summary>
+    public static float[] SliderTick()
+    {
+        var buf = Track.Of(0.035).Buffer;
+        double phase = 0;
+        float env = 1, k = Synth.Decay(0.005);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            phase += 2600.0 / Synth.Rate;
+            buf[i] += Synth.Sin(phase) * env * Math.Min(1f, i / 10f);
+            env *= k;
+        }
+        Synth.FadeOut(buf, 0.008);
+        return buf;
+    }
+
+    /// <summary>The score counting up on the win panel: a tiny coin ping, short enough to repeat every few frames.</summary>
+    public static float[] CountTick()
+    {
+        var t = Track.Of(0.07);
+        Voices.Coin(t, 0, Synth.Hz(91), 0.3f, 0.05);
+        Synth.FadeOut(t.Buffer, 0.015);
+        return t.Buffer;
+    }
 }

@@ -44,11 +44,14 @@ internal static class MusicSynth
     /// bar lands at the start, exactly as when the loop plays again: the seam has no cut. Folding runs in a fixed
     /// order, so the result does not depend on scheduling.
     /// </summary>
-    public static float[] LevelLoop()
+    public static float[] LevelLoop() => LevelLoop(MusicVariation.Sand);
+
+    /// <summary>The loop in a theme's variation: its key, the lead's brightness and which band parts play.</summary>
+    public static float[] LevelLoop(MusicVariation v)
     {
         int length = LoopLength;
-        var chords = LoopChords.Select(Chord.Parse).ToArray();
-        var melody = Score.Parse(LoopMelody, "the level melody");
+        var chords = LoopChords.Select(c => Chord.Parse(c) with { Root = (Chord.Parse(c).Root + v.Transpose + 12) % 12 }).ToArray();
+        var melody = Score.Parse(LoopMelody, "the level melody").Select(n => n with { Midi = n.Midi + v.Transpose }).ToList();
         int chunks = LoopChords.Length / BarsPerChunk;
         var windows = new Track[2 * chunks];
         Parallel.For(0, windows.Length, job =>
@@ -57,14 +60,14 @@ internal static class MusicSynth
             var t = new Track(new float[BarsPerChunk * BarLength + Synth.Samples(RingRoom)], from * BarLength);
             if (job % 2 == 0)
             {
-                LeadPart(t, melody, length, from, to);
+                LeadPart(t, melody, length, from, to, v.LeadCutoff);
             }
             else
             {
                 BassPart(t, chords, from, to);
-                StabPart(t, chords, from, to);
-                ArpeggioPart(t, chords, from, to);
-                DrumPart(t, from, to);
+                if (v.Stabs) StabPart(t, chords, from, to);
+                ArpeggioPart(t, chords, from, to, v.ArpeggioEveryBar);
+                if (v.Drums) DrumPart(t, from, to);
             }
             // A note still sounding at the window's end has been cut short: the room after the chunk is too small.
             if (t.Buffer[^1] != 0) throw new InvalidOperationException($"A note of bars {from + 1}-{to} rings longer than {RingRoom} s.");
@@ -107,6 +110,21 @@ internal static class MusicSynth
         return t.Buffer;
     }
 
+    /// <summary>The win fanfare: a quick rising run onto a held major chord, in the music's key.</summary>
+    public static float[] WinFanfare()
+    {
+        var t = new Track(new float[12 * Step + Synth.Samples(1.0)]);
+        LeadPart(t, Score.Parse("C5:1 E5:1 G5:1 C6:1 E5:1 G5:1 C6:1 E6:1 G6:8", "the win fanfare"), 0, 0, 1);
+        var noise = new Noise(0x7A11);
+        int hit = 8 * Step;
+        Voices.Kick(t, hit, 0.5f, ref noise);
+        Voices.Hat(t, hit, 0.1f, open: true, ref noise);
+        Voices.Bass(t, hit, 6 * Step, 36, 0.35f);
+        foreach (int note in new[] { 72, 76, 79, 84 }) Voices.Bell(t, hit, note, 0.1f, 0.6);
+        Synth.FadeOut(t.Buffer, 0.3);
+        return t.Buffer;
+    }
+
     /// <summary>Adds a window that starts at timeline sample <paramref name="offset"/> onto the loop, wrapping at its end.</summary>
     internal static void Fold(float[] window, int offset, float[] loop)
     {
@@ -124,7 +142,7 @@ internal static class MusicSynth
     /// The melody's notes that start in bars [from, to) on the lead, doubled an octave up by bells. Each note's
     /// ring is cut where the next begins; in a loop the last note hands over to the first.
     /// </summary>
-    static void LeadPart(Track t, List<Score.Note> melody, int loopLength, int from, int to)
+    static void LeadPart(Track t, List<Score.Note> melody, int loopLength, int from, int to, float cutoff = 4500)
     {
         int overlap = Synth.Samples(0.02);
         for (int k = 0; k < melody.Count; k++)
@@ -134,7 +152,7 @@ internal static class MusicSynth
             int start = n.At * Step, gate = n.Length * Step - 700;
             int next = k + 1 < melody.Count ? melody[k + 1].At * Step : loopLength > 0 ? melody[0].At * Step + loopLength : int.MaxValue;
             int maxLength = next == int.MaxValue ? int.MaxValue : next - start + overlap;
-            Voices.Lead(t, start, gate, n.Midi - 12, 0.3f, cutoff: 4500, maxLength: maxLength);
+            Voices.Lead(t, start, gate, n.Midi - 12, 0.3f, cutoff: cutoff, maxLength: maxLength);
             Voices.Bell(t, start, n.Midi, 0.12f, 0.22);
         }
     }
@@ -156,11 +174,11 @@ internal static class MusicSynth
     }
 
     /// <summary>Music-box sixteenths over the second phrase of each half, so the loop builds and breathes.</summary>
-    static void ArpeggioPart(Track t, Chord[] chords, int from, int to)
+    static void ArpeggioPart(Track t, Chord[] chords, int from, int to, bool everyBar = false)
     {
         for (int bar = from; bar < to; bar++)
         {
-            if (bar % 8 < 4) continue;
+            if (!everyBar && bar % 8 < 4) continue;
             var tones = chords[bar].Voicing(72).Order().ToArray();
             for (int s = 0; s < StepsPerBar; s++)
             {
@@ -194,6 +212,17 @@ internal static class MusicSynth
                 Voices.Hat(t, (b + s) * Step, open ? 0.1f : s % 4 == 2 ? 0.15f : 0.08f, open, ref noise);
             }
         }
+    }
+
+    /// <summary>What makes a theme's music its own over the one tune.</summary>
+    public readonly record struct MusicVariation(int Transpose, float LeadCutoff, bool Stabs, bool Drums, bool ArpeggioEveryBar)
+    {
+        public static readonly MusicVariation Sand = new(0, 4500, true, true, false);
+        public static readonly MusicVariation Garden = new(2, 5200, true, true, true);
+        public static readonly MusicVariation Ice = new(5, 7000, false, true, true);
+        public static readonly MusicVariation Night = new(-3, 2400, true, true, false);
+        /// <summary>The menu: the tune calm, without drums.</summary>
+        public static readonly MusicVariation Menu = new(-5, 3200, false, false, true);
     }
 
     readonly record struct Chord(int Root, bool Minor)

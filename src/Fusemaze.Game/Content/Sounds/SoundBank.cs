@@ -18,6 +18,11 @@ public sealed class SoundBank
     static readonly Recipe[] Recipes =
     [
         new(SoundNames.LevelMusic, SoundGroup.Music, true, "Level background music: 16-bar toy-box tune, 126 bpm, loops seamlessly", MusicSynth.LevelLoop, -4),
+        new(SoundNames.LevelMusicGarden, SoundGroup.Music, true, "Garden levels' music: the tune a tone up, brighter, music box all through", () => MusicSynth.LevelLoop(MusicSynth.MusicVariation.Garden), -4),
+        new(SoundNames.LevelMusicIce, SoundGroup.Music, true, "Ice levels' music: the tune a fourth up, glassy lead, no chord stabs", () => MusicSynth.LevelLoop(MusicSynth.MusicVariation.Ice), -4),
+        new(SoundNames.LevelMusicNight, SoundGroup.Music, true, "Night levels' music: the tune a minor third down with a dark, muffled lead", () => MusicSynth.LevelLoop(MusicSynth.MusicVariation.Night), -4),
+        new(SoundNames.MenuMusic, SoundGroup.Music, true, "Menu music: the tune calm and low, without drums", () => MusicSynth.LevelLoop(MusicSynth.MusicVariation.Menu), -6),
+        new(SoundNames.WinFanfare, SoundGroup.Music, false, "Level won: a quick rising run onto a ringing major chord", MusicSynth.WinFanfare, -3),
         new(SoundNames.StartFanfare, SoundGroup.Music, false, "Level start fanfare in the music's key and tempo, played once as the level begins", MusicSynth.StartFanfare, -3),
         new(SoundNames.BombExplosion, SoundGroup.Effects, false, "Bomb explosion: low falling boom, noisy body and fading crackle", EffectSynth.BombExplosion, -1),
         new(SoundNames.ThrowBomb, SoundGroup.Effects, false, "Bomb placed: round bloop and the fuse catching", EffectSynth.ThrowBomb, -5),
@@ -35,6 +40,8 @@ public sealed class SoundBank
         new(SoundNames.ShopPurchase, SoundGroup.Effects, false, "Skin bought in a shop: metallic ka-ching", EffectSynth.ShopPurchase, -3),
         new(SoundNames.CoinReward, SoundGroup.Effects, false, "Shop bonus coins granted: climbing cascade of coin pings", EffectSynth.CoinReward, -3),
         new(SoundNames.UiClick, SoundGroup.Effects, false, "User-interface button press: soft tick", EffectSynth.UiClick, -9),
+        new(SoundNames.SliderTick, SoundGroup.Effects, false, "Volume slider moved a step: a short high tick", EffectSynth.SliderTick, -14),
+        new(SoundNames.CountTick, SoundGroup.Effects, false, "Win panel score counting up: a tiny coin ping", EffectSynth.CountTick, -12),
     ];
 
     static readonly Dictionary<string, SoundInfo> InfoByName = Recipes.ToDictionary(r => r.Info.Name, r => r.Info, StringComparer.Ordinal);

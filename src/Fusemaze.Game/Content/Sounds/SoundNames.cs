@@ -17,6 +17,11 @@ public static class SoundNames
     public const string Dash = "Dash";
     public const string PenguinHitWall = "PenguinHitWall";
     public const string Warning = "SFX_Warning";
+    public const string UiClick = "UiClick";
+    public const string SliderTick = "UiSliderTick";
+    public const string CountTick = "UiCountTick";
+    public const string WinFanfare = "WinFanfare";
+    public const string MenuMusic = "MenuMusic";
 
     // Clips of components' own audio sources.
     public const string LevelMusic = "LevelMusic";
@@ -26,5 +31,8 @@ public static class SoundNames
     public const string ShopOpen = "ShopOpen";
     public const string ShopPurchase = "ShopPurchase";
     public const string CoinReward = "CoinReward";
-    public const string UiClick = "UiClick";
+    // The level music's variations, one per theme (the sand theme plays LevelMusic).
+    public const string LevelMusicGarden = "LevelMusicGarden";
+    public const string LevelMusicIce = "LevelMusicIce";
+    public const string LevelMusicNight = "LevelMusicNight";
 }

@@ -76,6 +76,7 @@ public static partial class GameTemplates
         root.AddComponent(new CapsuleCollider { radius = PlayerRadius, height = 0.9f, center = new Vector3(0, 0.5f, 0) });
         root.AddComponent(new Animator { controller = WalkController(skins) });
         root.AddComponent(controller);
+        Models.HeroRing(world, root.transform);
         return root;
     }
 

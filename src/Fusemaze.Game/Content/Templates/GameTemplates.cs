@@ -123,6 +123,7 @@ public static partial class GameTemplates
         var fire = root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
         root.AddComponent(new EffectsVolume { source = fire });
         root.AddComponent(new FireBomb { fireSFX = SoundBank.Shared.Get(SoundNames.FireBurn) });
+        root.AddComponent<PanByPosition>();
         root.AddComponent(new FlameFade { fadeFrom = 0.9f, fadeTo = 1.4f });
         // The flame goes harmless at 0.5 s and its sound lasts 1.5 s from then.
         root.AddComponent<DestroyAfterSecond>().timer = FireBomb.HurtSeconds + 1.5f;

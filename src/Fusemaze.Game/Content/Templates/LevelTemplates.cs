@@ -90,6 +90,8 @@ public static class LevelTemplates
         using var _ = world.Batch();
         var root = world.CreateObject(level.Name);
         var t = root.transform;
+        var theme = LevelTheme.Of(level.Theme);
+        root.AddComponent(new ThemeLook { theme = theme });
 
         var grid = root.AddComponent<NavGrid>();
         BakeGrid(grid, level);
@@ -97,9 +99,9 @@ public static class LevelTemplates
         map.description = level;
         map.grid = grid;
 
-        BuildFloor(world, t, level);
-        BuildWalls(world, t, level);
-        BuildBricks(world, t, level);
+        BuildFloor(world, t, level, theme);
+        BuildWalls(world, t, level, theme);
+        BuildBricks(world, t, level, theme);
         if (level.Key is { } key) BuildKey(world, t, level, key.Cell);
         var door = BuildDoor(world, t, level);
         BuildVolumes(world, t, level);
@@ -124,20 +126,20 @@ public static class LevelTemplates
         grid.Bake(topLeft.X, bottomRight.Z, bottomRight.X, topLeft.Z, walls);
     }
 
-    static void BuildFloor(World world, Transform root, LevelDescription level)
+    static void BuildFloor(World world, Transform root, LevelDescription level, LevelTheme theme)
     {
         var centre = (level.WorldPosition(new MapCell(0, 0)) + level.WorldPosition(new MapCell(level.Columns - 1, level.Rows - 1))) * 0.5f;
         var floor = world.CreateObject("Floor", root);
         floor.transform.localPosition = centre;
         var renderer = floor.AddComponent<MeshRenderer>();
-        renderer.mesh = LevelLook.Floor(level.Columns, level.Rows);
+        renderer.mesh = LevelLook.Floor(level.Columns, level.Rows, theme);
         renderer.sharedMaterial = ModelKit.VertexColored;
         var collider = floor.AddComponent<BoxCollider>();
         collider.size = new Vector3(level.Columns, 1f, level.Rows);
         collider.center = new Vector3(0, -0.5f, 0);
     }
 
-    static void BuildWalls(World world, Transform root, LevelDescription level)
+    static void BuildWalls(World world, Transform root, LevelDescription level, LevelTheme theme)
     {
         var group = world.CreateObject("Walls", root).transform;
         foreach (var (first, cells, alongZ) in WallRuns(level))
@@ -148,7 +150,7 @@ public static class LevelTemplates
             wall.transform.localPosition = (level.WorldPosition(first) + level.WorldPosition(last)) * 0.5f + new Vector3(0, LevelLook.BlockHeight * 0.5f, 0);
             var renderer = wall.AddComponent<MeshRenderer>();
             renderer.mesh = LevelLook.WallRun(cells, alongZ);
-            renderer.sharedMaterial = LevelLook.WallMaterial;
+            renderer.sharedMaterial = LevelLook.WallMaterial(theme);
             var collider = wall.AddComponent<BoxCollider>();
             collider.size = alongZ ? new Vector3(1, LevelLook.BlockHeight, cells) : new Vector3(cells, LevelLook.BlockHeight, 1);
         }
@@ -190,12 +192,15 @@ public static class LevelTemplates
         return runs;
     }
 
-    static void BuildBricks(World world, Transform root, LevelDescription level)
+    static void BuildBricks(World world, Transform root, LevelDescription level, LevelTheme theme)
     {
         var group = world.CreateObject("Bricks", root).transform;
         foreach (var cell in level.Bricks)
         {
             var brick = Models.Brick(world, group);
+            var look = brick.GetComponent<MeshRenderer>()!;
+            look.mesh = LevelLook.BrickMesh;
+            look.sharedMaterial = LevelLook.BrickMaterial(theme);
             brick.tag = "Brick";
             brick.transform.localPosition = level.WorldPosition(cell, LevelLook.BlockHeight * 0.5f);
             brick.AddComponent<BoxCollider>().size = new Vector3(1, LevelLook.BlockHeight, 1);
@@ -234,6 +239,7 @@ public static class LevelTemplates
         // Shown before its chime plays, so the chime already has the effects volume.
         door.AddComponent(new EffectsVolume { source = sound });
         door.AddComponent<Door>().audioSrc = sound;
+        door.AddComponent<PanByPosition>();
         // It springs up out of the floor when it is shown, with its chime.
         door.AddComponent<ModelPop>().duration = 0.45f;
         door.SetActive(false);
