@@ -137,8 +137,8 @@ public class OptionsSceneTests
 
     /// <summary>The explosion's flash is drawn at a quarter of its opacity with flash reduction, as is without.</summary>
     [Theory]
-    [InlineData(false, 0.9f)]
-    [InlineData(true, 0.225f)]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.2f)]
     public void Flash_reduction_dims_the_explosion_flash(bool reduce, float alpha)
     {
         using var game = new RealGame(3, s => s.SetInt(GameOptions.FlashKey, reduce ? 1 : 0)).InGame();
