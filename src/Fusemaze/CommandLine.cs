@@ -21,6 +21,7 @@ public sealed class Options
     public bool Bench;
     public bool Gallery;
     public bool Help;
+    public string? IconFile;
 
     public const string Usage = """
         usage: fusemaze [options]
@@ -37,6 +38,7 @@ public sealed class Options
           --gallery           open the gallery of every model and effect
           --bench             at exit print frame-time figures and bytes allocated per frame
           --verbose           echo the log to stderr
+          --write-icon FILE   paint the program's icon (256×256 PNG) and exit; needs a display
           --help              this text
         """;
 
@@ -71,6 +73,7 @@ public sealed class Options
                 case "--gallery": o.Gallery = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--write-icon": o.IconFile = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }

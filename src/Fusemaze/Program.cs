@@ -29,6 +29,12 @@ namespace Fusemaze
                 Console.WriteLine(Options.Usage);
                 return 0;
             }
+            if (options.IconFile != null)
+            {
+                if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
+                Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
+                return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
+            }
             try
             {
                 return Run(options);

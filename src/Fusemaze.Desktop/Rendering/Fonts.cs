@@ -9,8 +9,9 @@ using RColor = Raylib_cs.Color;
 namespace Fusemaze.Desktop.Rendering;
 
 /// <summary>
-/// The two text faces (regular and bold), found through fontconfig so no font file ships with the game;
-/// raylib's built-in font stands in when none is found. Text is drawn from a reused UTF-8 buffer, so
+/// The two text faces (regular and bold): DejaVu Sans shipped in the content (content/fonts, its licence
+/// beside it), so every machine draws the same letters; fontconfig's match when the shipped file is missing,
+/// and raylib's built-in font when there is neither. Text is drawn from a reused UTF-8 buffer, so
 /// drawing a label allocates nothing.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
@@ -27,8 +28,8 @@ public sealed unsafe class Fonts : IDisposable
     public Fonts()
     {
         var codepoints = Codepoints();
-        (regular, ownRegular) = Load("DejaVu Sans", codepoints);
-        (bold, ownBold) = Load("DejaVu Sans:bold", codepoints);
+        (regular, ownRegular) = Load("DejaVuSans.ttf", "DejaVu Sans", codepoints);
+        (bold, ownBold) = Load("DejaVuSans-Bold.ttf", "DejaVu Sans:bold", codepoints);
     }
 
     public bool HasTrueType => ownRegular || ownBold;
@@ -44,9 +45,13 @@ public sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    static (Font font, bool own) Load(string pattern, int[] codepoints)
+    /// <summary>The folder of the shipped fonts, beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    static (Font font, bool own) Load(string shipped, string pattern, int[] codepoints)
     {
-        string? file = FindFontFile(pattern);
+        string? file = Path.Combine(ShippedFolder, shipped);
+        if (!File.Exists(file)) file = FindFontFile(pattern);
         if (file != null)
         {
             var f = LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
@@ -58,7 +63,7 @@ public sealed unsafe class Fonts : IDisposable
                 return (f, true);
             }
         }
-        Log.Warning($"no TrueType font for '{pattern}' (fontconfig/fonts-dejavu-core); using raylib's built-in font");
+        Log.Warning($"no TrueType font for '{pattern}' (neither {Path.Combine(ShippedFolder, shipped)} nor fontconfig); using raylib's built-in font");
         return (GetFontDefault(), false);
     }
 
