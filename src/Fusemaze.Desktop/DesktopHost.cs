@@ -35,7 +35,6 @@ public static class DesktopHost
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Fusemaze");
         if (!IsWindowReady())
@@ -67,8 +66,14 @@ public static class DesktopHost
         var windowInput = new RaylibInput();
         var input = InstallInput(world, windowInput, options.ScriptedInput);
 
+        var graphics = options.Graphics
+            ?? (options.SettingsDir != null ? GraphicsSettings.LoadOrChoose(options.SettingsDir, MultisampleTarget.RendererName) : GraphicsSettings.Full);
+        int samples = options.Antialias ? (int)graphics.Antialiasing : 0;
+        using var msaa = samples > 1 ? new MultisampleTarget(samples) : null;
         using var frame = new FrameRenderer();
         frame.Scene.OutlineStyle = options.Outlines;
+        frame.Scene.OutlineDetail = graphics.Outlines;
+        Log.Info($"graphics: {graphics}{(options.Antialias ? "" : " (antialiasing off for this run)")}");
         var stats = options.Bench ? new FrameStats(Math.Max(16, (options.MaxFrames ?? 100_000) + 1)) : null;
         long allocStart = 0, allocEnd = 0, renderBytes = 0;
         int measured = 0;
@@ -99,8 +104,10 @@ public static class DesktopHost
             bool last = world.QuitRequested || (options.MaxFrames is int m && frameNo + 1 >= m);
             long renderAlloc = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
+            bool sampled = msaa != null && msaa.Begin(w, h);
             try { frame.Draw(world, w, h); }
             catch (Exception e) { world.ReportFault("drawing the frame", e); }
+            if (sampled) msaa!.End();
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (stats != null && frameNo >= BenchWarmup) renderBytes += GC.GetAllocatedBytesForCurrentThread() - renderAlloc;

@@ -106,8 +106,9 @@ public sealed class GameSession
         w.WriteEndObject();
     }
 
-    public int RunWindowed() => DesktopHost.Run(World, new DesktopOptions
+    public int RunWindowed(string dataDir) => DesktopHost.Run(World, new DesktopOptions
     {
+        SettingsDir = dataDir,
         ScreenshotPath = options.ScreenshotFile,
         MaxFrames = options.Frames,
         FixedFrameTime = options.FrameTime,

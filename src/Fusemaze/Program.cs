@@ -74,7 +74,7 @@ namespace Fusemaze
             using var signals = QuitSignals.Install(session.World);
             // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
             BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-            int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed();
+            int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed(dataDir);
             session.Close();
             if (session.Recovery.GaveUp)
             {

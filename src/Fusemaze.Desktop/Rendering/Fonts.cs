@@ -58,7 +58,7 @@ public sealed unsafe class Fonts : IDisposable
             if (IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
             {
                 GenTextureMipmaps(ref f.Texture);
-                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 Log.Info($"font '{pattern}': {file}");
                 return (f, true);
             }
