@@ -25,6 +25,17 @@ public static class DesktopHost
     public static int Run(World world, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
+        return Run(() => world, options);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(World, DesktopOptions)"/>, with the world asked for once the window, its shaders and
+    /// fonts are made: the program sets its game up on a worker meanwhile, and <paramref name="world"/> waits
+    /// for it. When no window can be opened the world is never asked for.
+    /// </summary>
+    public static int Run(Func<World> world, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay())
         {
@@ -54,7 +65,7 @@ public static class DesktopHost
         }
     }
 
-    static int RunWindow(World world, DesktopOptions options)
+    static int RunWindow(Func<World> getWorld, DesktopOptions options)
     {
         // Esc belongs to the game (pause menu), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
@@ -62,9 +73,6 @@ public static class DesktopHost
         // A bench run measures what a frame costs, so it never waits for the display.
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(options.VSync && !options.Bench ? (hz > 0 ? hz : 60) : 0);
-
-        var windowInput = new RaylibInput();
-        var input = InstallInput(world, windowInput, options.ScriptedInput);
 
         var graphics = options.Graphics
             ?? (options.SettingsDir != null ? GraphicsSettings.LoadOrChoose(options.SettingsDir, MultisampleTarget.RendererName) : GraphicsSettings.Full);
@@ -74,6 +82,9 @@ public static class DesktopHost
         frame.Scene.OutlineStyle = options.Outlines;
         frame.Scene.OutlineDetail = graphics.Outlines;
         Log.Info($"graphics: {graphics}{(options.Antialias ? "" : " (antialiasing off for this run)")}");
+        var world = getWorld();
+        var windowInput = new RaylibInput();
+        var input = InstallInput(world, windowInput, options.ScriptedInput);
         var stats = options.Bench ? new FrameStats(Math.Max(16, (options.MaxFrames ?? 100_000) + 1)) : null;
         long allocStart = 0, allocEnd = 0, renderBytes = 0;
         int measured = 0;
@@ -81,6 +92,7 @@ public static class DesktopHost
         bool screenshotTaken = false;
         string? screenshotError = null;
         int frameNo = 0;
+        double firstFrameMs = 0;
         long ticksPerMs = Stopwatch.Frequency / 1000;
 
         while (true)
@@ -109,6 +121,8 @@ public static class DesktopHost
             catch (Exception e) { world.ReportFault("drawing the frame", e); }
             if (sampled) msaa!.End();
             EndDrawing();
+            if (frameNo == 0 && options.Bench)
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             long t2 = Stopwatch.GetTimestamp();
             if (stats != null && frameNo >= BenchWarmup) renderBytes += GC.GetAllocatedBytesForCurrentThread() - renderAlloc;
             if (last && options.ScreenshotPath != null)
@@ -139,6 +153,7 @@ public static class DesktopHost
             screenshotError = SaveScreenshot(frame, world, GetScreenWidth(), GetScreenHeight(), options.ScreenshotPath);
         Flush(options, "quit");
 
+        if (stats != null) (options.BenchOutput ?? Console.Out).WriteLine($"first frame drawn {firstFrameMs:0} ms after the process started");
         if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, renderBytes, frame.LastStats);
         if (screenshotError != null)
         {

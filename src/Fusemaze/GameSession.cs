@@ -106,16 +106,22 @@ public sealed class GameSession
         w.WriteEndObject();
     }
 
-    public int RunWindowed(string dataDir) => DesktopHost.Run(World, new DesktopOptions
-    {
-        SettingsDir = dataDir,
-        ScreenshotPath = options.ScreenshotFile,
-        MaxFrames = options.Frames,
-        FixedFrameTime = options.FrameTime,
-        Bench = options.Bench,
-        ScriptedInput = script,
-        OnFlush = Prefs.Save,
-    });
+    /// <summary>
+    /// The window run. The window, its shaders and fonts are made on this thread while <paramref name="session"/>
+    /// (the game's setup on a worker) finishes; it is waited for only then. When no window can be opened the
+    /// session is not asked for.
+    /// </summary>
+    public static int RunWindowed(Options options, string dataDir, IInput? script, Func<GameSession> session) =>
+        DesktopHost.Run(() => session().World, new DesktopOptions
+        {
+            SettingsDir = dataDir,
+            ScreenshotPath = options.ScreenshotFile,
+            MaxFrames = options.Frames,
+            FixedFrameTime = options.FrameTime,
+            Bench = options.Bench,
+            ScriptedInput = script,
+            OnFlush = Prefs.Save,
+        });
 
     /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>
     public void Close()
