@@ -309,18 +309,22 @@ public sealed class Animator : Component
         return arr;
     }
 
-    static MethodInfo? FindMethod(Type type, string name, EventArgKind kind) => MethodCache.GetOrAdd((type, name, kind), static key =>
+    static MethodInfo? FindMethod([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type,
+        string name, EventArgKind kind)
     {
-        var args = key.Item3 switch
+        if (MethodCache.TryGetValue((type, name, kind), out var known)) return known;
+        var args = kind switch
         {
             EventArgKind.String => new[] { typeof(string) },
             EventArgKind.Float => new[] { typeof(float) },
             EventArgKind.Int => new[] { typeof(int) },
             _ => Type.EmptyTypes,
         };
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, args);
-        return m != null && m.ReturnType == typeof(void) ? m : null;
-    });
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, args);
+        var found = m != null && m.ReturnType == typeof(void) ? m : null;
+        MethodCache[(type, name, kind)] = found;
+        return found;
+    }
 
     Transform?[] Targets(AnimationClip clip)
     {

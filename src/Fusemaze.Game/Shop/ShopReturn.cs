@@ -17,7 +17,7 @@ public static class ShopReturn
     public static bool openKeyUnlock;
 
     [ResetOnAppStart]
-    static void ResetClassValues()
+    internal static void ResetClassValues()
     {
         prevScene = Menu;
         openKeyUnlock = false;
