@@ -1,14 +1,19 @@
 #!/usr/bin/env bash
-# Build the game for players: tools/package.sh OUTDIR
-# A self-contained linux-x64 ReadyToRun build (no .NET needed on the player's machine) packed as
+# Build the game for players: tools/package.sh [--aot] OUTDIR
+# A self-contained linux-x64 ReadyToRun build (--aot: native AOT; no .NET needed on the player's machine either way) packed as
 # OUTDIR/fusemaze-VERSION-linux-x64.tar.gz, which unpacks to one folder "fusemaze": the launcher
 # "fusemaze", fusemaze.desktop, fusemaze.png (painted by the game itself), lib/ (the program and, beside it,
 # its content), licences/ and README.txt. Painting the icon needs a display: DISPLAY, or xvfb-run
 # (tools/test.sh installs it).
 set -euo pipefail
 
-if [ $# -ne 1 ] || [ -z "$1" ]; then
-  echo "usage: tools/package.sh OUTDIR" >&2
+mode=readytorun
+if [ "${1:-}" = "--aot" ]; then
+  mode=aot
+  shift
+fi
+if [ $# -ne 1 ] || [ -z "$1" ] || [ "${1#-}" != "$1" ]; then
+  echo "usage: tools/package.sh [--aot] OUTDIR" >&2
   exit 2
 fi
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -20,9 +25,16 @@ stage="$(mktemp -d)"
 trap 'rm -rf -- "$stage"' EXIT
 pkg="$stage/fusemaze"
 
-echo "package: publishing Fusemaze $version (linux-x64, self-contained, ReadyToRun)"
-dotnet publish "$root/src/Fusemaze/Fusemaze.csproj" --nologo -v quiet -c Release -r linux-x64 --self-contained \
-  -p:PublishReadyToRun=true -o "$pkg/lib"
+if [ "$mode" = aot ]; then
+  echo "package: publishing Fusemaze $version (linux-x64, native AOT)"
+  dotnet publish "$root/src/Fusemaze/Fusemaze.csproj" --nologo -v quiet -c Release -r linux-x64 \
+    -p:PublishAot=true -p:IntermediateOutputPath="$stage/obj/" -o "$pkg/lib"
+  rm -f "$pkg"/lib/*.dbg
+else
+  echo "package: publishing Fusemaze $version (linux-x64, self-contained, ReadyToRun)"
+  dotnet publish "$root/src/Fusemaze/Fusemaze.csproj" --nologo -v quiet -c Release -r linux-x64 --self-contained \
+    -p:PublishReadyToRun=true -o "$pkg/lib"
+fi
 rm -f "$pkg"/lib/*.pdb
 for need in lib/Fusemaze lib/libraylib.so lib/content/levels lib/content/fonts/DejaVuSans.ttf lib/content/fonts/DejaVuSans-Bold.ttf; do
   [ -e "$pkg/$need" ] || { echo "package: $need is missing from the build" >&2; exit 1; }
@@ -85,6 +97,8 @@ log go to $XDG_DATA_HOME/fusemaze (else ~/.local/share/fusemaze). For the deskto
 The licences of what is shipped are in licences/.
 README
 
-tarball="$out/fusemaze-$version-linux-x64.tar.gz"
+suffix=""
+[ "$mode" = aot ] && suffix="-aot"
+tarball="$out/fusemaze-$version-linux-x64$suffix.tar.gz"
 tar -C "$stage" -czf "$tarball" fusemaze
 echo "package: $tarball ($(du -h "$tarball" | cut -f1))"
