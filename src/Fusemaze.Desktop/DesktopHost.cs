@@ -25,6 +25,17 @@ public static class DesktopHost
     public static int Run(World world, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
+        return Run(() => world, options);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(World, DesktopOptions)"/>, with the world asked for once the window, its shaders and
+    /// fonts are made: the program sets its game up on a worker meanwhile, and <paramref name="world"/> waits
+    /// for it. When no window can be opened the world is never asked for.
+    /// </summary>
+    public static int Run(Func<World> world, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay())
         {
@@ -35,7 +46,6 @@ public static class DesktopHost
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         var remembered = options.Window;
         InitWindow(Math.Max(remembered?.Width ?? options.Width, 320), Math.Max(remembered?.Height ?? options.Height, 180), "Fusemaze");
@@ -70,7 +80,7 @@ public static class DesktopHost
         Log.Info($"window: {w}×{h} does not fit the {mw}×{mh} monitor; opened at {fw}×{fh}");
     }
 
-    static int RunWindow(World world, DesktopOptions options)
+    static int RunWindow(Func<World> getWorld, DesktopOptions options)
     {
         // Esc belongs to the game (pause menu), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
@@ -79,8 +89,16 @@ public static class DesktopHost
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(options.VSync && !options.Bench ? (hz > 0 ? hz : 60) : 0);
 
+        var graphics = options.Graphics
+            ?? (options.SettingsDir != null ? GraphicsSettings.LoadOrChoose(options.SettingsDir, MultisampleTarget.RendererName) : GraphicsSettings.Full);
+        int samples = options.Antialias ? (int)graphics.Antialiasing : 0;
+        using var msaa = samples > 1 ? new MultisampleTarget(samples) : null;
         var windowPlace = WindowPlace.Restore(options.Window);
-
+        using var frame = new FrameRenderer();
+        frame.Scene.OutlineStyle = options.Outlines;
+        frame.Scene.OutlineDetail = graphics.Outlines;
+        Log.Info($"graphics: {graphics}{(options.Antialias ? "" : " (antialiasing off for this run)")}");
+        var world = getWorld();
         var windowInput = new RaylibInput();
         var input = InstallInput(world, windowInput, options.ScriptedInput);
         if (options.WrapInput != null)
@@ -88,9 +106,6 @@ public static class DesktopHost
             input = options.WrapInput(input);
             world.Input = input;
         }
-
-        using var frame = new FrameRenderer();
-        frame.Scene.OutlineStyle = options.Outlines;
         var stats = options.Bench ? new FrameStats(Math.Max(16, (options.MaxFrames ?? 100_000) + 1)) : null;
         long allocStart = 0, allocEnd = 0, renderBytes = 0;
         int measured = 0;
@@ -98,6 +113,7 @@ public static class DesktopHost
         bool screenshotTaken = false;
         string? screenshotError = null;
         int frameNo = 0;
+        double firstFrameMs = 0;
         long ticksPerMs = Stopwatch.Frequency / 1000;
 
         while (true)
@@ -122,9 +138,13 @@ public static class DesktopHost
             bool last = world.QuitRequested || (options.MaxFrames is int m && frameNo + 1 >= m);
             long renderAlloc = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
+            bool sampled = msaa != null && msaa.Begin(w, h);
             try { frame.Draw(world, w, h); }
             catch (Exception e) { world.ReportFault("drawing the frame", e); }
+            if (sampled) msaa!.End();
             EndDrawing();
+            if (frameNo == 0 && options.Bench)
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             long t2 = Stopwatch.GetTimestamp();
             if (stats != null && frameNo >= BenchWarmup) renderBytes += GC.GetAllocatedBytesForCurrentThread() - renderAlloc;
             if (last && options.ScreenshotPath != null)
@@ -165,6 +185,7 @@ public static class DesktopHost
         Flush(options, "quit");
         windowPlace.Save();
 
+        if (stats != null) (options.BenchOutput ?? Console.Out).WriteLine($"first frame drawn {firstFrameMs:0} ms after the process started");
         if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, renderBytes, frame.LastStats);
         if (screenshotError != null)
         {

@@ -22,8 +22,15 @@ public sealed class DesktopOptions
     public Action? OnFlush { get; init; }
     /// <summary>Called at the start of each frame, before the world's simulation.</summary>
     public Action<World>? BeforeFrame { get; init; }
-    /// <summary>Off for benchmarks: multisampling costs a lot on a software rasteriser.</summary>
+    /// <summary>Off for benchmarks: multisampling costs a lot on a software rasteriser. False overrides the graphics setting.</summary>
     public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// The data folder whose graphics.json holds the graphics setting (chosen from the GPU at the first start
+    /// and written there). Null (tests, benchmarks): <see cref="Graphics"/>, else 4× and every outline.
+    /// </summary>
+    public string? SettingsDir { get; init; }
+    /// <summary>A graphics setting to use as it is (no file is read or written).</summary>
+    public GraphicsSettings? Graphics { get; init; }
     /// <summary>Cap the frame rate to the display (off for benchmarks).</summary>
     public bool VSync { get; init; } = true;
     /// <summary>How characters and bombs get their dark outline.</summary>

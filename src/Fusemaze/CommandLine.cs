@@ -26,6 +26,7 @@ public sealed class Options
     /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
     public string? AdsFill;
     public float? AdDelay;
+    public string? IconFile;
 
     public const string Usage = """
         usage: fusemaze [options]
@@ -49,6 +50,7 @@ public sealed class Options
                               fails), or a share from 0 to 1 filled by chance (default: the settings, else fill)
           --ad-delay SECONDS  how long an ad takes to load (default: the settings, else 1 in a window, 0 headless)
           --verbose           echo the log to stderr
+          --write-icon FILE   paint the program's icon (256×256 PNG) and exit; needs a display
           --help              this text
         """;
 
@@ -97,6 +99,7 @@ public sealed class Options
                         ? delay
                         : throw new UsageException($"option --ad-delay needs a number of seconds (0 or more), not '{d}'");
                     break;
+                case "--write-icon": o.IconFile = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }

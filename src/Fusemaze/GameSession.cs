@@ -140,21 +140,31 @@ public sealed class GameSession
         w.WriteEndObject();
     }
 
-    public int RunWindowed() => DesktopHost.Run(World, new DesktopOptions
+    /// <summary>
+    /// The window run. The window, its shaders and fonts are made on this thread while <paramref name="session"/>
+    /// (the game's setup on a worker) finishes; it is waited for only then. When no window can be opened the
+    /// session is not asked for.
+    /// </summary>
+    public static int RunWindowed(Options options, string dataDir, int seed, IInput? script, Func<GameSession> session)
     {
-        Width = options.WindowSize?.Width ?? 1280,
-        Height = options.WindowSize?.Height ?? 720,
-        ScreenshotPath = options.ScreenshotFile,
-        MaxFrames = options.Frames,
-        // A recorded run steps the world by a fixed time, as the headless replay will.
-        FixedFrameTime = options.FrameTime ?? (options.RecordFile != null ? 1f / 60f : null),
-        Bench = options.Bench,
-        ScriptedInput = script,
-        OnFlush = Prefs.Save,
-        Window = WindowSettings.Load(dataDir),
-        OnFocusChanged = focused => FocusPause.FocusChanged(World, focused),
-        WrapInput = options.RecordFile == null ? null : input => recorder = new InputRecorder(input, seed),
-    });
+        GameSession? ready = null;
+        return DesktopHost.Run(() => (ready = session()).World, new DesktopOptions
+        {
+            SettingsDir = dataDir,
+            Width = options.WindowSize?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? 720,
+            ScreenshotPath = options.ScreenshotFile,
+            MaxFrames = options.Frames,
+            // A recorded run steps the world by a fixed time, as the headless replay will.
+            FixedFrameTime = options.FrameTime ?? (options.RecordFile != null ? 1f / 60f : null),
+            Bench = options.Bench,
+            ScriptedInput = script,
+            OnFlush = Prefs.Save,
+            Window = WindowSettings.Load(dataDir),
+            OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
+            WrapInput = options.RecordFile == null ? null : input => ready!.recorder = new InputRecorder(input, seed),
+        });
+    }
 
     /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>
     public void Close()

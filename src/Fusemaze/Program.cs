@@ -29,6 +29,12 @@ namespace Fusemaze
                 Console.WriteLine(Options.Usage);
                 return 0;
             }
+            if (options.IconFile != null)
+            {
+                if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
+                Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
+                return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
+            }
             try
             {
                 return Run(options);
@@ -54,7 +60,6 @@ namespace Fusemaze
             WorkerFaults.Install();
             SoundBank.BuildInBackground();
             ModelLibrary.BuildAllInBackground();
-            AppStart.ResetAll();
             string dataDir = DataFolder.Resolve(options.DataDir);
             DataFolder.Ensure(dataDir);
             Log.Verbose = options.Verbose;
@@ -66,11 +71,47 @@ namespace Fusemaze
             IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
             int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
 
-            var session = GameSession.Create(options, dataDir, seed, script);
-            using var signals = QuitSignals.Install(session.World);
-            // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-            BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-            int code = options.Headless ? RunHeadless(session, options) : session.RunWindowed();
+            GameSession session;
+            int code;
+            if (options.Headless)
+            {
+                AppStart.ResetAll();
+                session = GameSession.Create(options, dataDir, seed, script);
+                using var signals = QuitSignals.Install(session.World);
+                // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
+                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                code = RunHeadless(session, options);
+            }
+            else
+            {
+                // The text faces rasterise on a worker too; the window only uploads them.
+                Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
+                // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
+                // while this thread makes the window, its shaders and fonts; the first frame waits for both.
+                var setup = Task.Run(() =>
+                {
+                    AppStart.ResetAll();
+                    var s = GameSession.Create(options, dataDir, seed, script);
+                    BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                    return s;
+                });
+                QuitSignals? signals = null;
+                try
+                {
+                    code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
+                    {
+                        var ready = setup.GetAwaiter().GetResult();
+                        signals = QuitSignals.Install(ready.World);
+                        return ready;
+                    });
+                }
+                finally
+                {
+                    signals?.Dispose();
+                }
+                // No window could be opened: the setup still finishes and closes as on a quit.
+                session = setup.GetAwaiter().GetResult();
+            }
             session.Close();
             if (session.Recovery.GaveUp)
             {

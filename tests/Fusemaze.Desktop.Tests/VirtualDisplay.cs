@@ -22,13 +22,13 @@ public sealed class VirtualDisplay : IDisposable
         }
         if (!OperatingSystem.IsLinux())
         {
-            Reason = "no DISPLAY and Xvfb only exists on Linux";
+            Reason = NotLinux;
             return;
         }
-        var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        var exe = XvfbPath();
         if (exe == null)
         {
-            Reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
+            Reason = NoXvfb;
             return;
         }
         for (int n = 91; n < 140 && Display == null; n++)
@@ -50,6 +50,17 @@ public sealed class VirtualDisplay : IDisposable
             else if (!p.HasExited) p.Kill();
         }
         if (Display == null) Reason = "Xvfb could not be started";
+    }
+
+    public const string NotLinux = "no DISPLAY and Xvfb only exists on Linux";
+    public const string NoXvfb = "no DISPLAY is set and Xvfb is not installed (bash tools/test.sh installs it)";
+
+    public static string? XvfbPath() => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+
+    /// <summary>Fails the running test when there is no display (a window test runs only where one should be).</summary>
+    public void Require()
+    {
+        if (Display == null) Assert.Fail($"no display for a window test: {Reason}");
     }
 
     public string? Display { get; }

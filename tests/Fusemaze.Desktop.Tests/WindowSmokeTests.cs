@@ -8,21 +8,13 @@ namespace Fusemaze.Desktop.Tests;
 [Collection("window")]
 public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
 {
-    bool NoDisplay()
-    {
-        if (display.Display != null) return false;
-        // xunit 2 cannot skip at run time; say why nothing was checked.
-        output.WriteLine($"window test not run: {display.Reason}");
-        return true;
-    }
-
     Dictionary<string, string?> Env() => new() { ["DISPLAY"] = display.Display, ["PULSE_SERVER"] = null };
 
     /// <summary>A few scripted seconds in a real window: the picture must be a real, lit, labelled scene.</summary>
-    [Fact]
+    [WindowFact]
     public unsafe void Scene_runs_in_a_window_and_the_screenshot_is_a_real_picture()
     {
-        if (NoDisplay()) return;
+        display.Require();
         var dir = Child.TempDir();
         var shot = Path.Combine(dir, "sub", "shot.png");
         var script = Path.Combine(dir, "input.txt");
@@ -103,10 +95,9 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     /// The window's file in its folder: a place off every monitor comes back on the screen, the size is kept, and
     /// full screen switched on in one run is where the next run starts, the window's own size still remembered.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void The_window_is_remembered_and_comes_back_on_screen()
     {
-        if (NoDisplay()) return;
         var dir = Child.TempDir();
         var file = Path.Combine(dir, WindowSettings.FileName);
         File.WriteAllText(file, "{\"width\": 800, \"height\": 500, \"x\": 9000, \"y\": -7000, \"fullscreen\": false}");
@@ -130,10 +121,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         finally { UnloadImage(img); }
     }
 
-    [Fact]
+    [WindowFact]
     public void F11_from_a_script_switches_to_full_screen_and_the_picture_follows()
     {
-        if (NoDisplay()) return;
+        display.Require();
         var dir = Child.TempDir();
         var shot = Path.Combine(dir, "full.png");
         var script = Path.Combine(dir, "input.txt");
@@ -156,10 +147,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     /// Light from the upper left: the top brightest, the face turned left brighter than the one turned right;
     /// and instanced vertex-coloured shapes with outlines keep their colours.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public unsafe void A_cube_is_lit_from_the_upper_left()
     {
-        if (NoDisplay()) return;
+        display.Require();
         var shot = Path.Combine(Child.TempDir(), "cube.png");
         var r = Child.Run(Env(), "cube", "--frames", "3", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -206,10 +197,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         Assert.DoesNotContain("Exception", r.Stderr);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported()
     {
-        if (NoDisplay()) return;
+        display.Require();
         var r = Child.Run(Env(), "scene", "--frames", "3", "--screenshot", "/proc/fusemaze-cannot/shot.png");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("cannot write the screenshot /proc/fusemaze-cannot/shot.png", r.Stderr);

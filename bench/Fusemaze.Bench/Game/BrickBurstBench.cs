@@ -12,9 +12,9 @@ namespace Fusemaze.Bench;
 /// Twenty bricks of a 7 × 10 maze burst in the same frame, the way the game does it: twenty flames are
 /// placed on the bricks' cells, at the next physics step each flame's trigger meets its brick, the brick
 /// bursts into 27 cubes (540 in all) and pushes everything near it; the debris tumbles off the floor,
-/// walls and other bricks and removes itself after 2 s. Every frame from placing the flames until the
+/// walls and other bricks and is parked in the world's debris pool after 2 s (the next round flies the same cubes). Every frame from placing the flames until the
 /// last cube is gone is timed (the whole frame: physics, components, routines, removals).
-/// Goal: the worst frame ≤ 6 ms once the code is warm. The runtime compiles the burst path in tiers
+/// Goal: the worst frame ≤ 3 ms once the code is warm. The runtime compiles the burst path in tiers
 /// and needs about 300 bursts before it settles, so 15 rounds warm up first; the very first burst of the
 /// process is reported on its own. Arguments: [--rounds N] measured rounds (default 20).
 /// </summary>
@@ -44,6 +44,10 @@ public static class BrickBurstBench
         var after = new List<double>();
         var removal = new List<double>();
         var every = new List<double>();
+        var afterSync = new List<double>();
+        var afterSolve = new List<double>();
+        var afterRest = new List<double>();
+        long burstBytes = 0, afterBytes = 0;
         double coldBurst = 0, worstWithoutGc = 0;
         int gcFrames = 0;
         for (int round = 0; round < warmup + rounds; round++)
@@ -59,9 +63,19 @@ public static class BrickBurstBench
             int removedAt = -1;
             for (int f = 0; removedAt < 0 || f <= removedAt + 2; f++)
             {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
                 double ms = Ms(Stopwatch.GetTimestamp() - t0);
+                if (measured && f == 0) burstBytes = Math.Max(burstBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+                if (measured && f == 1) afterBytes = Math.Max(afterBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+                if (measured && f == 1)
+                {
+                    var step = physics.LastStep;
+                    afterSync.Add(step.Sync);
+                    afterSolve.Add(step.Solve);
+                    afterRest.Add(step.Total - step.Sync - step.Solve);
+                }
                 frames.Add(ms);
                 int gc = GC.CollectionCount(0);
                 if (measured && gc != gcBefore) gcFrames++;
@@ -83,9 +97,11 @@ public static class BrickBurstBench
         }
 
         Console.WriteLine($"brickburst: {Bricks} bricks burst in one frame into {Bricks * 27} cubes; {rounds} rounds after {warmup} warm-up rounds");
-        Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 6 ms); worst frame of a round, median {Median(worst):0.000} ms");
+        Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 3 ms); worst frame of a round, median {Median(worst):0.000} ms");
         Console.WriteLine($"  burst frame: median {Median(burst):0.000} ms, max {burst.Max():0.000} ms");
         Console.WriteLine($"  frame after it (the debris' first step): median {Median(after):0.000} ms, max {after.Max():0.000} ms");
+        Console.WriteLine($"    its physics step: bringing in new bodies and the bursts' pushes median {Median(afterSync):0.000} ms, solving median {Median(afterSolve):0.000} ms, the rest median {Median(afterRest):0.000} ms");
+        Console.WriteLine($"  allocated, most of any round: burst frame {burstBytes / 1024.0:0.0} KB, the frame after it {afterBytes / 1024.0:0.0} KB");
         Console.WriteLine($"  frames the debris is removed in (objects, then bodies): median {Median(removal):0.000} ms, max {removal.Max():0.000} ms");
         Console.WriteLine($"  every frame: median {Median(every):0.000} ms; {gcFrames} frames had a garbage collection, the worst frame without one {worstWithoutGc:0.000} ms");
         Console.WriteLine($"  the first burst of the process, before the runtime has compiled the burst path fully: {coldBurst:0.000} ms");
@@ -104,7 +120,7 @@ public static class BrickBurstBench
     {
         int n = 0;
         foreach (var go in world.Objects)
-            if (go.name == "Cube" && !go.IsRemovalPending) n++;
+            if (go.name == "Cube" && !go.IsRemovalPending && !DebrisPool.IsParked(go)) n++;
         return n;
     }
 

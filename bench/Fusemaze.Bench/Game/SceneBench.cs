@@ -178,6 +178,9 @@ public static class SceneBench
         string state = config == null ? "no game-scene controller" : $"{(config.isDead ? "player dead" : "player alive")}, enemies left {config.enemyCount}";
         Console.WriteLine($"level {level}: first load and frame {loadMs:0.0} ms, {world.ObjectCount} objects, {PhysicsWorld.Of(world).BodyCount} bodies; after {warmup} frames, {frames} frames ({state} at the end)");
         Console.WriteLine($"  frame: median {Stats.Percentile(sorted, 0.5):0.0000} ms, p99 {Stats.Percentile(sorted, 0.99):0.0000} ms, max {sorted[^1]:0.000} ms; {total / (double)frames:0.0} bytes allocated per frame, {allocating} frames allocated, {gcs} gen-0 collections");
+        // One slow frame among quick ones is either the runtime recompiling mid-play or the machine's scheduler;
+        // the count says which kind: a hitch is one frame, a busy machine gives several.
+        Console.WriteLine($"  worst frame {Array.IndexOf(ms, sorted[^1])}; frames over 2 ms: {ms.Count(static m => m > 2)}, over 1 ms: {ms.Count(static m => m > 1)}");
         if (listFrames)
             foreach (var f in Enumerable.Range(0, frames).Where(f => bytes[f] > 0).Take(20))
                 Console.WriteLine($"    frame {warmup + 1 + f}: {bytes[f]} bytes");

@@ -97,6 +97,12 @@ public static class RenderBench
         var variants = new[]
         {
             new Variant("ours, full frame (3D + shadows + outlines + 20 labels + UI)", () => ours.Draw(world, 1280, 720)),
+            new Variant("ours, full frame, outlines on characters only (the light setting)", () =>
+            {
+                ours.Scene.OutlineDetail = OutlineDetail.CharactersOnly;
+                ours.Draw(world, 1280, 720);
+                ours.Scene.OutlineDetail = OutlineDetail.Full;
+            }),
             SceneVariant("ours, 3D only", _ => { }, _ => { }),
             SceneVariant("ours, 3D only, instancing off",
                 s => s.InstanceThreshold = int.MaxValue, s => s.InstanceThreshold = SceneRenderer.DefaultInstanceThreshold),
@@ -120,6 +126,11 @@ public static class RenderBench
         Console.WriteLine($"render compare: 1280x720, msaa {(msaa ? "4x" : "off")}, {rounds} rounds x {framesPerRound} frames per variant, renderer: {Rlgl.GetVersion()}");
         ours.Draw(world, 1280, 720);
         stats = ours.LastStats;
+        ours.Scene.DrawOutlinesEnabled = false;
+        ours.Draw(world, 1280, 720);
+        int withoutOutlines = ours.LastStats.Vertices;
+        ours.Scene.DrawOutlinesEnabled = true;
+        Console.WriteLine($"vertices: {stats.Vertices} in all, {stats.Vertices - withoutOutlines} of them the outlines'");
         Console.WriteLine($"scene: {stats.Renderers} mesh renderers, ours {stats.DrawCalls} draw calls ({stats.InstancedBatches} instanced for {stats.InstancedObjects} objects), {stats.Shadows} shadows, {stats.Outlines} outlines, {stats.Labels} labels, {stats.UiElements} UI elements; bare {bare.DrawCalls} draw calls");
         double bareMedian = Median(variants[^1].Ms);
         foreach (var v in variants)
@@ -127,7 +138,7 @@ public static class RenderBench
             var sorted = v.Ms.ToArray();
             Array.Sort(sorted);
             double med = Stats.Percentile(sorted, 0.5), p99 = Stats.Percentile(sorted, 0.99);
-            Console.WriteLine(string.Format(inv, "{0,-62} median {1,7:0.000} ms  p99 {2,7:0.000} ms  ratio to bare {3:0.00}  (draw calls issued in {5:0.000} ms)  bytes/frame {4:0.0}",
+            Console.WriteLine(string.Format(inv, "{0,-68} median {1,7:0.000} ms  p99 {2,7:0.000} ms  ratio to bare {3:0.00}  (draw calls issued in {5:0.000} ms)  bytes/frame {4:0.0}",
                 v.Name, med, p99, med / bareMedian, v.Frames == 0 ? 0 : v.Bytes / (double)v.Frames, Median(v.CpuMs)));
         }
         // GPU objects go before the context that holds them.

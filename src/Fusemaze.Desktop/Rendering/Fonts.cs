@@ -9,8 +9,9 @@ using RColor = Raylib_cs.Color;
 namespace Fusemaze.Desktop.Rendering;
 
 /// <summary>
-/// The two text faces (regular and bold), found through fontconfig so no font file ships with the game;
-/// raylib's built-in font stands in when none is found. Text is drawn from a reused UTF-8 buffer, so
+/// The two text faces (regular and bold): DejaVu Sans shipped in the content (content/fonts, its licence
+/// beside it), so every machine draws the same letters; fontconfig's match when the shipped file is missing,
+/// and raylib's built-in font when there is neither. Text is drawn from a reused UTF-8 buffer, so
 /// drawing a label allocates nothing.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
@@ -24,11 +25,48 @@ public sealed unsafe class Fonts : IDisposable
     readonly bool ownRegular, ownBold;
     byte[] utf8 = new byte[256];
 
+    /// <summary>Rasterised faces waiting for their texture: the CPU half of loading, done ahead on a worker.</summary>
+    sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+        public required string File;
+    }
+
+    const int Padding = 4;
+    static readonly object PrepareGate = new();
+    static Task<(Prepared? regular, Prepared? bold)>? preparing;
+
+    /// <summary>
+    /// Start rasterising both faces on a worker (it needs no window), so the window's first frame does not
+    /// wait for it: about 200 ms of a start on a software renderer. The constructor takes the result.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        RaylibLog.Install();
+        lock (PrepareGate)
+            preparing ??= Task.Run(static () =>
+            {
+                var codepoints = Codepoints();
+                return (Rasterise("DejaVuSans.ttf", "DejaVu Sans", codepoints), Rasterise("DejaVuSans-Bold.ttf", "DejaVu Sans:bold", codepoints));
+            });
+    }
+
     public Fonts()
     {
-        var codepoints = Codepoints();
-        (regular, ownRegular) = Load("DejaVu Sans", codepoints);
-        (bold, ownBold) = Load("DejaVu Sans:bold", codepoints);
+        PrepareInBackground();
+        Task<(Prepared?, Prepared?)> task;
+        lock (PrepareGate)
+        {
+            task = preparing!;
+            // A second renderer of the process (tests, benchmarks) rasterises afresh.
+            preparing = null;
+        }
+        var (r, b) = task.GetAwaiter().GetResult();
+        (regular, ownRegular) = Upload(r, "DejaVu Sans");
+        (bold, ownBold) = Upload(b, "DejaVu Sans:bold");
     }
 
     public bool HasTrueType => ownRegular || ownBold;
@@ -44,23 +82,62 @@ public sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    static (Font font, bool own) Load(string pattern, int[] codepoints)
+    /// <summary>The shipped face (or fontconfig's match) rasterised into a mipmapped atlas image: CPU only, any thread.</summary>
+    static Prepared? Rasterise(string shipped, string pattern, int[] codepoints)
     {
-        string? file = FindFontFile(pattern);
-        if (file != null)
+        string? file = Path.Combine(ShippedFolder, shipped);
+        if (!File.Exists(file)) file = FindFontFile(pattern);
+        if (file == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var f = LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-            if (IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
+            Log.Warning($"font {file}: {e.Message}");
+            return null;
+        }
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = LoadFontData(d, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            // The mipmaps too: made on the GPU they cost a software renderer over 100 ms of the window's start.
+            ImageMipmaps(ref atlas);
+            return new Prepared { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, File = file };
+        }
+    }
+
+    /// <summary>The atlas becomes the font's mipmapped texture (main thread, with the window's context).</summary>
+    static (Font font, bool own) Upload(Prepared? p, string pattern)
+    {
+        if (p != null && p.Atlas.Width > 0)
+        {
+            var f = new Font
             {
-                GenTextureMipmaps(ref f.Texture);
+                BaseSize = BaseSize,
+                GlyphCount = p.Count,
+                GlyphPadding = Padding,
+                Glyphs = p.Glyphs,
+                Recs = p.Recs,
+                Texture = LoadTextureFromImage(p.Atlas),
+            };
+            UnloadImage(p.Atlas);
+            if (IsFontValid(f) && f.Texture.Id != 0)
+            {
+                if (f.Texture.Mipmaps <= 1) GenTextureMipmaps(ref f.Texture);
                 SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                Log.Info($"font '{pattern}': {file}");
+                Log.Info($"font '{pattern}': {p.File}");
                 return (f, true);
             }
+            UnloadFont(f);
         }
-        Log.Warning($"no TrueType font for '{pattern}' (fontconfig/fonts-dejavu-core); using raylib's built-in font");
+        Log.Warning($"no TrueType font for '{pattern}' (neither the shipped one in {ShippedFolder} nor fontconfig's); using raylib's built-in font");
         return (GetFontDefault(), false);
     }
+
+    /// <summary>The folder of the shipped fonts, beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     /// <summary>fontconfig's best file for a pattern, or null. Run with an argument list, never through a shell.</summary>
     internal static string? FindFontFile(string pattern)

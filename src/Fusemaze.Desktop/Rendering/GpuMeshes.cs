@@ -14,6 +14,8 @@ sealed unsafe class GpuMeshes : IDisposable
     readonly Dictionary<ulong, int> byHash = new();
     readonly List<RMesh> slots = new();
     readonly List<bool> colored = new();
+    readonly List<Mesh> sources = new();
+    readonly List<RMesh?> hulls = new();
     int[] slotById = new int[256];   // mesh id → slot + 1 (0: not seen yet)
 
     public int Count => slots.Count;
@@ -36,6 +38,8 @@ sealed unsafe class GpuMeshes : IDisposable
             slot = slots.Count;
             slots.Add(Upload(mesh));
             colored.Add(mesh.HasColors);
+            sources.Add(mesh);
+            hulls.Add(null);
             byHash[mesh.ContentHash] = slot;
         }
         slotById[id] = slot + 1;
@@ -43,6 +47,15 @@ sealed unsafe class GpuMeshes : IDisposable
     }
 
     public RMesh this[int slot] => slots[slot];
+
+    /// <summary>The welded hull the outline of this slot's mesh is grown from (<see cref="OutlineHull"/>), uploaded on first use.</summary>
+    public RMesh Hull(int slot)
+    {
+        if (hulls[slot] is { } hull) return hull;
+        var built = Upload(OutlineHull.Build(sources[slot]));
+        hulls[slot] = built;
+        return built;
+    }
 
     /// <summary>The mesh in this slot carries vertex colours.</summary>
     public bool HasColors(int slot) => colored[slot];
@@ -87,7 +100,11 @@ sealed unsafe class GpuMeshes : IDisposable
     public void Dispose()
     {
         foreach (var m in slots) UnloadMesh(m);
+        foreach (var h in hulls)
+            if (h is { } hull) UnloadMesh(hull);
         slots.Clear();
+        hulls.Clear();
+        sources.Clear();
         colored.Clear();
         byHash.Clear();
         Array.Clear(slotById);

@@ -130,6 +130,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Outlines and round shadows can be left out (lower detail, and timing them apart).</summary>
     public bool DrawOutlinesEnabled { get; set; } = true;
     public OutlineStyle OutlineStyle { get; set; } = OutlineStyle.Hull;
+    /// <summary>Which outlines are drawn at all (the graphics setting): every one, the characters' only, none.</summary>
+    public OutlineDetail OutlineDetail { get; set; } = OutlineDetail.Full;
     public bool DrawShadowsEnabled { get; set; } = true;
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshes => meshes.Count;
@@ -196,6 +198,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.Renderers++;
             var m = r.transform.localToWorld;
             var mat = r.DrawMaterial;
+            bool outlined = r.outline && OutlineDetail switch
+            {
+                OutlineDetail.Full => true,
+                OutlineDetail.CharactersOnly => IsCharacter(r),
+                _ => false,
+            };
             if (mat.IsTransparent)
             {
                 if (transparentCount == transparents.Length) Array.Resize(ref transparents, transparents.Length * 2);
@@ -209,9 +217,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                     Depth = cam.Depth(m.Translation),
                 };
             }
-            else AddToBatch(slot, mat, m, mesh.bounds.max.Y, r.outline && OutlineStyle == OutlineStyle.Shaded);
+            else AddToBatch(slot, mat, m, mesh.bounds.max.Y, outlined && OutlineStyle == OutlineStyle.Shaded);
 
-            if (r.outline && OutlineStyle == OutlineStyle.Hull)
+            if (outlined && OutlineStyle == OutlineStyle.Hull)
             {
                 if (outlineCount == outlines.Length) Array.Resize(ref outlines, outlines.Length * 2);
                 outlines[outlineCount++] = new Outlined { Slot = slot, Transform = Matrix4x4.Transpose(m) };
@@ -309,6 +317,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The renderer belongs to the player or an enemy: it or an object above it is tagged so.</summary>
+    static bool IsCharacter(MeshRenderer r)
+    {
+        for (var t = r.transform; t != null; t = t.parent)
+            if (t.gameObject.CompareTag("Player") || t.gameObject.CompareTag("Enemy")) return true;
+        return false;
+    }
+
     void DrawOutlines(Light light)
     {
         if (outlineCount == 0) return;
@@ -334,16 +350,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (runTransforms.Length < run) runTransforms = new Matrix4x4[Math.Max(run, runTransforms.Length * 2)];
                 for (int k = 0; k < run; k++) runTransforms[k] = outlines[i + k].Transform;
-                DrawMeshInstanced(meshes[slot], instancedOutlineMaterial, runTransforms, run);
-                Stats.Vertices += meshes[slot].VertexCount * run;
+                var hull = meshes.Hull(slot);
+                DrawMeshInstanced(hull, instancedOutlineMaterial, runTransforms, run);
+                Stats.Vertices += hull.VertexCount * run;
                 Stats.DrawCalls++;
             }
             else
             {
+                var hull = meshes.Hull(slot);
                 for (int k = i; k < j; k++)
                 {
-                    DrawMesh(meshes[slot], outlineMaterial, outlines[k].Transform);
-                    Stats.Vertices += meshes[slot].VertexCount;
+                    DrawMesh(hull, outlineMaterial, outlines[k].Transform);
+                    Stats.Vertices += hull.VertexCount;
                     Stats.DrawCalls++;
                 }
             }

@@ -16,7 +16,6 @@ namespace Fusemaze.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    static readonly ConcurrentDictionary<(Type, string, EventArgKind), MethodInfo?> MethodCache = new();
 
     AnimatorController? controllerRef;
     bool[] bools = Array.Empty<bool>();
@@ -298,7 +297,7 @@ public sealed class Animator : Component
         foreach (var comp in comps)
         {
             if (comp.IsRemoved) continue;
-            var m = FindMethod(comp.GetType(), e.function, e.kind) ?? FindMethod(comp.GetType(), e.function, EventArgKind.None);
+            var m = AnimationEventMethods.Find(comp.GetType(), e.function, e.kind) ?? AnimationEventMethods.Find(comp.GetType(), e.function, EventArgKind.None);
             if (m == null) continue;
             var delegateType = m.GetParameters().Length == 0 ? typeof(Action)
                 : e.kind switch { EventArgKind.String => typeof(Action<string>), EventArgKind.Float => typeof(Action<float>), _ => typeof(Action<int>) };
@@ -308,19 +307,6 @@ public sealed class Animator : Component
         receivers[e.function] = arr;
         return arr;
     }
-
-    static MethodInfo? FindMethod(Type type, string name, EventArgKind kind) => MethodCache.GetOrAdd((type, name, kind), static key =>
-    {
-        var args = key.Item3 switch
-        {
-            EventArgKind.String => new[] { typeof(string) },
-            EventArgKind.Float => new[] { typeof(float) },
-            EventArgKind.Int => new[] { typeof(int) },
-            _ => Type.EmptyTypes,
-        };
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, args);
-        return m != null && m.ReturnType == typeof(void) ? m : null;
-    });
 
     Transform?[] Targets(AnimationClip clip)
     {
@@ -355,5 +341,32 @@ public sealed class Animator : Component
     {
         warned ??= new HashSet<string>(StringComparer.Ordinal);
         if (warned.Add(key)) Log.Warning(message);
+    }
+}
+
+/// <summary>
+/// The public method an animation event calls on a component, by name and argument kind, cached per type.
+/// Outside the component class on purpose: an annotated reflection helper inside a component type would be
+/// reached by the component annotation itself, which the trimmer refuses.
+/// </summary>
+static class AnimationEventMethods
+{
+    static readonly ConcurrentDictionary<(Type, string, EventArgKind), MethodInfo?> MethodCache = new();
+
+    public static MethodInfo? Find([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type,
+        string name, EventArgKind kind)
+    {
+        if (MethodCache.TryGetValue((type, name, kind), out var known)) return known;
+        var args = kind switch
+        {
+            EventArgKind.String => new[] { typeof(string) },
+            EventArgKind.Float => new[] { typeof(float) },
+            EventArgKind.Int => new[] { typeof(int) },
+            _ => Type.EmptyTypes,
+        };
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, args);
+        var found = m != null && m.ReturnType == typeof(void) ? m : null;
+        MethodCache[(type, name, kind)] = found;
+        return found;
     }
 }

@@ -1,10 +1,10 @@
-using System.Reflection;
-
 namespace Fusemaze.Engine.Core;
 
 /// <summary>
-/// Marks a static, parameterless method that puts class-wide values back to their start values.
-/// <see cref="AppStart.ResetAll"/> calls every such method, so one process can start the game many times.
+/// Marks a static, parameterless, internal or public method that puts class-wide values back to their
+/// start values. <see cref="AppStart.ResetAll"/> calls every such method, so one process can start the
+/// game many times. The list is made at build time (Fusemaze.Generators): each assembly registers its own
+/// methods when it loads, so nothing is looked up by reflection and nothing can be trimmed away.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ResetOnAppStartAttribute : Attribute;
@@ -12,32 +12,29 @@ public sealed class ResetOnAppStartAttribute : Attribute;
 public static class AppStart
 {
     static readonly object Gate = new();
-    static readonly HashSet<Assembly> Scanned = new();
-    static readonly List<MethodInfo> Resets = new();
+    static readonly List<Action> Resets = new();
 
-    /// <summary>Reset the class-wide values of the engine and of every loaded Fusemaze assembly.</summary>
-    public static void ResetAll()
+    /// <summary>
+    /// Called by an assembly's generated registration, at its load, with its marked methods. An assembly not
+    /// loaded yet has run none of its code, so its class-wide values are still fresh.
+    /// </summary>
+    public static void Register(Action[] resets)
     {
-        lock (Gate)
-        {
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (Scanned.Contains(asm)) continue;
-                var name = asm.GetName().Name ?? "";
-                if (!name.StartsWith("Fusemaze", StringComparison.Ordinal)) continue;
-                Scanned.Add(asm);
-                foreach (var type in SafeTypes(asm))
-                    foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (m.GetCustomAttribute<ResetOnAppStartAttribute>() != null && m.GetParameters().Length == 0)
-                            Resets.Add(m);
-            }
-            foreach (var m in Resets) m.Invoke(null, null);
-        }
+        ArgumentNullException.ThrowIfNull(resets);
+        lock (Gate) Resets.AddRange(resets);
     }
 
-    static Type[] SafeTypes(Assembly asm)
+    /// <summary>The resets registered so far (those of every loaded assembly).</summary>
+    public static IReadOnlyList<Action> Registered
     {
-        try { return asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+        get { lock (Gate) return Resets.ToArray(); }
+    }
+
+    /// <summary>Reset the class-wide values of every loaded Fusemaze assembly.</summary>
+    public static void ResetAll()
+    {
+        Action[] all;
+        lock (Gate) all = Resets.ToArray();
+        foreach (var reset in all) reset();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Fusemaze.Engine.Physics;
 
 namespace Fusemaze.Engine.Core;
@@ -9,7 +10,10 @@ namespace Fusemaze.Engine.Core;
 /// Awake when created, OnEnable/OnDisable when it becomes active and enabled or stops being so,
 /// Start once before its first Update, Update every frame, FixedUpdate every physics step,
 /// LateUpdate after animation and cameras, OnDestroy when removed.
+/// Which steps, physics callbacks and animation events a type has is read from its methods; the annotation
+/// keeps every component type's methods through trimming (native AOT), so that reading stays true there.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     GameObject? owner;

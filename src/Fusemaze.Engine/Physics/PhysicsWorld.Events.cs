@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
         return m;
     }
 
-    static bool Overrides(Type t, string name, Type arg)
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string name, Type arg)
     {
         var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [arg]);
         return method != null && method.DeclaringType != typeof(Component);

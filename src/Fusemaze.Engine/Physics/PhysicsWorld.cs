@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             foreach (var b in bodies) b.ApplyDamping();
         }
         Flush();
+        ApplyExplosions();
         ApplyPending(dt);
         long t1 = Stopwatch.GetTimestamp();
 
@@ -142,6 +143,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         long t4 = Stopwatch.GetTimestamp();
 
         Deliver();
+        if (explosions.Count > 0)
+        {
+            Flush();
+            ApplyExplosions();
+        }
         long t5 = Stopwatch.GetTimestamp();
         LastStep = new PhysicsStepTimings(Ms(t5 - t0), Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4),
             GC.GetAllocatedBytesForCurrentThread() - bytes0, bytes2 - bytes1);

@@ -51,7 +51,7 @@ public sealed class AdCards : Component, IAdSurface
     int closedFrame = -1;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     /// <summary>"none", "interstitial" or "rewarded": the full-screen card on screen.</summary>
     public string CardOnScreen => interstitialCard.activeSelf ? "interstitial" : rewardedCard.activeSelf ? "rewarded" : "none";

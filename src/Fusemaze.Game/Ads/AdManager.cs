@@ -58,7 +58,7 @@ public sealed partial class AdManager : Component
     public int rewardsGranted;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     /// <summary>The manager's object with the deployment's units and test switch, unless a live manager exists.</summary>
     public static AdManager? Create(World world)

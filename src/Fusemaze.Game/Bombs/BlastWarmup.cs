@@ -81,16 +81,24 @@ public static class BlastWarmup
         // Past the flames' harmful half second, then everything goes early so the removals run too.
         for (int i = 0; i < 40; i++) world.Step(Dt);
         foreach (var go in world.Objects)
+        {
             if (go.GetComponent<DestroyAfterSecond>() is { } timer) timer.timer = 0;
+            if (go.GetComponent<Debris>() is { } debris) debris.timer = 0;
+        }
         for (int i = 0; i < 3; i++) world.Step(Dt);
-        return burst && Pieces(world) == 0;
+        bool parked = Pieces(world) == 0;
+        // A second burst takes its cubes from the pool, the path every later burst of a level runs.
+        brick.SetActive(true);
+        brick.GetComponent<Brick>()!.explode();
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+        return burst && parked && Pieces(world) > 0;
     }
 
     static int Pieces(World world)
     {
         int n = 0;
         foreach (var go in world.Objects)
-            if (go.GetComponent<Rigidbody>() != null && go.GetComponent<DestroyAfterSecond>() != null) n++;
+            if (go.GetComponent<Rigidbody>() != null && go.GetComponent<Debris>() is { enabled: true }) n++;
         return n;
     }
 

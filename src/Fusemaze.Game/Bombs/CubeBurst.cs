@@ -11,47 +11,47 @@ namespace Fusemaze.Game.Bombs;
 /// </summary>
 public static class CubeBurst
 {
-    /// <summary>Colliders found by the push: one list for every burst of a thread (worlds of other threads burst too: tests, the warm-up).</summary>
-    [ThreadStatic] static List<Collider>? found;
-
     /// <summary>Half the edge of the grid: the grid's first cube sits this far below the centre on every axis.</summary>
     public static float PivotDistance(float cubeSize, int cubesInRow) => cubeSize * cubesInRow * 0.5f;
 
     /// <summary>
     /// One debris cube at grid coordinates (x, y, z) of a burst centred on <paramref name="center"/>: a
-    /// primitive cube with a rigid body of mass <paramref name="cubeSize"/> that removes itself after 2 s.
+    /// primitive cube with a rigid body of mass <paramref name="cubeSize"/> that flies for 2 s and is then
+    /// parked in the world's <see cref="DebrisPool"/>, which hands it out again before a new cube is made.
     /// <paramref name="layer"/> of −1 leaves the cube on the default layer.
     /// </summary>
     public static GameObject CreatePiece(World world, Vector3 center, float cubeSize, Vector3 pivot, int x, int y, int z, Material? material, int layer)
     {
-        var cube = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
-        cube.transform.position = center + cubeSize * new Vector3(x, y, z) - pivot;
+        var cube = DebrisPool.Of(world).Take();
+        Rigidbody body;
+        MeshRenderer renderer;
+        if (cube != null)
+        {
+            body = cube.GetComponent<Rigidbody>()!;
+            renderer = cube.GetComponent<MeshRenderer>()!;
+        }
+        else
+        {
+            cube = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
+            body = cube.AddComponent<Rigidbody>();
+            cube.AddComponent<Debris>();
+            // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
+            renderer = cube.GetComponent<MeshRenderer>() ?? cube.AddComponent<MeshRenderer>();
+            renderer.mesh ??= MeshFactory.Cube(1f);
+        }
+        cube.transform.SetPositionAndRotation(center + cubeSize * new Vector3(x, y, z) - pivot, Quaternion.Identity);
         cube.transform.localScale = new Vector3(cubeSize);
-        var body = cube.AddComponent<Rigidbody>();
-        cube.AddComponent<DestroyAfterSecond>();
-        cube.AddComponent<ShrinkAway>();
-        if (layer >= 0) cube.layer = layer;
+        cube.layer = layer >= 0 ? layer : Layers.Default;
         body.mass = cubeSize;
-        // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
-        var renderer = cube.GetComponent<MeshRenderer>() ?? cube.AddComponent<MeshRenderer>();
-        renderer.mesh ??= MeshFactory.Cube(1f);
         renderer.sharedMaterial = material;
         return cube;
     }
 
     /// <summary>
     /// Push every rigid body whose own object has a collider touching the sphere, debris and bystanders
-    /// alike, as one physics step of explosion force.
+    /// alike, as one physics step of explosion force. The push waits for the next physics step, where all
+    /// bursts of a frame share one query (their debris included).
     /// </summary>
-    public static void Push(World world, Vector3 center, float force, float radius, float upward)
-    {
-        var hits = found ??= new List<Collider>();
-        PhysicsWorld.Of(world).OverlapSphere(center, radius, hits);
-        foreach (var collider in hits)
-        {
-            var body = collider.gameObject.GetComponent<Rigidbody>();
-            body?.AddExplosionForce(force, center, radius, upward);
-        }
-        hits.Clear();
-    }
+    public static void Push(World world, Vector3 center, float force, float radius, float upward) =>
+        PhysicsWorld.Of(world).AddExplosion(center, force, radius, upward);
 }

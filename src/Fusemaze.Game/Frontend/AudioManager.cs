@@ -55,7 +55,7 @@ public sealed class AudioManager : Component
     public IReadOnlyList<string> played => playedNames;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     /// <summary>The entries of the names the game plays through the table, from the sound bank.</summary>
     public static List<Sound> BankTable(SoundBank bank)
@@ -188,5 +188,5 @@ public sealed class GameConfig : Component
     public static int DEFAULT_VOLUME = 1;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => DEFAULT_VOLUME = 1;
+    internal static void ResetClassValues() => DEFAULT_VOLUME = 1;
 }

@@ -17,7 +17,7 @@ public sealed class GroupVirtualCam : Component
     public static Vector3 TRANS_CAM_MAP7x10 = new(0f, 12.1f, -9f);
 
     [ResetOnAppStart]
-    static void ResetClassValues()
+    internal static void ResetClassValues()
     {
         instance = null;
         TRANS_CAM_MAP6x10 = new(0.5f, 12.1f, -9f);

@@ -23,7 +23,7 @@ public static class PlayerNotice
     public static void Follow(Func<string?>? read) => source = read;
 
     [ResetOnAppStart]
-    static void ResetClassValues()
+    internal static void ResetClassValues()
     {
         text = null;
         source = null;

@@ -10,7 +10,7 @@ public sealed class TimeLineController : Component
     public static TimeLineController? instance;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     protected override void Awake() => Instance.Register(ref instance, this);
 

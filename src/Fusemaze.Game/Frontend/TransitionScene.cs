@@ -16,7 +16,7 @@ public sealed class TransitionScene : Component
     public static TransitionScene? instance;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     protected override void Start() => animator = GetComponent<Animator>();
 

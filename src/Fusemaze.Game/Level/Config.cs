@@ -91,7 +91,7 @@ public sealed partial class Config : Component
     public Rating.RateGame? rateGame;
 
     [ResetOnAppStart]
-    static void ResetClassValues()
+    internal static void ResetClassValues()
     {
         showadsIn = 2;
         curVolume = 1f;

@@ -25,7 +25,7 @@ public static class FocusPause
     static float before = 1f;
 
     [ResetOnAppStart]
-    static void Reset()
+    internal static void Reset()
     {
         ducked = false;
         before = 1f;

@@ -35,7 +35,7 @@ public static class GameOptions
     static bool flash, cornering, danger, focusPause;
 
     [ResetOnAppStart]
-    static void Reset() => loaded = false;
+    internal static void Reset() => loaded = false;
 
     static void Load()
     {

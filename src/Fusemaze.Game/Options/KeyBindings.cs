@@ -36,7 +36,7 @@ public static class KeyBindings
     static bool loaded;
 
     [ResetOnAppStart]
-    static void Reset() => loaded = false;
+    internal static void Reset() => loaded = false;
 
     public static string PrefKey(GameAction action, int slot) => $"optKey.{ActionNames[(int)action]}.{slot + 1}";
     public static string Title(GameAction action) => ActionTitles[(int)action];

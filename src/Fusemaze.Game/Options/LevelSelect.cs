@@ -17,7 +17,7 @@ public static class LevelSelect
     static bool replaying;
 
     [ResetOnAppStart]
-    static void Reset()
+    internal static void Reset()
     {
         requested = 0;
         replaying = false;

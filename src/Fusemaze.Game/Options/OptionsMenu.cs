@@ -27,7 +27,7 @@ public sealed class OptionsMenu : Component
     static int escapeFrame = -1;
 
     [ResetOnAppStart]
-    static void Reset() => escapeFrame = -1;
+    internal static void Reset() => escapeFrame = -1;
 
     /// <summary>An options page is open, or one took this frame's Esc: the menu leaves Esc alone.</summary>
     public static bool TookEscape(World world)

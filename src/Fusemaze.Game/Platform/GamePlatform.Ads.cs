@@ -27,7 +27,7 @@ public static partial class GamePlatform
     }
 
     [ResetOnAppStart]
-    static void ResetAds()
+    internal static void ResetAds()
     {
         ads = new LocalAdNetwork();
         AdSettings = new AdSettings();

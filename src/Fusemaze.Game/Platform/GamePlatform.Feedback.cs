@@ -27,7 +27,7 @@ public static partial class GamePlatform
     }
 
     [ResetOnAppStart]
-    static void ResetFeedback()
+    internal static void ResetFeedback()
     {
         urlOpener = new LocalUrlOpener();
         Feedback = null;

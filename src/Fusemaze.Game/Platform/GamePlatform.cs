@@ -78,7 +78,7 @@ public static partial class GamePlatform
     }
 
     [ResetOnAppStart]
-    static void ResetServices()
+    internal static void ResetServices()
     {
         // A file left open by an earlier start gets a short chance to finish before it is replaced.
         if (analytics != null) CloseAnalytics(TimeSpan.FromMilliseconds(500));

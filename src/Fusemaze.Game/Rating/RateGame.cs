@@ -52,7 +52,7 @@ public sealed class RateGame : Component
     CancellationTokenSource? limit;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     /// <summary>A mail is on its way.</summary>
     public bool isSending => sending != null;

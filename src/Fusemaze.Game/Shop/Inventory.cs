@@ -54,7 +54,7 @@ public sealed class Inventory : Component
     public GameObject? droppedBox;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => instance = null;
+    internal static void ResetClassValues() => instance = null;
 
     public InventoryType InventoryType
     {

@@ -12,5 +12,5 @@ public static class ShopReturn
     public static bool openKeyUnlock;
 
     [ResetOnAppStart]
-    static void ResetClassValues() => openKeyUnlock = false;
+    internal static void ResetClassValues() => openKeyUnlock = false;
 }

@@ -69,7 +69,7 @@ public sealed class TutorialCotroller : Component
     public static TutorialCotroller? instance;
 
     [ResetOnAppStart]
-    static void ResetClassValues()
+    internal static void ResetClassValues()
     {
         isShowtutorial = false;
         onceShowDoorTut = false;

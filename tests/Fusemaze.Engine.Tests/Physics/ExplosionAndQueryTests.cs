@@ -84,6 +84,38 @@ public class ExplosionAndQueryTests
         Assert.True(spreadAfter > spreadBefore + 0.5f, $"the cubes fly apart: {spreadBefore} → {spreadAfter}");
     }
 
+    /// <summary>
+    /// Explosions queued in one frame act together at the next step: a body inside two of them gets both
+    /// pushes summed (the same velocity as two direct explosion forces), a body made after the explosions
+    /// were asked for is pushed too, one beyond every radius and the walls stay put, and the queue is empty after.
+    /// </summary>
+    [Fact]
+    public void Queued_explosions_push_bodies_made_after_them_and_sum_where_they_overlap()
+    {
+        using var reference = new PhysicsFixture();
+        using var f = new PhysicsFixture();
+        Vector3 a = new(-1, 0.5f, 0), b = new(1.5f, 0.5f, 0);
+        foreach (var w in new[] { reference, f }) w.Box("Wall", new Vector3(0, 0.5f, 3), Vector3.One);
+        var both = reference.Box("Both", new Vector3(0.2f, 0.5f, 0), new Vector3(0.2f)).gameObject.AddComponent(new Rigidbody { mass = CubeMass, useGravity = false });
+        reference.Step();
+        both.AddExplosionForce(Strength, a, Radius, Upward);
+        both.AddExplosionForce(Strength, b, Radius, Upward);
+        reference.Step();
+
+        f.Step();
+        f.Physics.AddExplosion(a, Strength, Radius, Upward);
+        f.Physics.AddExplosion(b, Strength, Radius, Upward);
+        var queued = f.Box("Both", new Vector3(0.2f, 0.5f, 0), new Vector3(0.2f)).gameObject.AddComponent(new Rigidbody { mass = CubeMass, useGravity = false });
+        var far = f.Box("Far", new Vector3(9, 0.5f, 0), new Vector3(0.2f)).gameObject.AddComponent(new Rigidbody { mass = CubeMass, useGravity = false });
+        Assert.Equal(2, f.Physics.PendingExplosions);
+        f.Step();
+
+        Assert.Equal(0, f.Physics.PendingExplosions);
+        Assert.True(both.velocity.Length() > 0.5f);
+        Assert.Equal(both.velocity, queued.velocity);
+        Assert.Equal(Vector3.Zero, far.velocity);
+    }
+
     [Theory]
     [InlineData(PhysicsWorld.AllLayers, true, "Kinematic,Near,Sleeper,Touching,TriggerBall")]
     [InlineData(PhysicsWorld.AllLayers, false, "Kinematic,Near,Sleeper,Touching")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
+using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Player;
 
@@ -13,7 +14,8 @@ public class BurstTests
     /// <summary>
     /// A bomb beside a brick: at the flame's first physics step the brick hides and 27 cubes of 0.2 take
     /// its place on a 3 × 3 × 3 grid reaching from 0.3 below its centre to 0.1 above, each with a rigid
-    /// body of mass 0.2 on the debris layer in the brick's colour; 2 s later none is left.
+    /// body of mass 0.2 on the debris layer in the brick's colour; 2 s later every one is parked, hidden and
+    /// asleep far below, and the next burst flies the same cubes again.
     /// </summary>
     [Fact]
     public void A_brick_beside_a_bomb_bursts_into_27_cubes_that_are_gone_two_seconds_later()
@@ -51,11 +53,28 @@ public class BurstTests
         Assert.All(cubes, c => Assert.InRange(c.transform.localScale.X, 0.02f, 0.19f));
         Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.isKinematic && !c.GetComponent<Collider>()!.enabled));
         while (f.World.Time.time < burstTime + 2f - 0.5f * BombFixture.Dt) f.Step();
-        Assert.All(cubes, c => Assert.False(c.IsDestroyed));
+        Assert.All(cubes, c => Assert.False(DebrisPool.IsParked(c)));
         Assert.All(cubes, c => Assert.True(c.transform.localScale.X < 0.01f));
         f.Step();
-        Assert.All(cubes, c => Assert.True(c.IsDestroyed));
-        Assert.Empty(f.Named("Cube"));
+        Assert.All(cubes, c => Assert.True(DebrisPool.IsParked(c)));
+        Assert.All(cubes, c => Assert.False(c.GetComponent<MeshRenderer>()!.enabled));
+        Assert.All(cubes, c => Assert.True(c.transform.position.Y < DebrisPool.ParkingDepth + 1));
+        f.Step(40);
+        Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.IsSleeping(), "parked cubes sleep"));
+
+        // The next burst: the same 27 objects, back on the grid at rest, drawn, flung again.
+        brick.gameObject.SetActive(true);
+        brick.explode();
+        Assert.Equal(27, f.Named("Cube").Count());
+        Assert.All(cubes, c => Assert.False(DebrisPool.IsParked(c)));
+        foreach (var cube in cubes)
+        {
+            Assert.Contains(expected, e => Vector3.Distance(e, cube.transform.position) < 1e-4f);
+            Assert.Equal(Quaternion.Identity, cube.transform.rotation);
+            Assert.True(cube.GetComponent<MeshRenderer>()!.enabled);
+        }
+        f.Step();
+        Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.velocity.Length() > 1f, "flung again"));
     }
 
     /// <summary>The burst pushes every nearby body: a player two cells away is shoved off, one beyond the reach stays put.</summary>

@@ -93,7 +93,7 @@ public sealed class ShopSceneTests : IDisposable
 
         for (int i = 0; i < 120 && box.activeSelf; i++) Step();
         Assert.False(box.activeSelf);
-        var cubes = world.Objects.Count(o => o.GetComponent<DestroyAfterSecond>() != null && o.activeInHierarchy);
+        var cubes = world.Objects.Count(o => o.GetComponent<Debris>() is { enabled: true } && o.activeInHierarchy);
         Assert.Equal(8, cubes);
         Assert.Equal("Skin" + shop.unlockingSkin, shop.skin!.name);
         Assert.Equal(new Vector3(0.1f), shop.skin.transform.localScale);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Rendering;
+
+namespace Fusemaze.Game.Bombs;
+
+/// <summary>
+/// The world's spent debris cubes, kept for the next burst. A parked cube stays in the physics world as a
+/// hidden, sleeping, kinematic body far below the maze: taking a body out of the simulation and putting a
+/// new one in costs more than the rest of a burst, and a fresh cube's objects are most of what a burst
+/// allocates. A scene switch removes parked cubes with everything else.
+/// </summary>
+public sealed class DebrisPool : IWorldSystem
+{
+    /// <summary>Where parked cubes wait: a grid of 2-unit cells this far below the floor, out of every query's reach.</summary>
+    public const float ParkingDepth = -1000f;
+    const int ParkingRow = 64;
+
+    readonly Stack<GameObject> parked = new();
+    int nextSpot;
+
+    public static DebrisPool Of(World world) => world.GetSystem<DebrisPool>() ?? world.AddSystem(new DebrisPool());
+
+    public int ParkedCount => parked.Count;
+
+    /// <summary>True for a cube that waits in a pool (not part of the game until a burst takes it).</summary>
+    public static bool IsParked(GameObject cube) => cube.GetComponent<Debris>() is { enabled: false };
+
+    /// <summary>A parked cube made ready to fly, or null when none is left.</summary>
+    public GameObject? Take()
+    {
+        while (parked.Count > 0)
+        {
+            var cube = parked.Pop();
+            if (cube.IsDestroyed || cube.IsRemovalPending) continue;
+            var rb = cube.GetComponent<Rigidbody>()!;
+            rb.isKinematic = false;
+            rb.WakeUp();
+            cube.GetComponent<MeshRenderer>()!.enabled = true;
+            var debris = cube.GetComponent<Debris>()!;
+            debris.Renew();
+            debris.enabled = true;
+            return cube;
+        }
+        return null;
+    }
+
+    /// <summary>Hide the cube, stop it and move it to a parking spot of its own, where it falls asleep.</summary>
+    public void Park(GameObject cube)
+    {
+        var debris = cube.GetComponent<Debris>();
+        if (debris == null || !debris.enabled) return;
+        debris.enabled = false;
+        if (cube.GetComponent<MeshRenderer>() is { } renderer) renderer.enabled = false;
+        if (cube.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.isKinematic = true;
+        }
+        if (debris.parkingSpot < 0) debris.parkingSpot = nextSpot++;
+        int spot = debris.parkingSpot;
+        cube.transform.SetPositionAndRotation(
+            new Vector3(2f * (spot % ParkingRow), ParkingDepth, 2f * (spot / ParkingRow)), Quaternion.Identity);
+        parked.Push(cube);
+    }
+
+    void IWorldSystem.SceneClearing()
+    {
+        // The switch removes the parked cubes (they are ordinary roots); the new scene's cubes get spots of their own.
+        parked.Clear();
+    }
+}

@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# The test command: installs what the tests need, runs the whole suite, and ends with the line
+# "N passed, N failed, N skipped" (exit code 0 only when nothing failed). CI runs this same command (.ci/run).
+# System packages (Debian, apt; only those missing): X11 and Mesa's GL for the window, Xvfb for the window
+# tests, PulseAudio for the audio check. The fonts ship with the game (content/fonts).
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+install_system_packages() {
+  local pkgs=(xvfb xauth libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libglx-mesa0
+              pulseaudio pulseaudio-utils)
+  local missing=() p
+  for p in "${pkgs[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  if [ ${#missing[@]} -eq 0 ]; then
+    echo "system packages: all present"
+    return 0
+  fi
+  echo "installing: ${missing[*]}"
+  local sudo=""
+  [ "$(id -u)" -ne 0 ] && sudo="sudo"
+  export DEBIAN_FRONTEND=noninteractive
+  $sudo apt-get update -qq && $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+}
+
+if ! command -v dotnet >/dev/null; then
+  echo "the .NET 10 SDK is needed (dotnet is not on PATH)"
+  echo "0 passed, 1 failed, 0 skipped"
+  exit 1
+fi
+install_system_packages || { echo "dependency install failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
+
+results="$(mktemp -d)"
+trap 'rm -rf -- "$results"' EXIT
+dotnet test Fusemaze.slnx --logger "trx" --results-directory "$results" 2>&1 | tee "$results/console.log"
+rc=${PIPESTATUS[0]}
+
+passed=0; failed=0; skipped=0
+for f in "$results"/*.trx; do
+  [ -f "$f" ] || continue
+  line=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
+  get() { echo "$line" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
+  p=$(get passed); fl=$(get failed); ne=$(get notExecuted); er=$(get error); to=$(get timeout)
+  passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0} + ${er:-0} + ${to:-0})); skipped=$((skipped + ${ne:-0}))
+done
+if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  # The build or a test host failed before any test could report.
+  failed=1
+fi
+echo "$passed passed, $failed failed, $skipped skipped"
+[ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]
