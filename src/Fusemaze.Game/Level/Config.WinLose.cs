@@ -8,6 +8,7 @@ using Fusemaze.Game.Ads;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Level;
 
@@ -37,7 +38,7 @@ public sealed partial class Config
             if (Instance.IsLive(GroupVirtualCam.instance)) GroupVirtualCam.instance!.DisativeAllCam();
             bpm?.Stop();
             isPauseMenuOpen = true;
-            AudioManager.instance?.Play("Dead");
+            AudioManager.instance?.Play(SoundNames.Dead);
             controllerRight?.SetActive(false);
             controllerLeft?.SetActive(false);
             joystick?.SetActive(false);
@@ -57,7 +58,7 @@ public sealed partial class Config
 
     void RemoveBombs()
     {
-        foreach (var bomb in world.FindGameObjectsWithTag("Bomb")) world.Destroy(bomb);
+        foreach (var bomb in world.FindGameObjectsWithTag(Tags.Bomb)) world.Destroy(bomb);
     }
 
     public IEnumerator ShowDead(float duration)
@@ -174,7 +175,7 @@ public sealed partial class Config
         if (label != null) label.text = Str(k);
     }
 
-    /// <summary>Grow the coin bar (child 1 of <see cref="CharProcess"/>) towards 750 coins, its label (child 3) in percent.</summary>
+    /// <summary>Grow the coin bar (child 1 of <see cref="CharProcess"/>) towards <see cref="CoinsForFullBar"/> coins, its label (child 3) in percent.</summary>
     public void ShowCharProcess(int _coin)
     {
         if (CharProcess == null || CharProcess.transform.childCount < 4) return;
@@ -234,9 +235,9 @@ public sealed partial class Config
         SetTextCoin();
     }
 
-    public void Home() => LeaveFor("Menu");
-    public void BombScene() => LeaveFor("BombScene");
-    public void SkinScene() => LeaveFor("SkinScene");
+    public void Home() => LeaveFor(SceneNames.Menu);
+    public void BombScene() => LeaveFor(SceneNames.BombScene);
+    public void SkinScene() => LeaveFor(SceneNames.SkinScene);
 
     void LeaveFor(string scene)
     {

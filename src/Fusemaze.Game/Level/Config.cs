@@ -9,6 +9,7 @@ using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Services;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Level;
 
@@ -19,12 +20,12 @@ namespace Fusemaze.Game.Level;
 /// </summary>
 public sealed partial class Config : Component
 {
-    public const string PLAYER_COIN = "COIN";
-    public const string PLAYER_SKIN = "SKIN";
-    public const string PLAYER_BOMB = "BOMB";
-    public const string KEY_COUNT = "curKey";
-    public const string KEY_LEVEL = "LevelKey";
-    public const string KEY_CURREN_LEVEL = "CURREN_LEVEL";
+    public const string PLAYER_COIN = PrefKeys.Coin;
+    public const string PLAYER_SKIN = PrefKeys.SkinLocks;
+    public const string PLAYER_BOMB = PrefKeys.BombLocks;
+    public const string KEY_COUNT = PrefKeys.KeyCount;
+    public const string KEY_LEVEL = PrefKeys.LevelKeys;
+    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
     /// <summary>Keys that make a full set: the key counter shows "n/5" and five open the box.</summary>
     public const int KeysPerSet = 5;
 
@@ -120,9 +121,9 @@ public sealed partial class Config : Component
     {
         currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
         if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
-        PrefsController.CreateDefaultPrefs("isFirstHasEnoughKey", 1);
-        PrefsController.CreateDefaultPrefs("isFirstHasEnoughPoint", 1);
-        PrefsController.CreateDefaultPrefs("IsControllerRight", 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughKey, 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughPoint, 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.ControllerRight, 1);
         if (currentLevel <= 0) currentLevel = 1;
         Instance.Register(ref instance, this);
         coin = Prefs.GetInt(PLAYER_COIN);
@@ -135,12 +136,12 @@ public sealed partial class Config : Component
 
     protected override void Start()
     {
-        AudioManager.instance?.Play("MS_Bom1");
+        AudioManager.instance?.Play(SoundNames.StartFanfare);
         CheckCurrentController();
         if (currentLevel == 1)
         {
             controlPanel?.SetActive(true);
-            Prefs.SetInt("isFirstTime", 0);
+            Prefs.SetInt(PrefKeys.FirstTime, 0);
         }
         keyCount = Prefs.GetInt(KEY_COUNT);
         ShowKeyCount();
@@ -223,7 +224,7 @@ public sealed partial class Config : Component
         keyArray = FlagsReaching(keyInLevel, currentLevel);
         if (currentLevel < 1 || keyArray[currentLevel - 1] != '1') return;
         Log.Info("Destroy Key");
-        foreach (var key in world.FindGameObjectsWithTag("Key"))
+        foreach (var key in world.FindGameObjectsWithTag(Tags.Key))
         {
             Log.Info("Destroy Key " + key);
             world.Destroy(key);
@@ -243,8 +244,8 @@ public sealed partial class Config : Component
     {
         currentLevel += 1;
         if (currentLevel > maxLevel) currentLevel = world.Random.Range(2, 11);
-        if (keyCount >= KeysPerSet && Prefs.GetInt("isFirstHasEnoughKey") == 1 && OpenShopOnce("isFirstHasEnoughKey", "BombScene")) return;
-        if (coin >= 750 && Prefs.GetInt("isFirstHasEnoughPoint") == 1 && OpenShopOnce("isFirstHasEnoughPoint", "SkinScene")) return;
+        if (keyCount >= KeysPerSet && Prefs.GetInt(PrefKeys.FirstHasEnoughKey) == 1 && OpenShopOnce(PrefKeys.FirstHasEnoughKey, SceneNames.BombScene)) return;
+        if (coin >= CoinsForFullBar && Prefs.GetInt(PrefKeys.FirstHasEnoughPoint) == 1 && OpenShopOnce(PrefKeys.FirstHasEnoughPoint, SceneNames.SkinScene)) return;
         MovePlayerToStart();
         // A flame that reached the player in the door froze the pose, though the win stands.
         ThawPlayer();
@@ -316,7 +317,7 @@ public sealed partial class Config : Component
         tutorialArrow?.SetActive(false);
         tutorialBombPot?.SetActive(true);
         tutorialStep = 1;
-        foreach (var spot in world.FindGameObjectsWithTag("TutorialPos"))
+        foreach (var spot in world.FindGameObjectsWithTag(Tags.TutorialPos))
         {
             world.Destroy(spot);
             Log.Info("Done");

@@ -19,8 +19,8 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class GameScenes
 {
-    public const string LevelScene = "Level";
-    public const string PlayerTemplate = "Player/Player";
+    public const string LevelScene = SceneNames.Level;
+    public const string PlayerTemplate = GameTemplates.PlayerPath;
 
     /// <summary>How steeply the main cameras look down, in degrees below the horizon.</summary>
     public const float CameraPitch = 60f;
