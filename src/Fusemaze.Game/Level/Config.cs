@@ -104,15 +104,8 @@ public sealed partial class Config : Component
 
     static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets
-    /// four zeros in front of its sign and anything above 99999 is shown as it is.
-    /// </summary>
-    public static string CounterText(int value)
-    {
-        string prefix = value <= 9 ? "0000" : value <= 99 ? "000" : value <= 999 ? "00" : value <= 9999 ? "0" : "";
-        return prefix + Str(value);
-    }
+    /// <summary>A coin or score counter (<see cref="ScoreCountUp.CounterText"/>).</summary>
+    public static string CounterText(int value) => ScoreCountUp.CounterText(value);
 
     /// <summary>The template path of a level: "Level/Level" and the number.</summary>
     public static string LevelTemplatePath(int levelNumber) => "Level/Level" + Str(levelNumber);
@@ -190,7 +183,7 @@ public sealed partial class Config : Component
         CheckKeyInLevel();
     }
 
-    void MovePlayerToStart()
+    internal void MovePlayerToStart()
     {
         if (player != null) player.transform.position = transform.position;
     }
@@ -219,9 +212,9 @@ public sealed partial class Config : Component
     /// <summary>Read the level key flags; a key taken in an earlier play is removed from the level.</summary>
     public void CheckKeyInLevel()
     {
-        keyInLevel = StoredKeyFlags();
+        keyInLevel = LevelKeyFlags.Stored(maxLevel);
         Log.Info("keyInLevel " + keyInLevel);
-        keyArray = FlagsReaching(keyInLevel, currentLevel);
+        keyArray = LevelKeyFlags.Reaching(keyInLevel, currentLevel);
         if (currentLevel < 1 || keyArray[currentLevel - 1] != '1') return;
         Log.Info("Destroy Key");
         foreach (var key in world.FindGameObjectsWithTag(Tags.Key))
@@ -230,14 +223,6 @@ public sealed partial class Config : Component
             world.Destroy(key);
         }
     }
-
-    string StoredKeyFlags() => Prefs.HasKey(KEY_LEVEL) ? Prefs.GetString(KEY_LEVEL) : new string('0', maxLevel);
-
-    /// <summary>
-    /// The flags as characters, extended with '0' up to <paramref name="levelNumber"/> so that level's flag
-    /// can always be read and written (a string stored when there were fewer levels is shorter).
-    /// </summary>
-    static char[] FlagsReaching(string flags, int levelNumber) => flags.PadRight(Math.Max(levelNumber, flags.Length), '0').ToCharArray();
 
     /// <summary>Advance to the next level, or the first time there are enough keys or coins, open a shop.</summary>
     public void NextLevel()
@@ -271,14 +256,10 @@ public sealed partial class Config : Component
     /// <summary>Count a picked-up key, store it and mark this level's key as taken.</summary>
     public void AddKey()
     {
-        keyCount += 1;
-        Prefs.SetInt(KEY_COUNT, keyCount);
+        keyCount = LevelKeyFlags.AddHeld(keyCount);
         ShowKeyCount();
         if (currentLevel < 1) return;
-        // In test mode no level was loaded, so the flags have not been read yet.
-        keyArray ??= FlagsReaching(StoredKeyFlags(), currentLevel);
-        if (keyArray.Length < currentLevel) keyArray = FlagsReaching(new string(keyArray), currentLevel);
-        keyArray[currentLevel - 1] = '1';
+        keyArray = LevelKeyFlags.MarkTaken(keyArray, currentLevel, maxLevel);
         keyInLevel = new string(keyArray);
         Log.Info("curKeyIN_Key: " + keyInLevel);
         Prefs.SetString(KEY_LEVEL, keyInLevel);
@@ -286,30 +267,10 @@ public sealed partial class Config : Component
 
     public void AddCoin(int amount) => StartRoutine(LerfCoin(amount));
 
-    /// <summary>
-    /// Count <paramref name="amount"/> into score and coins a tenth per frame. The last step takes what is
-    /// left and every step is at least 1, so any amount is credited exactly and the routine always ends.
-    /// </summary>
-    public IEnumerator LerfCoin(int amount)
-    {
-        int step = Math.Max(1, amount / 10);
-        int total = 0;
-        while (total < amount)
-        {
-            int add = Math.Min(step, amount - total);
-            score += add;
-            coin += add;
-            total += add;
-            SetTextCoin();
-            yield return null;
-        }
-    }
+    /// <summary>Count <paramref name="amount"/> into score and coins, a tenth per frame (<see cref="ScoreCountUp.CountIn"/>).</summary>
+    public IEnumerator LerfCoin(int amount) => ScoreCountUp.CountIn(this, amount);
 
-    public void SetTextCoin()
-    {
-        if (txtScore != null) txtScore.text = CounterText(score);
-        if (txtCoin != null) txtCoin.text = CounterText(coin);
-    }
+    public void SetTextCoin() => ScoreCountUp.ShowCounters(this);
 
     /// <summary>The player reached the first level's bomb spot: the arrow gives way to the bomb-spot hint.</summary>
     public void NextTutorial()
