@@ -1,4 +1,5 @@
 using System.Reflection;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
@@ -47,5 +48,34 @@ public sealed class NameResolutionTests
         game.InGame();
         var table = AudioManager.instance!.sounds.Select(s => s.name).ToHashSet(StringComparer.Ordinal);
         Assert.All(TableSounds, name => Assert.True(table.Contains(name), $"sound '{name}' is not in the game scene's table"));
+    }
+
+    [Fact]
+    public void Every_preference_the_game_stores_is_a_listed_key_of_its_listed_type()
+    {
+        using var game = new RealGame(level: 1);
+        game.InMenu();
+        game.InGame();
+        game.Step(30);
+        game.Config.AddKey();
+        game.Config.WinPhase();
+        game.Config.RateGame();
+        game.Step(10);
+        Game.Options.GameOptions.Shake = Game.Options.ShakeMode.Full;
+        Game.Options.GameOptions.FlashReduction = true;
+        Game.Options.GameOptions.CorneringAssist = true;
+        Game.Options.GameOptions.DangerOverlay = true;
+        Game.Options.GameOptions.PauseOnFocusLoss = false;
+        Game.Options.KeyBindings.ResetToDefaults();
+
+        var listed = PrefKeys.All.ToDictionary(k => k.Name, k => k.Type, StringComparer.Ordinal);
+        var stored = game.Store.Entries();
+        Assert.Contains(stored, e => e.Key.StartsWith(PrefKeys.KeyBindingPrefix, StringComparison.Ordinal));
+        Assert.All(stored.Where(e => !e.Key.StartsWith(PrefKeys.KeyBindingPrefix, StringComparison.Ordinal)), e =>
+        {
+            Assert.True(listed.TryGetValue(e.Key, out var type), $"'{e.Key}' is not in PrefKeys.All");
+            Assert.Equal(type, e.Type);
+        });
+        Assert.Equal(PrefKeys.All.Count, listed.Count);
     }
 }
