@@ -24,8 +24,8 @@ public sealed class GameSetupOptions
 /// <summary>Wires the game into a world: systems, templates, scenes and dump sections.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "Loading";
-    public const string GalleryScene = "Gallery";
+    public const string FirstScene = SceneNames.Loading;
+    public const string GalleryScene = SceneNames.Gallery;
 
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {

@@ -469,7 +469,7 @@ sealed class LevelBot
     GridCell? KeyCell()
     {
         var key = Config.level!.transform.Find("Key");
-        if (key == null || key.gameObject.IsRemovalPending || key.gameObject.layer == Layers.NameToLayer("Dead")) return null;
+        if (key == null || key.gameObject.IsRemovalPending || key.gameObject.layer == Game.GameLayers.Dead) return null;
         return GridCell.FromPosition(key.position);
     }
 

@@ -54,7 +54,7 @@ public static class PhysicsBench
             RelaxationIterations = Math.Max(1, iterations - 2),
         };
         using var physics = world.AddSystem(new PhysicsWorld(world, settings));
-        int brickLayer = Layers.NameToLayer("Brick");
+        int brickLayer = Game.GameLayers.Brick;
         if (debrisApart) physics.IgnoreLayerCollision(brickLayer, brickLayer);
         var brickSites = BuildLevel(world, out var listeners);
         world.Step(Dt);
@@ -183,7 +183,7 @@ public static class PhysicsBench
     /// <summary>The brick burst as the game does it: n³ primitive cubes, one sphere query, explosion forces.</summary>
     static void Burst(World world, PhysicsWorld physics, Vector3 c, List<GameObject> cubes, List<Collider> found)
     {
-        int brickLayer = Layers.NameToLayer("Brick");
+        int brickLayer = Game.GameLayers.Brick;
         float pivot = CubeSize * CubesPerEdge * 0.5f;
         for (int x = 0; x < CubesPerEdge; x++)
             for (int y = 0; y < CubesPerEdge; y++)

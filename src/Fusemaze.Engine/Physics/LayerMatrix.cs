@@ -59,7 +59,7 @@ public sealed class LayerMatrix
     /// <summary>Layers are 0..31 here; anything else was rejected when the collider's layer was read.</summary>
     internal bool Collides(int a, int b) => (masks[a] & (1u << b)) != 0;
 
-    /// <summary>Layer mask for queries from layer names: <c>LayerMatrix.Mask("Brick", "Default")</c>.</summary>
+    /// <summary>Layer mask for queries from layer names: <c>LayerMatrix.Mask("Default", "Water")</c>.</summary>
     public static int Mask(params string[] names)
     {
         int mask = 0;

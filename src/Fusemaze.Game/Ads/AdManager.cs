@@ -21,8 +21,8 @@ public enum AdType
 /// </summary>
 public sealed partial class AdManager : Component
 {
-    public const string Menu = "Menu";
-    public const string Level = "Level";
+    public const string Menu = SceneNames.Menu;
+    public const string Level = SceneNames.Level;
 
     public const string TestBannerUnit = "ca-app-pub-3940256099942544/6300978111";
     public const string TestInterstitialUnit = "ca-app-pub-3940256099942544/1033173712";

@@ -9,6 +9,7 @@ using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tutorial;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Bombs;
 
@@ -72,7 +73,7 @@ public sealed class BasicBomb : Component
         }
         explosed = true;
         timeTxt?.gameObject.SetActive(false);
-        AudioManager.instance?.PlayAt("SFX_BombBasic", transform.position);
+        AudioManager.instance?.PlayAt(SoundNames.BombExplosion, transform.position);
         var config = Config.instance;
         config?.ShakeCamera();
         var player = config?.player;

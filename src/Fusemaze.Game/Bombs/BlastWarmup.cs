@@ -58,8 +58,8 @@ public static class BlastWarmup
         GameTemplates.Register(world, new StateDump());
         var floor = world.CreateObject("Floor");
         floor.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(7, 1, 7) });
-        Block(world, "Wall", new Vector3(-1, 0.5f, 0));
-        var brick = Block(world, "Brick", new Vector3(1, 0.5f, 0));
+        Block(world, Tags.Wall, new Vector3(-1, 0.5f, 0));
+        var brick = Block(world, Tags.Brick, new Vector3(1, 0.5f, 0));
         brick.AddComponent<MeshRenderer>().sharedMaterial = new Material(Palette.Brick, "WarmupBrick");
         brick.AddComponent<Brick>();
         world.Step(Dt);

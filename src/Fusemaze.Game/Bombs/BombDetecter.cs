@@ -19,13 +19,13 @@ public sealed class BombDetecter : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Wall"))
+        if (other.gameObject.CompareTag(Tags.Wall))
         {
             gameObject.SetActive(false);
             if (original) BlockPartner();
             isActive = false;
         }
-        if (other.gameObject.CompareTag("Brick"))
+        if (other.gameObject.CompareTag(Tags.Brick))
         {
             gameObject.SetActive(false);
             isActive = true;

@@ -7,9 +7,6 @@ namespace Fusemaze.Game.Bombs;
 /// <summary>A breakable brick: a flame bursts it into small physical cubes.</summary>
 public sealed class Brick : Component
 {
-    /// <summary>The layer debris flies on; the physics settings keep it away from the player.</summary>
-    public const string DebrisLayer = "Brick";
-
     public float cubeSize = 0.2f;
     public int cubesInRow = 3;
     public float explosionForce = 50f;
@@ -37,7 +34,7 @@ public sealed class Brick : Component
     }
 
     public void createPiece(int x, int y, int z) =>
-        CubeBurst.CreatePiece(world, transform.position, cubeSize, cubesPivot, x, y, z, mtl, Layers.NameToLayer(DebrisLayer));
+        CubeBurst.CreatePiece(world, transform.position, cubeSize, cubesPivot, x, y, z, mtl, GameLayers.Brick);
 
     void Prepare()
     {

@@ -37,9 +37,9 @@ public sealed class FireBomb : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Brick")) other.gameObject.GetComponent<Brick>()?.explode();
-        if (other.gameObject.CompareTag("Enemy")) other.gameObject.GetComponent<Enemy>()?.TakeDamage();
-        if (other.gameObject.CompareTag("HitBox") && Config.instance?.currentLevel != 1)
+        if (other.gameObject.CompareTag(Tags.Brick)) other.gameObject.GetComponent<Brick>()?.explode();
+        if (other.gameObject.CompareTag(Tags.Enemy)) other.gameObject.GetComponent<Enemy>()?.TakeDamage();
+        if (other.gameObject.CompareTag(Tags.HitBox) && Config.instance?.currentLevel != 1)
             other.transform.parent?.gameObject.GetComponent<PlayerController>()?.Dead();
     }
 }

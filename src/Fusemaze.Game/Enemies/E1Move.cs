@@ -95,7 +95,7 @@ public sealed class E1Move : Component
     {
         if (enemy != null && enemy.isDead) return;
         var go = other.gameObject;
-        if (go.CompareTag("Bomb") || go.CompareTag("Wall") || go.CompareTag("Brick"))
+        if (go.CompareTag(Tags.Bomb) || go.CompareTag(Tags.Wall) || go.CompareTag(Tags.Brick))
         {
             Log.Info("See the bomb");
             MoveToLastPoint();

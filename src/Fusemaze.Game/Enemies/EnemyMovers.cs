@@ -30,7 +30,6 @@ public static class EnemyMovers
         var spawn = enemy.GetComponent<EnemySpawn>();
         var model = enemy.GetComponentInChildren<DeadShape>(includeInactive: true)?.transform
             ?? throw new ArgumentException($"enemy '{enemy.name}' has no model (a child with a DeadShape) to animate", nameof(enemy));
-        ConfigureLayers(PhysicsWorld.Of(enemy.world).Layers);
         var look = enemy.AddComponent<EnemyAnimation>();
         switch (description)
         {
@@ -55,16 +54,6 @@ public static class EnemyMovers
                 break;
         }
     }
-
-    /// <summary>
-    /// Enemies pass through one another. A sliding penguin is the one enemy pushed by contacts, and a flyer or
-    /// walker crossing its lane (they are moved by code, so nothing stops them) would shove it aside, through
-    /// the wall beside the lane; nor should a penguin turn round at another enemy rather than at a wall.
-    /// </summary>
-    public static void ConfigureLayers(LayerMatrix layers) => layers.IgnoreLayerCollision(EnemyLayer, EnemyLayer);
-
-    /// <summary>The physics layer of the enemies (the level templates put them on it) and of their trigger volumes.</summary>
-    public const string EnemyLayer = "Enemy";
 
     static Vector3[] Waypoints(GameObject enemy, EnemySpawn? spawn, EnemyDescription description)
     {

@@ -38,8 +38,8 @@ public sealed class Sound
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public const string VolumeSfxKey = "curVolumeSFX";
-    public const string VolumeMusicKey = "curVolumeMusic";
+    public const string VolumeSfxKey = PrefKeys.VolumeSfx;
+    public const string VolumeMusicKey = PrefKeys.VolumeMusic;
 
     public List<Sound> sounds = new();
     public float maxVolume = 1f;

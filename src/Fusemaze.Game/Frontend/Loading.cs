@@ -13,7 +13,7 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class Loading : Component
 {
-    public const string KEY_FIRST_TIME = "isFirstTime";
+    public const string KEY_FIRST_TIME = PrefKeys.FirstTime;
 
     public GameObject? target;
     public Text? textLoading;
@@ -40,12 +40,12 @@ public sealed class Loading : Component
         while (rateGame != null && rateGame.gameObject.activeInHierarchy) yield return null;
         if (Prefs.GetInt(KEY_FIRST_TIME) == 1)
         {
-            var load = world.Scenes.LoadInBackground("Level");
+            var load = world.Scenes.LoadInBackground(SceneNames.Level);
             if (!load.isDone && !animating) AnimateObject();
         }
         else
         {
-            world.Scenes.LoadInBackground("Menu");
+            world.Scenes.LoadInBackground(SceneNames.Menu);
         }
     }
 

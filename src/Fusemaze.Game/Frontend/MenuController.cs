@@ -14,7 +14,7 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public const string KEY_CONTROLLER_RIGHT = "IsControllerRight";
+    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
 
     public Text? txtcoin;
     public GameObject? transition;
@@ -55,9 +55,9 @@ public sealed class MenuController : Component
         }
     }
 
-    public void PlayGame() => world.Scenes.Load("Level");
-    public void SkinScene() => world.Scenes.Load("SkinScene");
-    public void BombScene() => world.Scenes.Load("BombScene");
+    public void PlayGame() => world.Scenes.Load(SceneNames.Level);
+    public void SkinScene() => world.Scenes.Load(SceneNames.SkinScene);
+    public void BombScene() => world.Scenes.Load(SceneNames.BombScene);
 
     public void OpenControlPanel() => controlPanel?.SetActive(true);
 
@@ -82,30 +82,12 @@ public sealed class MenuController : Component
 
     public void CloseSetting() => settingUI?.SetActive(false);
 
-    static Slider? SliderOf(GameObject? go) => go?.GetComponent<Slider>();
-
-    public void GetCurVolumeSFX()
-    {
-        if (SliderOf(soundSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeSfxKey);
-    }
-
-    public void GetCurVolumeMusic()
-    {
-        if (SliderOf(musicSlider) is { } s) s.value = AudioManager.StoredVolume(AudioManager.VolumeMusicKey);
-    }
-
-    public void SaveCurVolumeSFX()
-    {
-        if (SliderOf(soundSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeSfxKey, s.value);
-    }
-
-    public void SaveCurVolumeMusic()
-    {
-        if (SliderOf(musicSlider) is { } s) Prefs.SetFloat(AudioManager.VolumeMusicKey, s.value);
-    }
-
-    public void SetVolumeAudioSFX() => AudioManager.instance?.SetSFXSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeSfxKey));
-    public void SetVolumeMusic() => AudioManager.instance?.SetMusicSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeMusicKey));
+    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, AudioManager.VolumeSfxKey);
+    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, AudioManager.VolumeMusicKey);
+    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, AudioManager.VolumeSfxKey);
+    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, AudioManager.VolumeMusicKey);
+    public void SetVolumeAudioSFX() => VolumeSliders.ApplySfx();
+    public void SetVolumeMusic() => VolumeSliders.ApplyMusic();
 
     public void ShowSliderSFX()
     {

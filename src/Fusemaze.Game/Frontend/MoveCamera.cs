@@ -8,6 +8,6 @@ public sealed class MoveCamera : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Player") Log.Info("");
+        if (other.tag == Tags.Player) Log.Info("");
     }
 }

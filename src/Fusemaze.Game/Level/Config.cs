@@ -9,6 +9,7 @@ using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Services;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Level;
 
@@ -19,12 +20,12 @@ namespace Fusemaze.Game.Level;
 /// </summary>
 public sealed partial class Config : Component
 {
-    public const string PLAYER_COIN = "COIN";
-    public const string PLAYER_SKIN = "SKIN";
-    public const string PLAYER_BOMB = "BOMB";
-    public const string KEY_COUNT = "curKey";
-    public const string KEY_LEVEL = "LevelKey";
-    public const string KEY_CURREN_LEVEL = "CURREN_LEVEL";
+    public const string PLAYER_COIN = PrefKeys.Coin;
+    public const string PLAYER_SKIN = PrefKeys.SkinLocks;
+    public const string PLAYER_BOMB = PrefKeys.BombLocks;
+    public const string KEY_COUNT = PrefKeys.KeyCount;
+    public const string KEY_LEVEL = PrefKeys.LevelKeys;
+    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
     /// <summary>Keys that make a full set: the key counter shows "n/5" and five open the box.</summary>
     public const int KeysPerSet = 5;
 
@@ -103,15 +104,8 @@ public sealed partial class Config : Component
 
     static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets
-    /// four zeros in front of its sign and anything above 99999 is shown as it is.
-    /// </summary>
-    public static string CounterText(int value)
-    {
-        string prefix = value <= 9 ? "0000" : value <= 99 ? "000" : value <= 999 ? "00" : value <= 9999 ? "0" : "";
-        return prefix + Str(value);
-    }
+    /// <summary>A coin or score counter (<see cref="ScoreCountUp.CounterText"/>).</summary>
+    public static string CounterText(int value) => ScoreCountUp.CounterText(value);
 
     /// <summary>The template path of a level: "Level/Level" and the number.</summary>
     public static string LevelTemplatePath(int levelNumber) => "Level/Level" + Str(levelNumber);
@@ -120,9 +114,9 @@ public sealed partial class Config : Component
     {
         currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
         if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
-        PrefsController.CreateDefaultPrefs("isFirstHasEnoughKey", 1);
-        PrefsController.CreateDefaultPrefs("isFirstHasEnoughPoint", 1);
-        PrefsController.CreateDefaultPrefs("IsControllerRight", 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughKey, 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughPoint, 1);
+        PrefsController.CreateDefaultPrefs(PrefKeys.ControllerRight, 1);
         if (currentLevel <= 0) currentLevel = 1;
         Instance.Register(ref instance, this);
         coin = Prefs.GetInt(PLAYER_COIN);
@@ -135,12 +129,12 @@ public sealed partial class Config : Component
 
     protected override void Start()
     {
-        AudioManager.instance?.Play("MS_Bom1");
+        AudioManager.instance?.Play(SoundNames.StartFanfare);
         CheckCurrentController();
         if (currentLevel == 1)
         {
             controlPanel?.SetActive(true);
-            Prefs.SetInt("isFirstTime", 0);
+            Prefs.SetInt(PrefKeys.FirstTime, 0);
         }
         keyCount = Prefs.GetInt(KEY_COUNT);
         ShowKeyCount();
@@ -189,7 +183,7 @@ public sealed partial class Config : Component
         CheckKeyInLevel();
     }
 
-    void MovePlayerToStart()
+    internal void MovePlayerToStart()
     {
         if (player != null) player.transform.position = transform.position;
     }
@@ -218,33 +212,25 @@ public sealed partial class Config : Component
     /// <summary>Read the level key flags; a key taken in an earlier play is removed from the level.</summary>
     public void CheckKeyInLevel()
     {
-        keyInLevel = StoredKeyFlags();
+        keyInLevel = LevelKeyFlags.Stored(maxLevel);
         Log.Info("keyInLevel " + keyInLevel);
-        keyArray = FlagsReaching(keyInLevel, currentLevel);
+        keyArray = LevelKeyFlags.Reaching(keyInLevel, currentLevel);
         if (currentLevel < 1 || keyArray[currentLevel - 1] != '1') return;
         Log.Info("Destroy Key");
-        foreach (var key in world.FindGameObjectsWithTag("Key"))
+        foreach (var key in world.FindGameObjectsWithTag(Tags.Key))
         {
             Log.Info("Destroy Key " + key);
             world.Destroy(key);
         }
     }
 
-    string StoredKeyFlags() => Prefs.HasKey(KEY_LEVEL) ? Prefs.GetString(KEY_LEVEL) : new string('0', maxLevel);
-
-    /// <summary>
-    /// The flags as characters, extended with '0' up to <paramref name="levelNumber"/> so that level's flag
-    /// can always be read and written (a string stored when there were fewer levels is shorter).
-    /// </summary>
-    static char[] FlagsReaching(string flags, int levelNumber) => flags.PadRight(Math.Max(levelNumber, flags.Length), '0').ToCharArray();
-
     /// <summary>Advance to the next level, or the first time there are enough keys or coins, open a shop.</summary>
     public void NextLevel()
     {
         currentLevel += 1;
         if (currentLevel > maxLevel) currentLevel = world.Random.Range(2, 11);
-        if (keyCount >= KeysPerSet && Prefs.GetInt("isFirstHasEnoughKey") == 1 && OpenShopOnce("isFirstHasEnoughKey", "BombScene")) return;
-        if (coin >= 750 && Prefs.GetInt("isFirstHasEnoughPoint") == 1 && OpenShopOnce("isFirstHasEnoughPoint", "SkinScene")) return;
+        if (keyCount >= KeysPerSet && Prefs.GetInt(PrefKeys.FirstHasEnoughKey) == 1 && OpenShopOnce(PrefKeys.FirstHasEnoughKey, SceneNames.BombScene)) return;
+        if (coin >= CoinsForFullBar && Prefs.GetInt(PrefKeys.FirstHasEnoughPoint) == 1 && OpenShopOnce(PrefKeys.FirstHasEnoughPoint, SceneNames.SkinScene)) return;
         MovePlayerToStart();
         // A flame that reached the player in the door froze the pose, though the win stands.
         ThawPlayer();
@@ -270,14 +256,10 @@ public sealed partial class Config : Component
     /// <summary>Count a picked-up key, store it and mark this level's key as taken.</summary>
     public void AddKey()
     {
-        keyCount += 1;
-        Prefs.SetInt(KEY_COUNT, keyCount);
+        keyCount = LevelKeyFlags.AddHeld(keyCount);
         ShowKeyCount();
         if (currentLevel < 1) return;
-        // In test mode no level was loaded, so the flags have not been read yet.
-        keyArray ??= FlagsReaching(StoredKeyFlags(), currentLevel);
-        if (keyArray.Length < currentLevel) keyArray = FlagsReaching(new string(keyArray), currentLevel);
-        keyArray[currentLevel - 1] = '1';
+        keyArray = LevelKeyFlags.MarkTaken(keyArray, currentLevel, maxLevel);
         keyInLevel = new string(keyArray);
         Log.Info("curKeyIN_Key: " + keyInLevel);
         Prefs.SetString(KEY_LEVEL, keyInLevel);
@@ -285,30 +267,10 @@ public sealed partial class Config : Component
 
     public void AddCoin(int amount) => StartRoutine(LerfCoin(amount));
 
-    /// <summary>
-    /// Count <paramref name="amount"/> into score and coins a tenth per frame. The last step takes what is
-    /// left and every step is at least 1, so any amount is credited exactly and the routine always ends.
-    /// </summary>
-    public IEnumerator LerfCoin(int amount)
-    {
-        int step = Math.Max(1, amount / 10);
-        int total = 0;
-        while (total < amount)
-        {
-            int add = Math.Min(step, amount - total);
-            score += add;
-            coin += add;
-            total += add;
-            SetTextCoin();
-            yield return null;
-        }
-    }
+    /// <summary>Count <paramref name="amount"/> into score and coins, a tenth per frame (<see cref="ScoreCountUp.CountIn"/>).</summary>
+    public IEnumerator LerfCoin(int amount) => ScoreCountUp.CountIn(this, amount);
 
-    public void SetTextCoin()
-    {
-        if (txtScore != null) txtScore.text = CounterText(score);
-        if (txtCoin != null) txtCoin.text = CounterText(coin);
-    }
+    public void SetTextCoin() => ScoreCountUp.ShowCounters(this);
 
     /// <summary>The player reached the first level's bomb spot: the arrow gives way to the bomb-spot hint.</summary>
     public void NextTutorial()
@@ -316,7 +278,7 @@ public sealed partial class Config : Component
         tutorialArrow?.SetActive(false);
         tutorialBombPot?.SetActive(true);
         tutorialStep = 1;
-        foreach (var spot in world.FindGameObjectsWithTag("TutorialPos"))
+        foreach (var spot in world.FindGameObjectsWithTag(Tags.TutorialPos))
         {
             world.Destroy(spot);
             Log.Info("Done");

@@ -16,7 +16,7 @@ public sealed class Door : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Player") return;
+        if (other.tag != Tags.Player) return;
         GroupVirtualCam.instance?.DisativeAllCam();
         Config.instance?.WinPhase();
     }

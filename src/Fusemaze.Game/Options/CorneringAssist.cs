@@ -56,7 +56,7 @@ public static class CorneringAssist
         foreach (var c in hits)
         {
             var go = c.gameObject;
-            if (go.CompareTag("Wall") || go.CompareTag("Brick") || go.CompareTag("Bomb")) return true;
+            if (go.CompareTag(Tags.Wall) || go.CompareTag(Tags.Brick) || go.CompareTag(Tags.Bomb)) return true;
         }
         return false;
     }

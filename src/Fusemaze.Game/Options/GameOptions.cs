@@ -21,11 +21,11 @@ public enum ShakeMode
 /// </summary>
 public static class GameOptions
 {
-    public const string ShakeKey = "optScreenShake";
-    public const string FlashKey = "optFlashReduction";
-    public const string CorneringKey = "optCorneringAssist";
-    public const string DangerKey = "optDangerOverlay";
-    public const string FocusPauseKey = "optPauseOnFocusLoss";
+    public const string ShakeKey = PrefKeys.ScreenShake;
+    public const string FlashKey = PrefKeys.FlashReduction;
+    public const string CorneringKey = PrefKeys.CorneringAssist;
+    public const string DangerKey = PrefKeys.DangerOverlay;
+    public const string FocusPauseKey = PrefKeys.PauseOnFocusLoss;
 
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;

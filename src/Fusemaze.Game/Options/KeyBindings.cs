@@ -38,7 +38,7 @@ public static class KeyBindings
     [ResetOnAppStart]
     internal static void Reset() => loaded = false;
 
-    public static string PrefKey(GameAction action, int slot) => $"optKey.{ActionNames[(int)action]}.{slot + 1}";
+    public static string PrefKey(GameAction action, int slot) => $"{PrefKeys.KeyBindingPrefix}{ActionNames[(int)action]}.{slot + 1}";
     public static string Title(GameAction action) => ActionTitles[(int)action];
     public static Key DefaultKey(GameAction action, int slot) => Defaults[(int)action * Slots + slot];
 

@@ -41,7 +41,7 @@ public static class LevelSelect
             return false;
         }
         requested = level;
-        world.Scenes.Load("Level");
+        world.Scenes.Load(SceneNames.Level);
         return true;
     }
 

@@ -10,6 +10,6 @@ public sealed class HitBox : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.CompareTag("Enemy")) player?.Dead();
+        if (collision.gameObject.CompareTag(Tags.Enemy)) player?.Dead();
     }
 }

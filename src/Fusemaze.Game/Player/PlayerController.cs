@@ -8,6 +8,7 @@ using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Options;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Player;
 
@@ -48,8 +49,8 @@ public sealed class PlayerController : Component
     {
         rigidBody = GetComponent<Rigidbody>();
         anim = GetComponentInChildren<Animator>();
-        currentSkin = Prefs.GetInt("CURRENT_SKIN", 0);
-        currentBomb = Prefs.GetInt("CURRENT_BOMB", 0);
+        currentSkin = Prefs.GetInt(PrefKeys.CurrentSkin, 0);
+        currentBomb = Prefs.GetInt(PrefKeys.CurrentBomb, 0);
         // A stored number the lists do not have (an edited or older preferences file) picks the first one.
         if (currentSkin < 0 || currentSkin >= skins.Count)
         {
@@ -147,12 +148,12 @@ public sealed class PlayerController : Component
         {
             if (step == 0)
             {
-                AudioManager.instance?.PlayAt("SFX_STEP1", transform.position);
+                AudioManager.instance?.PlayAt(SoundNames.Step1, transform.position);
                 step = 1;
             }
             else
             {
-                AudioManager.instance?.PlayAt("SFX_STEP2", transform.position);
+                AudioManager.instance?.PlayAt(SoundNames.Step2, transform.position);
                 step = 0;
             }
             stepTimer = 0;
@@ -230,7 +231,7 @@ public sealed class PlayerController : Component
         // A sphere well inside the cell: it cannot reach a neighbour's wall, whose face is half a cell away.
         PhysicsWorld.Of(world).OverlapSphere(cell + new Vector3(0, 0.3f, 0), 0.3f, cellHits, includeTriggers: false);
         foreach (var hit in cellHits)
-            if (hit.gameObject.CompareTag("Wall") || hit.gameObject.CompareTag("Brick")) return true;
+            if (hit.gameObject.CompareTag(Tags.Wall) || hit.gameObject.CompareTag(Tags.Brick)) return true;
         return false;
     }
 
@@ -254,7 +255,7 @@ public sealed class PlayerController : Component
         // behind or beside it) leaves the bomb on the character's own cell, which is always open.
         if (IsSolidCell(cell)) cell = BombCell(origin, facing, touchingWall: true);
         world.Instantiate(template, cell, Quaternion.Identity);
-        AudioManager.instance?.PlayAt("SFX_ThrowBomb", origin);
+        AudioManager.instance?.PlayAt(SoundNames.ThrowBomb, origin);
         bombCount -= 1;
         var config = Config.instance;
         if (config != null && config.tutorialStep == 1)
@@ -276,11 +277,11 @@ public sealed class PlayerController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.CompareTag("Enemy")) Dead();
+        if (collision.gameObject.CompareTag(Tags.Enemy)) Dead();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("TutorialPos")) Config.instance?.NextTutorial();
+        if (other.gameObject.CompareTag(Tags.TutorialPos)) Config.instance?.NextTutorial();
     }
 }

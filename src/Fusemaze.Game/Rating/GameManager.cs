@@ -6,7 +6,7 @@ namespace Fusemaze.Game.Rating;
 /// <summary>Counts one game open before its first frame and gives the rating prompt its chance.</summary>
 public sealed class GameManager : Component
 {
-    public const string KEY_GAME_OPEN_COUNTER = "gameOpenCounter";
+    public const string KEY_GAME_OPEN_COUNTER = PrefKeys.GameOpenCounter;
 
     public RateGame? rateGame;
 

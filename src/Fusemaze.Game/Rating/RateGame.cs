@@ -15,8 +15,8 @@ namespace Fusemaze.Game.Rating;
 /// </summary>
 public sealed class RateGame : Component
 {
-    public const string KEY_REMIND_RATING = "remindRating";
-    public const string KEY_IS_APP_RATED = "isAppRated";
+    public const string KEY_REMIND_RATING = PrefKeys.RemindRating;
+    public const string KEY_IS_APP_RATED = PrefKeys.AppRated;
     public static readonly TimeSpan SendLimit = TimeSpan.FromSeconds(15);
 
     public const string SendingText = "Sending…";

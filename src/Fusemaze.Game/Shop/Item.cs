@@ -4,6 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Shop;
 
@@ -45,13 +46,13 @@ public sealed class Item : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Player") return;
+        if (other.tag != Tags.Player) return;
         // The "Dead" layer keeps the player from meeting the item again, but a second player collider entering
         // in the same physics step would still be delivered: the key counts once.
         if (collected) return;
         collected = true;
-        AudioManager.instance?.PlayAt("Key", transform.position);
-        gameObject.layer = Layers.NameToLayer("Dead");
+        AudioManager.instance?.PlayAt(SoundNames.Key, transform.position);
+        gameObject.layer = GameLayers.Dead;
         Config.instance?.AddKey();
         keyModel?.SetActive(false);
         sparkle?.SetActive(false);

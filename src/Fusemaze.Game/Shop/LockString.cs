@@ -10,10 +10,10 @@ namespace Fusemaze.Game.Shop;
 public static class LockString
 {
     public const string Default = "10000000";
-    public const string SkinKey = "SKIN";
-    public const string BombKey = "BOMB";
-    public const string CurrentSkinKey = "CURRENT_SKIN";
-    public const string CurrentBombKey = "CURRENT_BOMB";
+    public const string SkinKey = PrefKeys.SkinLocks;
+    public const string BombKey = PrefKeys.BombLocks;
+    public const string CurrentSkinKey = PrefKeys.CurrentSkin;
+    public const string CurrentBombKey = PrefKeys.CurrentBomb;
 
     public static string KeyOf(InventoryType type) => type == InventoryType.BOMB ? BombKey : SkinKey;
     public static string SelectionKeyOf(InventoryType type) => type == InventoryType.BOMB ? CurrentBombKey : CurrentSkinKey;

@@ -31,7 +31,7 @@ public sealed class TriggerMode : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        if (!other.gameObject.CompareTag(Tags.Player)) return;
         if (Config.instance is not { } config || config.currentLevel != 1) return;
         var tutorial = Instance.IsLive(TutorialCotroller.instance) ? TutorialCotroller.instance : null;
         switch (type)
@@ -58,7 +58,7 @@ public sealed class TriggerMode : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        if (!other.gameObject.CompareTag(Tags.Player)) return;
         if (type == TriggerType.DoorTutorial || StepOf(type) != null) gameObject.SetActive(false);
     }
 

@@ -13,7 +13,7 @@ public sealed class TutorialBombWatch : Component
 
     protected override void Update()
     {
-        world.FindGameObjectsWithTag("Bomb", bombs);
+        world.FindGameObjectsWithTag(Tags.Bomb, bombs);
         bool placed = false;
         current.Clear();
         foreach (var bomb in bombs)

@@ -20,8 +20,8 @@ public enum TypeTutorial { UpMove = 0, LeftMove = 1, DownMove = 2, RightMove = 3
 /// </summary>
 public sealed class TutorialCotroller : Component
 {
-    public const string KEY_CURREN_LEVEL = "CURREN_LEVEL";
-    public const string KEY_CONTROLLER_RIGHT = "IsControllerRight";
+    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
+    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
 
     public GameObject? tutorialUI;
     public GameObject? keyTutorialUI;
@@ -338,7 +338,7 @@ public sealed class TutorialCotroller : Component
     {
         if (!onceShowWarningStr) return;
         onceShowWarningStr = false;
-        Prefs.SetInt("onceShowWarningStr", 0);
+        Prefs.SetInt(PrefKeys.WarningShown, 0);
         OffAllTutorial();
         EnableDpad(TypeTutorial.DownMove);
         OnKindTutorial(TypeTutorial.DownMove);
@@ -348,7 +348,7 @@ public sealed class TutorialCotroller : Component
             OffAllTutorial();
             HintOf(way, RightHandedStored())?.SetActive(true);
         }
-        AudioManager.instance?.Play("SFX_Warning");
+        AudioManager.instance?.Play(SoundNames.Warning);
         ShowText(warningString, Color.red);
     }
 

@@ -64,7 +64,7 @@ public sealed class TutorialTrgSetUp : Component
             loggedLayout = layout;
             Log.Info(LayoutLine(layout));
         }
-        if (!other.gameObject.CompareTag("Player")) return;
+        if (!other.gameObject.CompareTag(Tags.Player)) return;
         bool right = RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)
         {
@@ -82,7 +82,7 @@ public sealed class TutorialTrgSetUp : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        if (!other.gameObject.CompareTag(Tags.Player)) return;
         bool right = RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)
         {

@@ -254,7 +254,7 @@ public class BodyTests
     public void A_layer_the_matrix_ignores_lets_bodies_pass_and_reports_nothing()
     {
         using var f = new PhysicsFixture();
-        int debris = Layers.NameToLayer("Debris");
+        int debris = 13;
         f.Physics.IgnoreLayerCollision(debris, Layers.Default);
         f.Floor();
         var zone = f.Box("Zone", new Vector3(0, 1, 0), Vector3.One, trigger: true);
@@ -277,7 +277,7 @@ public class BodyTests
     public void Moving_an_object_to_an_ignored_layer_ends_its_touches_at_the_next_step()
     {
         using var f = new PhysicsFixture();
-        int dead = Layers.NameToLayer("Dead"), player = Layers.NameToLayer("Player");
+        int dead = 9, player = 10;
         f.Physics.IgnoreLayerCollision(dead, player);
         var key = f.Box("Key", Vector3.Zero, new Vector3(0.5f), trigger: true);
         var hero = f.Box("Hero", new Vector3(0.3f, 0, 0), new Vector3(0.5f));

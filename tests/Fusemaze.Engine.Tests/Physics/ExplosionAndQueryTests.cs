@@ -48,7 +48,7 @@ public class ExplosionAndQueryTests
     {
         using var f = new PhysicsFixture();
         f.Floor();
-        var brickLayer = Layers.NameToLayer("Brick");
+        var brickLayer = 8;
         var c = new Vector3(5, 0.5f, 3);
         var brick = f.Box("Brick", c, Vector3.One);
         var far = f.Box("Far", c + new Vector3(6, 0, 0), Vector3.One);

@@ -39,7 +39,7 @@ public class BurstTests
             Assert.Contains(expected, e => Vector3.Distance(e, cube.transform.position) < 1e-4f);
             Assert.Equal(new Vector3(0.2f), cube.transform.localScale);
             Assert.Equal(0.2f, cube.GetComponent<Rigidbody>()!.mass, 1e-6f);
-            Assert.Equal(Layers.NameToLayer("Brick"), cube.layer);
+            Assert.Equal(GameLayers.Brick, cube.layer);
             Assert.Equal(BombFixture.BrickMaterial.color, cube.GetComponent<MeshRenderer>()!.DrawMaterial.color);
         }
         Assert.Equal(27, cubes.Select(c => c.transform.position).Distinct().Count());

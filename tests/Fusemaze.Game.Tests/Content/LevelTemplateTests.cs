@@ -106,13 +106,13 @@ public class LevelTemplateTests
         Assert.Equal(level.Volumes.Select(v => (v.Kind, level.WorldPosition(v.Cell))),
             volumes.Select(v => (v.GetComponent<LevelVolume>()!.kind, v.transform.position)));
         var layers = PhysicsWorld.Of(f.World).Layers;
-        int volumeLayer = Layers.NameToLayer(LevelTemplates.VolumeLayer);
-        Assert.All(Enumerable.Range(0, Layers.Max), l => Assert.Equal(l == Layers.NameToLayer("Player"), !layers.GetIgnoreLayerCollision(volumeLayer, l)));
+        int volumeLayer = GameLayers.Volume;
+        Assert.All(Enumerable.Range(0, Layers.Max), l => Assert.Equal(l == GameLayers.Player, !layers.GetIgnoreLayerCollision(volumeLayer, l)));
         Assert.All(volumes, v =>
         {
             Assert.True(v.GetComponent<BoxCollider>()!.isTrigger);
             var kind = v.GetComponent<LevelVolume>()!.kind;
-            Assert.Equal(LevelTemplates.VolumeLayer, Layers.LayerToName(v.layer));
+            Assert.Equal(GameLayers.Volume, v.layer);
             Assert.Equal(kind == VolumeKind.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
             Assert.Equal(new TriggerVolume(kind, default).IsTriggerMode, v.GetComponent<TriggerMode>() != null);
             Assert.Equal(kind is VolumeKind.MoveHint or VolumeKind.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);

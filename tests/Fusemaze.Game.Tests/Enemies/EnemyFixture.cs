@@ -32,7 +32,7 @@ sealed class EnemyFixture : IDisposable
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
         World = new World(seed);
-        PhysicsWorld.Of(World);
+        GameLayers.Configure(World);
         MotionSystems.Install(World);
         var holder = World.CreateObject("Config");
         holder.SetActive(false);
@@ -98,7 +98,7 @@ sealed class EnemyFixture : IDisposable
         };
         var go = World.CreateObject(description.Kind.ToString() + "1", Root.transform);
         go.tag = "Enemy";
-        go.layer = Layers.NameToLayer("Enemy");
+        go.layer = GameLayers.Enemy;
         go.transform.localPosition = position;
         go.transform.localRotation = Heading.ToRotation(heading);
         var model = Models.Enemy(World, look, go.transform);

@@ -76,7 +76,7 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(1, config.keyCount);
         Assert.Equal(1, Prefs.GetInt(Config.KEY_COUNT));
         Assert.Equal('1', Prefs.GetString(Config.KEY_LEVEL)[3]);
-        Assert.Equal(Layers.NameToLayer("Dead"), key.layer);
+        Assert.Equal(GameLayers.Dead, key.layer);
         var item = key.GetComponent<Item>()!;
         Assert.Equal((false, false, true), (item.keyModel!.activeSelf, item.sparkle!.activeSelf, item.impactKey!.activeSelf));
 

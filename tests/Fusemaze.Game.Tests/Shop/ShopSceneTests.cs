@@ -32,7 +32,7 @@ public sealed class ShopSceneTests : IDisposable
         UISystem.Of(world);
         MotionSystems.Install(world);
         world.AddSystem(new AudioSystem(world));
-        GameTemplates.ConfigureLayers(physics.Layers);
+        GameLayers.Configure(physics.Layers);
         ShopScenes.Register(world, new StateDump());
         world.Scenes.Register("Menu", static w => w.CreateObject("stand-in menu"));
     }

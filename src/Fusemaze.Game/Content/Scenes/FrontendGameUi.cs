@@ -29,11 +29,11 @@ internal sealed class FrontendGameUi
     readonly World world;
     readonly GameObject canvas;
     readonly GameScenes.PlayerRef playerRef;
+    // The buttons run their operations on the controller once it is in the scene.
     readonly Func<Config?> config;
+    // The controller the built parts are handed to.
+    readonly Config target;
 
-    public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
-    public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
-    public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
     public TutorialCotroller tutorial = null!;
     readonly PadParts rightPad = new(), leftPad = new();
 
@@ -44,8 +44,9 @@ internal sealed class FrontendGameUi
         public GameObject bomb = null!;
     }
 
-    public FrontendGameUi(World world, GameObject canvas, GameScenes.PlayerRef playerRef, Func<Config?> config)
+    public FrontendGameUi(World world, GameObject canvas, GameScenes.PlayerRef playerRef, Config target, Func<Config?> config)
     {
+        this.target = target;
         this.world = world;
         this.canvas = canvas;
         this.playerRef = playerRef;
@@ -59,10 +60,10 @@ internal sealed class FrontendGameUi
     /// <summary>Both pads and the joystick; the scene shows the stored hand's pad at its first frame.</summary>
     public void Controls()
     {
-        controllerRight = Layout("controllerRight", "R", rightHanded: true, rightPad);
-        controllerLeft = Layout("controllerLeft", "L", rightHanded: false, leftPad);
+        target.controllerRight = Layout("controllerRight", "R", rightHanded: true, rightPad);
+        target.controllerLeft = Layout("controllerLeft", "L", rightHanded: false, leftPad);
 
-        joystick = Element(world, canvas, "joystick", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(250, 250));
+        var joystick = target.joystick = Element(world, canvas, "joystick", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(250, 250));
         var stickBase = joystick.AddComponent<Image>();
         stickBase.shape = ImageShape.Circle;
         stickBase.color = new Color(1, 1, 1, 0.35f);
@@ -161,17 +162,18 @@ internal sealed class FrontendGameUi
     /// </summary>
     public void PauseMenu()
     {
-        var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out pauseUI);
-        iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
-        iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
+        var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out var pauseUI);
+        target.pauseUI = pauseUI;
+        target.iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
+        var iconSoundOff = target.iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
         FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 130);
         FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 210);
         iconSoundOff.SetActive(false);
-        soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
+        var soundSlider = target.soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
         soundSlider.AddComponent<SliderController>();
         soundSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderSound());
         Icon(world, card, "musicIcon", UIIcons.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
-        musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
+        var musicSlider = target.musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
         musicSlider.AddComponent<SliderController>();
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
 
@@ -190,12 +192,12 @@ internal sealed class FrontendGameUi
         {
             on_spr = new Sprite("oneHandOn", color: Green),
             off_spr = new Sprite("oneHandOff", color: TrackColor),
-            leftCtrl = controllerLeft,
-            rightCtrl = controllerRight,
-            joystick = joystick,
+            leftCtrl = target.controllerLeft,
+            rightCtrl = target.controllerRight,
+            joystick = target.joystick,
         });
 
-        disableGamePad = Element(world, card, "disable_GamePad", row, new Vector2(0, 280), new Vector2(540, 104), new Vector2(0.5f, 0));
+        var disableGamePad = target.disable_GamePad = Element(world, card, "disable_GamePad", row, new Vector2(0, 280), new Vector2(540, 104), new Vector2(0.5f, 0));
         Rounded(disableGamePad, new Color(0.3f, 0.3f, 0.3f, 0.8f), 30f);
         Icon(world, disableGamePad, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 56, Color.white);
         disableGamePad.AddComponent(new BlockControl { covered = { hand, toggle } });
@@ -213,11 +215,11 @@ internal sealed class FrontendGameUi
 
     public void ControlChooser()
     {
-        controlPanel = FrontendScenes.HandChooser(world, canvas, () => config()?.ActiveLeftController(), () => config()?.ActiveRightController(),
+        var controlPanel = target.controlPanel = FrontendScenes.HandChooser(world, canvas, () => config()?.ActiveLeftController(), () => config()?.ActiveRightController(),
             leftName: "left", rightName: "right");
         var card = controlPanel.transform.GetChild(0).gameObject;
-        left = card.transform.Find("left")!.gameObject;
-        right = card.transform.Find("right")!.gameObject;
+        target.left = card.transform.Find("left")!.gameObject;
+        target.right = card.transform.Find("right")!.gameObject;
     }
 
     // ------------------------------------------------------------------ tutorial
@@ -269,8 +271,8 @@ internal sealed class FrontendGameUi
             tutorialUI = tutorialUI,
             rightHand = rightHand,
             leftHand = leftHand,
-            controllRight = controllerRight,
-            controllLeft = controllerLeft,
+            controllRight = target.controllerRight,
+            controllLeft = target.controllerLeft,
             R_setBombBtn = rightPad.bomb,
             L_setBombBtn = leftPad.bomb,
             Rdpad_DisableUp = rightPad.overlays[0],

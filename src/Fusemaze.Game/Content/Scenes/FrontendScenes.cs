@@ -18,8 +18,8 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class FrontendScenes
 {
-    public const string LoadingScene = "Loading";
-    public const string MenuScene = "Menu";
+    public const string LoadingScene = SceneNames.Loading;
+    public const string MenuScene = SceneNames.Menu;
 
     /// <summary>Seconds the loading scene shows before it moves on, and one pass of its label animation.</summary>
     public const int LoadingWait = 2;
@@ -174,8 +174,8 @@ public static class FrontendScenes
                 tile.name = "Tile";
                 tile.transform.localPosition = new Vector3(x, 0, z);
             }
-        int skin = Math.Clamp(Prefs.GetInt("CURRENT_SKIN"), 0, Models.SkinCount - 1);
-        int bombSkin = Math.Clamp(Prefs.GetInt("CURRENT_BOMB"), 0, Models.SkinCount - 1);
+        int skin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentSkin), 0, Models.SkinCount - 1);
+        int bombSkin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentBomb), 0, Models.SkinCount - 1);
         var hero = Models.Player(world, skin, stage.transform);
         hero.transform.localScale = new Vector3(1.5f);
         Tween.To(world, 0f, 360f, 9f, v => hero.transform.localRotation = Heading.ToRotation(180 + v))

@@ -21,36 +21,33 @@ internal sealed class GameSceneUi
     readonly GameScenes.PlayerRef playerRef;
     Config? config;
 
-    public Text txtCoin = null!, txtScore = null!, keyText = null!, scoreWinPanel = null!, bonusWinPanel = null!;
-    /// <summary>
-    /// The bomb button the player's one-hand switch shows and hides: that of the right-handed pad to begin with.
-    /// Each layout carries its own (the pads theirs, the joystick its own); the controller hands the player the
-    /// one of the pad in use whenever it applies a hand.
-    /// </summary>
-    public GameObject? bombButton;
-    public GameObject controllerRight = null!, controllerLeft = null!, joystick = null!;
-    public GameObject controlPanel = null!, left = null!, right = null!, pauseUI = null!, disableGamePad = null!;
-    public GameObject soundSlider = null!, musicSlider = null!, iconSoundOn = null!, iconSoundOff = null!;
-    public GameObject winPanel = null!, keySlide = null!, keyTxt = null!, charProcess = null!, openBoxBtn = null!, doubleButton = null!, boxOpenUI = null!;
-    public GameObject losePanel = null!, adsPanel = null!, powerUpPanel = null!;
-    public Rating.RateGame rateGame = null!;
+    // The controller the built parts are handed to; the buttons run their operations on it once it is in the scene.
+    readonly Config target;
+    GameObject powerUpPanel = null!;
 
-    GameSceneUi(World world, GameScenes.PlayerRef playerRef)
+    GameSceneUi(World world, GameScenes.PlayerRef playerRef, Config target)
     {
+        this.target = target;
         this.world = world;
         this.playerRef = playerRef;
     }
 
     PlayerController? Player => playerRef.player;
 
-    public static GameSceneUi Build(World world, GameScenes.PlayerRef playerRef)
+    /// <summary>
+    /// Build the interface and hand its parts to <paramref name="target"/> (its fields of the same names). The
+    /// right-handed pad's bomb button is the one the player's one-hand switch shows and hides to begin with:
+    /// each layout carries its own, and the controller hands the player the one of the pad in use whenever it
+    /// applies a hand.
+    /// </summary>
+    public static GameSceneUi Build(World world, GameScenes.PlayerRef playerRef, Config target)
     {
-        var ui = new GameSceneUi(world, playerRef);
+        var ui = new GameSceneUi(world, playerRef, target);
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
         ui.Counters(canvas);
         ui.PowerUpPanel(canvas);
-        var front = new FrontendGameUi(world, canvas, playerRef, () => ui.config);
+        var front = new FrontendGameUi(world, canvas, playerRef, target, () => ui.config);
         front.Controls();
         front.TutorialLayer();
         ui.WinPanel(canvas);
@@ -60,9 +57,9 @@ internal sealed class GameSceneUi
         front.PauseMenu();
         front.ControlChooser();
         ui.AdsPanel(canvas);
-        ui.rateGame = RatingUi.Build(world, canvas);
+        target.rateGame = RatingUi.Build(world, canvas);
         FrontendScenes.Notice(world, canvas, 0.965f);
-        ui.TakeFrontEnd(front);
+        target.bombButton = target.controllerRight!.transform.Find(Config.BombButtonName)?.gameObject;
         // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
@@ -75,9 +72,9 @@ internal sealed class GameSceneUi
 
     void Counters(GameObject canvas)
     {
-        txtCoin = Counter(canvas, "coinCounter", new Vector2(0, 0), new Vector2(20, 16), new Vector2(0, 0), UIIcons.Coin, Gold, "txtCoin", "00000");
-        txtScore = Counter(canvas, "scoreCounter", new Vector2(0, 0), new Vector2(270, 16), new Vector2(0, 0), UIIcons.Star, Orange, "txtScore", "00000");
-        keyText = Counter(canvas, "keyCounter", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0.5f, 0), UIIcons.Key, Gold, "keyText", "0/5", width: 190);
+        target.txtCoin = Counter(canvas, "coinCounter", new Vector2(0, 0), new Vector2(20, 16), new Vector2(0, 0), UIIcons.Coin, Gold, "txtCoin", "00000");
+        target.txtScore = Counter(canvas, "scoreCounter", new Vector2(0, 0), new Vector2(270, 16), new Vector2(0, 0), UIIcons.Star, Orange, "txtScore", "00000");
+        target.keyText = Counter(canvas, "keyCounter", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0.5f, 0), UIIcons.Key, Gold, "keyText", "0/5", width: 190);
         RoundButton(world, canvas, "OpenPauseUI", new Vector2(1, 0), new Vector2(-20, 12), 76, Pink, UIIcons.Pause, () => config?.OpenPauseUI());
     }
 
@@ -127,7 +124,8 @@ internal sealed class GameSceneUi
     /// </summary>
     void BoxOpenPanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "boxOpenUI", new Vector2(640, 400), "A FULL SET OF KEYS!", out boxOpenUI);
+        var card = Modal(world, canvas, "boxOpenUI", new Vector2(640, 400), "A FULL SET OF KEYS!", out var boxOpenUI);
+        target.boxOpenUI = boxOpenUI;
         var text = Element(world, card, "boxOpenText", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(560, 120), new Vector2(0.5f, 0));
         Label(text, "Five keys open a gift box\nwith a new character inside.", 34f, Ink);
         var buttons = new Vector2(0.5f, 1);
@@ -148,51 +146,34 @@ internal sealed class GameSceneUi
         world.Scenes.Load(ShopScenes.SkinScene);
     }
 
-    /// <summary>The controls and front-end panels the scene's controller and player are given.</summary>
-    void TakeFrontEnd(FrontendGameUi front)
-    {
-        controllerRight = front.controllerRight;
-        controllerLeft = front.controllerLeft;
-        joystick = front.joystick;
-        controlPanel = front.controlPanel;
-        left = front.left;
-        right = front.right;
-        pauseUI = front.pauseUI;
-        disableGamePad = front.disableGamePad;
-        soundSlider = front.soundSlider;
-        musicSlider = front.musicSlider;
-        iconSoundOn = front.iconSoundOn;
-        iconSoundOff = front.iconSoundOff;
-        bombButton = controllerRight.transform.Find(Config.BombButtonName)?.gameObject;
-    }
-
     // ------------------------------------------------------------------ panels
 
     void WinPanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "winPanel", new Vector2(780, 560), "LEVEL CLEAR!", out winPanel);
+        var card = Modal(world, canvas, "winPanel", new Vector2(780, 560), "LEVEL CLEAR!", out var winPanel);
+        target.winPanel = winPanel;
         winPanel.GetComponent<UIPanel>()!.firstSelected = null;
 
         Icon(world, card, "coinIcon", UIIcons.Coin, new Vector2(0, 0), new Vector2(70, 118), 76, Gold);
         var score = Element(world, card, "scoreWinPanel", new Vector2(0, 0), new Vector2(160, 112), new Vector2(300, 90));
-        scoreWinPanel = Label(score, "+0", 68f, Orange, TextAlignment.MiddleLeft, outline: true);
+        target.scoreWinPanel = Label(score, "+0", 68f, Orange, TextAlignment.MiddleLeft, outline: true);
 
         Icon(world, card, "keyIcon", UIIcons.Key, new Vector2(0, 0), new Vector2(70, 222), 60, Gold);
-        keySlide = Bar(world, card, "keySlide", new Vector2(0, 0), new Vector2(146, 238), new Vector2(300, 30), Gold).gameObject;
+        target.keySlide = Bar(world, card, "keySlide", new Vector2(0, 0), new Vector2(146, 238), new Vector2(300, 30), Gold).gameObject;
         // The count of keys held ends where the fixed "/5" begins, so it reads like the HUD's counter.
-        keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(456, 224), new Vector2(70, 58));
+        var keyTxt = target.keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(456, 224), new Vector2(70, 58));
         Label(keyTxt, "0", 40f, Ink, TextAlignment.MiddleRight);
         Label(Element(world, card, "keyOf", new Vector2(0, 0), new Vector2(522, 224), new Vector2(70, 58)), "/" + Config.KeysPerSet, 40f, Ink, TextAlignment.MiddleLeft);
 
         // Offers under the bars: the tripled bonus for a rewarded advertisement, the box with a full set of keys.
         var doubled = Button(world, card, "doubleButton", new Vector2(0, 0), new Vector2(70, 300), new Vector2(280, 76), Purple, null, UIIcons.Play, () => config?.DoubleReward());
         var bonus = Element(world, doubled.gameObject, "bonusWinPanel", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(190, 70), new Vector2(0, 0.5f));
-        bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
+        target.bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
         doubled.gameObject.transform.GetChild(0).gameObject.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), new Vector2(0, 0.5f));
-        doubleButton = doubled.gameObject;
+        var doubleButton = target.doubleButton = doubled.gameObject;
         AdMark(doubleButton);
         doubleButton.SetActive(false);
-        openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
+        var openBoxBtn = target.openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
         openBoxBtn.SetActive(false);
         // In the offers' place while neither is offered, so the card has no hole under the bars.
         var filler = Caption(world, Element(world, card, "offersNone", new Vector2(0, 0), new Vector2(70, 300), new Vector2(516, 76)),
@@ -217,7 +198,7 @@ internal sealed class GameSceneUi
     /// <summary>The coins towards the skin shop: child 0 the frame, child 1 the bar (grown from the bottom), 2 the icon, 3 the percentage.</summary>
     void CoinBar(GameObject card)
     {
-        charProcess = Element(world, card, "CharProcess", new Vector2(1, 0), new Vector2(-80, 170), new Vector2(96, 170), new Vector2(1, 0));
+        var charProcess = target.CharProcess = Element(world, card, "CharProcess", new Vector2(1, 0), new Vector2(-80, 170), new Vector2(96, 170), new Vector2(1, 0));
         var frame = Fill(world, charProcess, "frame");
         Rounded(frame, TrackColor, 26f).raycastTarget = false;
         var bar = world.CreateObject("bar", charProcess.transform);
@@ -237,7 +218,8 @@ internal sealed class GameSceneUi
 
     void LosePanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out losePanel);
+        var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out var losePanel);
+        target.losePanel = losePanel;
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
             "text", "That one got you. Try again!", 36f, Ink);
         var buttons = new Vector2(0.5f, 1);
@@ -250,7 +232,8 @@ internal sealed class GameSceneUi
     /// <summary>The countdown card shown just before an interstitial advertisement; its label counts the seconds.</summary>
     void AdsPanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "AdsPanel", new Vector2(520, 300), "AD BREAK", out adsPanel);
+        var card = Modal(world, canvas, "AdsPanel", new Vector2(520, 300), "AD BREAK", out var adsPanel);
+        target.AdsPanel = adsPanel;
         adsPanel.GetComponent<UIPanel>()!.captureNavigation = false;
         var time = Element(world, card, "txtTime", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 100));
         var label = Label(time, "Sponsored ad skip in 2 sec", 36f, Orange, outline: true);

@@ -19,8 +19,8 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class GameScenes
 {
-    public const string LevelScene = "Level";
-    public const string PlayerTemplate = "Player/Player";
+    public const string LevelScene = SceneNames.Level;
+    public const string PlayerTemplate = GameTemplates.PlayerPath;
 
     /// <summary>How steeply the main cameras look down, in degrees below the horizon.</summary>
     public const float CameraPitch = 60f;
@@ -71,7 +71,8 @@ public static class GameScenes
         var rig = BuildCameraRig(world);
         var start = LevelDescription.StartWorldCell.Center(0);
         var playerHolder = new PlayerRef();
-        var ui = GameSceneUi.Build(world, playerHolder);
+        var config = new Config();
+        var ui = GameSceneUi.Build(world, playerHolder, config);
 
         PlayerController? player = null;
         var playerTemplate = world.Templates.Load(PlayerTemplate);
@@ -81,8 +82,8 @@ public static class GameScenes
             player = playerObject.GetComponent<PlayerController>();
             if (player != null)
             {
-                player.joystick = ui.joystick.GetComponent<Joystick>();
-                player.bombButton = ui.bombButton;
+                player.joystick = config.joystick!.GetComponent<Joystick>();
+                player.bombButton = config.bombButton;
             }
         }
         playerHolder.player = player;
@@ -93,43 +94,13 @@ public static class GameScenes
         var configObject = world.CreateObject("Config", start, Quaternion.Identity);
         var music = configObject.AddComponent(new AudioSource { loop = true });
         music.clip = SoundBank.Shared.Get(SoundNames.LevelMusic);
-        configObject.AddComponent(new Config
-        {
-            player = player,
-            mainCam1 = rig.mainCam1,
-            cameraShake = rig.shake,
-            tutorialArrow = arrow,
-            tutorialBombPot = bombSpot,
-            txtCoin = ui.txtCoin,
-            txtScore = ui.txtScore,
-            keyText = ui.keyText,
-            bombButton = ui.bombButton,
-            controllerRight = ui.controllerRight,
-            controllerLeft = ui.controllerLeft,
-            joystick = ui.joystick,
-            controlPanel = ui.controlPanel,
-            left = ui.left,
-            right = ui.right,
-            pauseUI = ui.pauseUI,
-            disable_GamePad = ui.disableGamePad,
-            soundSlider = ui.soundSlider,
-            musicSlider = ui.musicSlider,
-            iconSoundOn = ui.iconSoundOn,
-            iconSoundOff = ui.iconSoundOff,
-            winPanel = ui.winPanel,
-            scoreWinPanel = ui.scoreWinPanel,
-            bonusWinPanel = ui.bonusWinPanel,
-            keySlide = ui.keySlide,
-            keyTxt = ui.keyTxt,
-            CharProcess = ui.charProcess,
-            openBoxBtn = ui.openBoxBtn,
-            boxOpenUI = ui.boxOpenUI,
-            doubleButton = ui.doubleButton,
-            losePanel = ui.losePanel,
-            AdsPanel = ui.adsPanel,
-            rateGame = ui.rateGame,
-        });
-        ui.BindTo(configObject.GetComponent<Config>()!);
+        config.player = player;
+        config.mainCam1 = rig.mainCam1;
+        config.cameraShake = rig.shake;
+        config.tutorialArrow = arrow;
+        config.tutorialBombPot = bombSpot;
+        configObject.AddComponent(config);
+        ui.BindTo(config);
         world.CreateObject("DangerOverlay").AddComponent<Options.DangerOverlay>().enabled = Options.GameOptions.DangerOverlay;
     }
 

@@ -26,7 +26,7 @@ static class OptionsDump
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             var action = (GameAction)a;
-            w.WriteStartArray(KeyBindings.PrefKey(action, 0)["optKey.".Length..^2]);
+            w.WriteStartArray(KeyBindings.PrefKey(action, 0)[PrefKeys.KeyBindingPrefix.Length..^2]);
             for (int s = 0; s < KeyBindings.Slots; s++) w.WriteStringValue(Engine.Input.KeyNames.ToName(KeyBindings.Get(action, s)));
             w.WriteEndArray();
         }

@@ -73,7 +73,7 @@ internal static class OptionsUi
             for (int s = 0; s < KeyBindings.Slots; s++)
             {
                 int slot = s;
-                var name = "bind." + KeyBindings.PrefKey(action, slot)["optKey.".Length..];
+                var name = "bind." + KeyBindings.PrefKey(action, slot)[PrefKeys.KeyBindingPrefix.Length..];
                 var go = Element(world, card, name, new Vector2(0, 0), new Vector2(s == 0 ? 360 : 610, y), new Vector2(220, 54));
                 Rounded(go, Orange, 20f);
                 var button = go.AddComponent<Button>();

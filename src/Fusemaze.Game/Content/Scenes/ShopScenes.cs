@@ -22,8 +22,8 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class ShopScenes
 {
-    public const string SkinScene = "SkinScene";
-    public const string BombScene = "BombScene";
+    public const string SkinScene = SceneNames.SkinScene;
+    public const string BombScene = SceneNames.BombScene;
     public const string LootBoxPath = "Shop/LootBox";
     public const string LootBoxByKeyPath = "Shop/LootBoxByKey";
 

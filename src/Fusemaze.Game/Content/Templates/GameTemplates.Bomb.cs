@@ -31,7 +31,7 @@ public static partial class GameTemplates
     static GameObject BuildBomb(World world, int skin, Template explosion, Template flame)
     {
         var root = world.CreateObject($"Bomb{skin}");
-        root.tag = "Bomb";
+        root.tag = Tags.Bomb;
         root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.3f, center = new Vector3(0, 0.29f, 0) });
         var bomb = new BasicBomb { fxPrefab = explosion, firePrefab = flame };
 
@@ -39,7 +39,7 @@ public static partial class GameTemplates
         var pulse = model.AddComponent(new BombPulse { bomb = bomb, fuse = bomb.timer });
         pulse.body = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
 
-        int blastLayer = Layers.NameToLayer(BlastLayer);
+        int blastLayer = GameLayers.Trigger;
         for (int ring = 1; ring <= 2; ring++)
         {
             for (int i = 0; i < Arms.Length; i++)

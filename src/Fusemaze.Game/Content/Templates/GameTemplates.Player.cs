@@ -23,9 +23,9 @@ public static partial class GameTemplates
     /// </summary>
     static GameObject BuildPlayer(World world, IReadOnlyList<Template> bombs)
     {
-        int layer = Layers.NameToLayer(PlayerLayer);
+        int layer = GameLayers.Player;
         var root = world.CreateObject("Player");
-        root.tag = "Player";
+        root.tag = Tags.Player;
         root.layer = layer;
 
         var model = world.CreateObject("Model", root.transform);
@@ -57,7 +57,7 @@ public static partial class GameTemplates
         };
 
         var hit = world.CreateObject("HitBox", root.transform);
-        hit.tag = "HitBox";
+        hit.tag = Tags.HitBox;
         hit.layer = layer;
         hit.transform.localPosition = new Vector3(0, 0.45f, 0);
         hit.AddComponent(new BoxCollider { size = new Vector3(0.3f, 0.6f, 0.3f) });

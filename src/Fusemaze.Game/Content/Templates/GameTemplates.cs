@@ -27,14 +27,9 @@ public static partial class GameTemplates
     public const string FlamePath = "Effects/Flame";
     public const string ExplosionPath = "Effects/Explosion";
 
-    /// <summary>Layer of the blast cells and flames: they look for walls, bricks, enemies and the hit box, never for debris.</summary>
-    public const string BlastLayer = "Trigger";
-    /// <summary>Layer of the player's body, hit box and wall probe.</summary>
-    public const string PlayerLayer = "Player";
-
     public static void Register(World world, StateDump dump)
     {
-        ConfigureLayers(PhysicsWorld.Of(world).Layers);
+        GameLayers.Configure(world);
         var explosion = world.Templates.Register(ExplosionPath, BuildExplosion);
         int flames = 0;
         var flame = world.Templates.Register(FlamePath, w => BuildFlame(w, flames++));
@@ -46,24 +41,6 @@ public static partial class GameTemplates
         }
         world.Templates.Register(PlayerPath, w => BuildPlayer(w, bombs));
         dump.Register("player", WritePlayer);
-    }
-
-    /// <summary>
-    /// Which layers meet. Debris (layer "Brick") bounces and tumbles off the floor, walls and bricks, but
-    /// never shoves the player or an enemy and is never looked at by blast cells and flames (it carries no
-    /// tag they care about). Debris cubes pass through each other: a burst starts as a packed grid of
-    /// touching cubes, and solving those contacts would cost more than the whole rest of the frame when
-    /// many bricks go at once, for a difference no one sees in a cloud flying apart. A picked-up key
-    /// (layer "Dead") no longer meets the player.
-    /// </summary>
-    public static void ConfigureLayers(LayerMatrix layers)
-    {
-        layers.IgnoreLayerCollision(Brick.DebrisLayer, Brick.DebrisLayer);
-        layers.IgnoreLayerCollision(Brick.DebrisLayer, PlayerLayer);
-        layers.IgnoreLayerCollision(Brick.DebrisLayer, "Enemy");
-        layers.IgnoreLayerCollision(Brick.DebrisLayer, BlastLayer);
-        layers.IgnoreLayerCollision(Brick.DebrisLayer, "Dead");
-        layers.IgnoreLayerCollision("Dead", PlayerLayer);
     }
 
     static void WritePlayer(Utf8JsonWriter w, World world)
@@ -118,7 +95,7 @@ public static partial class GameTemplates
     static GameObject BuildFlame(World world, int serial)
     {
         var root = Effects.Flame(world);
-        root.layer = Layers.NameToLayer(BlastLayer);
+        root.layer = GameLayers.Trigger;
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.4f, 0), size = new Vector3(0.8f, 0.7f, 0.8f) });
         var fire = root.AddComponent(new AudioSource { playOnAwake = false, pitch = FirePitch(serial) });
         root.AddComponent(new EffectsVolume { source = fire });

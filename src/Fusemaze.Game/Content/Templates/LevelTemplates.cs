@@ -39,26 +39,11 @@ public static class LevelTemplates
     /// would report the floor as inside it every physics step.</summary>
     const float TriggerBottom = 0.1f, TriggerHeight = 0.8f;
 
-    /// <summary>Layer of the level's volumes: they meet the player's layer and nothing else.</summary>
-    public const string VolumeLayer = "IgnoreRaycast";
-
     public static void Register(World world, LevelLibrary levels, StateDump dump)
     {
-        ConfigureLayers(PhysicsWorld.Of(world).Layers);
+        GameLayers.Configure(world);
         world.Templates.AddResolver(path => Resolve(path, levels));
         dump.Register("objects", WriteTaggedObjects);
-    }
-
-    /// <summary>
-    /// The volumes are there for the player alone. Level 1 lays hint volumes over tutorial triggers, and a hint
-    /// volume reacts to whatever stays in it every physics step: meeting each other, enemies, bombs, flames or
-    /// debris would only cost work, all the time.
-    /// </summary>
-    public static void ConfigureLayers(LayerMatrix layers)
-    {
-        int volumes = Layers.NameToLayer(VolumeLayer), player = Layers.NameToLayer(GameTemplates.PlayerLayer);
-        for (int layer = 0; layer < Layers.Max; layer++)
-            if (layer != player) layers.IgnoreLayerCollision(volumes, layer);
     }
 
     static Template? Resolve(string path, LevelLibrary levels)
@@ -146,7 +131,7 @@ public static class LevelTemplates
         {
             var last = alongZ ? new MapCell(first.Column, first.Row + cells - 1) : new MapCell(first.Column + cells - 1, first.Row);
             var wall = world.CreateObject("Wall", group);
-            wall.tag = "Wall";
+            wall.tag = Tags.Wall;
             wall.transform.localPosition = (level.WorldPosition(first) + level.WorldPosition(last)) * 0.5f + new Vector3(0, LevelLook.BlockHeight * 0.5f, 0);
             var renderer = wall.AddComponent<MeshRenderer>();
             renderer.mesh = LevelLook.WallRun(cells, alongZ);
@@ -201,7 +186,7 @@ public static class LevelTemplates
             var look = brick.GetComponent<MeshRenderer>()!;
             look.mesh = LevelLook.BrickMesh;
             look.sharedMaterial = LevelLook.BrickMaterial(theme);
-            brick.tag = "Brick";
+            brick.tag = Tags.Brick;
             brick.transform.localPosition = level.WorldPosition(cell, LevelLook.BlockHeight * 0.5f);
             brick.AddComponent<BoxCollider>().size = new Vector3(1, LevelLook.BlockHeight, 1);
             brick.AddComponent<Brick>();
@@ -215,7 +200,7 @@ public static class LevelTemplates
     {
         // The model's three children are the item's: key, sparkle, pickup effect (hidden).
         var key = Models.Key(world, root);
-        key.tag = "Key";
+        key.tag = Tags.Key;
         key.transform.localPosition = level.WorldPosition(cell);
         var trigger = key.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
@@ -250,12 +235,12 @@ public static class LevelTemplates
     {
         if (level.Volumes.IsEmpty) return;
         var group = world.CreateObject("Volumes", root).transform;
-        int volumeLayer = Layers.NameToLayer(VolumeLayer);
+        int volumeLayer = GameLayers.Volume;
         foreach (var volume in level.Volumes)
         {
             var go = world.CreateObject(volume.Kind.ToString(), group);
             go.transform.localPosition = level.WorldPosition(volume.Cell);
-            if (volume.Kind == VolumeKind.TutorialPos) go.tag = "TutorialPos";
+            if (volume.Kind == VolumeKind.TutorialPos) go.tag = Tags.TutorialPos;
             go.layer = volumeLayer;
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
@@ -289,8 +274,8 @@ public static class LevelTemplates
     {
         var look = LookOf(e);
         var go = world.CreateObject(NameOf(e) + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root);
-        go.tag = "Enemy";
-        go.layer = Layers.NameToLayer("Enemy");
+        go.tag = Tags.Enemy;
+        go.layer = GameLayers.Enemy;
         var position = level.WorldPosition(e.Cell);
         go.transform.localPosition = position;
 

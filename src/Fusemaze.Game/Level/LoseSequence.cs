@@ -1,0 +1,62 @@
+using System.Collections;
+using Fusemaze.Engine.Core;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Services;
+
+namespace Fusemaze.Game.Level;
+
+/// <summary>The end of an attempt the player lost: play stops, the power-ups go back, the lose panel comes up, and the retry.</summary>
+public static class LoseSequence
+{
+    /// <summary>
+    /// The player died: stop play, take the power-ups back and show the lose panel a second later. A flame
+    /// still burning when the player reached the door does not turn the won attempt into a lost one.
+    /// </summary>
+    public static void Run(Config c)
+    {
+        if (c.wonThisAttempt) return;
+        if (!c.isDead)
+        {
+            c.RemoveBombs();
+            if (Instance.IsLive(GroupVirtualCam.instance)) GroupVirtualCam.instance!.DisativeAllCam();
+            c.bpm?.Stop();
+            Config.isPauseMenuOpen = true;
+            AudioManager.instance?.Play(SoundNames.Dead);
+            c.controllerRight?.SetActive(false);
+            c.controllerLeft?.SetActive(false);
+            c.joystick?.SetActive(false);
+            c.StartRoutine(c.ShowDead(1f));
+            c.maxBomb = 1;
+            if (c.player != null)
+            {
+                c.player.speed = 1.5f;
+                c.player.bombSize = 1;
+                c.player.bombCount = c.maxBomb;
+            }
+            c.score = 0;
+            Analytics.LogEvent(AnalyticsEvents.LevelFail(c.currentLevel));
+        }
+        c.isDead = true;
+    }
+
+    /// <summary>The lose panel, <paramref name="duration"/> seconds after the death.</summary>
+    public static IEnumerator ShowPanel(Config c, float duration)
+    {
+        yield return c.FramesLasting(duration);
+        c.losePanel?.SetActive(true);
+        Config.isPauseMenuOpen = false;
+    }
+
+    /// <summary>The lose panel's retry: the same level again, with the power-ups still taken back.</summary>
+    public static void Retry(Config c)
+    {
+        c.MovePlayerToStart();
+        c.ThawPlayer();
+        var live = Config.instance ?? c;
+        live.isDead = false;
+        c.bpm?.Play();
+        c.losePanel?.SetActive(false);
+        live.LoadLevel();
+    }
+}

@@ -1,0 +1,151 @@
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
+using System.Collections;
+using System.Globalization;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
+using Fusemaze.Engine.Tweening;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Ads;
+using Fusemaze.Game.Rating;
+using Fusemaze.Game.Services;
+
+namespace Fusemaze.Game.Level;
+
+/// <summary>
+/// The end of an attempt the player won: coins and the next level stored, the win panel with its count-in,
+/// key bar and coin bar, the interstitial cadence, the rating prompt's count and the double reward.
+/// </summary>
+public static class WinSequence
+{
+    static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static AdManager? LiveAds => Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
+
+    /// <summary>
+    /// The player walked into the exit door: store the coins and the next level, open the win panel. A dead
+    /// player still sliding or steered into the door has lost: that attempt stores and reports no win.
+    /// </summary>
+    public static void Run(Config c)
+    {
+        if (c.wonThisAttempt || c.isDead) return;
+        c.wonThisAttempt = true;
+        c.RemoveBombs();
+        c.FullScreenAds();
+        if (LiveAds?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
+        if (c.currentLevel == 1)
+        {
+            c.score = 50;
+            c.coin += 50;
+            c.SetTextCoin();
+        }
+        c.bonusCount = c.StartRoutine(c.LerfBonus());
+        AudioManager.instance?.Play(SoundNames.WinFanfare);
+        c.winPanel?.SetActive(true);
+        c.ShowKeySlider();
+        c.GameRateInIt();
+        Prefs.SetInt(PrefKeys.Coin, c.coin);
+        Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
+        if (c.player != null) c.player.bombCount = (Config.instance ?? c).maxBomb;
+        c.ShowCharProcess(c.coin);
+        Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
+    }
+
+    /// <summary>
+    /// The interstitial cadence: every win counts one down; with an interstitial loaded and the count at 0 or
+    /// less, the countdown panel comes up and the interstitial follows a second later. The next one comes two
+    /// wins later, or at the next win from level 10 on. Without one loaded the count keeps falling, so the first
+    /// win with one loaded shows it.
+    /// </summary>
+    public static void FullScreenAds(Config c)
+    {
+        Config.showadsIn -= 1;
+        var ads = LiveAds;
+        if (ads == null || !ads.isIntertistalLoaded() || Config.showadsIn > 0) return;
+        c.AdsPanel?.SetActive(true);
+        c.StartRoutine(c.WaitToShowAds(1f));
+        Config.showadsIn = c.currentLevel > 9 ? 1 : 2;
+    }
+
+    /// <summary>The countdown panel's second, then the interstitial (if it is still loaded).</summary>
+    public static IEnumerator WaitToShowAds(Config c, float duration)
+    {
+        yield return c.FramesLasting(duration);
+        LiveAds?.ShowInterstitial();
+    }
+
+    /// <summary>Drive the key bar towards the keys held (a full set fills it) and offer the box with a full set.</summary>
+    public static void ShowKeySlider(Config c)
+    {
+        int k = Prefs.GetInt(PrefKeys.KeyCount);
+        c.openBoxBtn?.SetActive(k / (float)Config.KeysPerSet >= 1f);
+        var slider = c.keySlide?.GetComponent<Slider>();
+        if (slider != null)
+            Tween.To(c.world, () => slider.value, v => slider.value = v, k / (float)Config.KeysPerSet, 1.5f).SetLink(c.keySlide!);
+        var label = c.keyTxt?.GetComponent<Text>();
+        if (label != null) label.text = Str(k);
+    }
+
+    /// <summary>Grow the coin bar (child 1 of the coin panel) towards <see cref="Config.CoinsForFullBar"/> coins, its label (child 3) in percent.</summary>
+    public static void ShowCoinBar(Config c, int coins)
+    {
+        var panel = c.CharProcess;
+        if (panel == null || panel.transform.childCount < 4) return;
+        var bar = panel.transform.GetChild(1);
+        var label = panel.transform.GetChild(3).gameObject.GetComponent<Text>();
+        float target = Math.Clamp(coins / (float)Config.CoinsForFullBar, 0f, 1f);
+        Tween.To(c.world, bar.localScale.Y, target, 1f, v =>
+        {
+            // The small allowance keeps float noise from showing 0.32 as 31%.
+            if (label != null) label.text = Str((int)MathF.Floor(v * 100f + 1e-3f)) + "%";
+        }).SetLink(panel);
+        Tween.ScaleY(bar, target, 1.5f);
+    }
+
+    /// <summary>Count this win for the rating prompt and give it its chance.</summary>
+    public static void CountForRating(Config c) => CountRating(c, 1);
+
+    /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
+    public static void AskRating(Config c)
+    {
+        int n = Prefs.GetInt(PrefKeys.GameOpenCounter, 0) + 4;
+        Prefs.SetInt(PrefKeys.GameOpenCounter, n);
+        Prefs.SetInt(PrefKeys.AppRated, 0);
+        c.rateGame?.Init(n);
+    }
+
+    static void CountRating(Config c, int by)
+    {
+        int n = Prefs.GetInt(PrefKeys.GameOpenCounter, 0) + by;
+        Prefs.SetInt(PrefKeys.GameOpenCounter, n);
+        c.rateGame?.Init(n);
+    }
+
+    /// <summary>The double-reward button: a rewarded video for the tripled bonus; without one loaded nothing happens.</summary>
+    public static void OfferDoubleReward(Config c)
+    {
+        var ads = LiveAds;
+        if (ads == null || !ads.isRewardedVideoAvailable()) return;
+        ads.showRewardedVideo(AdManager.DoubleReward);
+        c.doubleButton?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The double reward was earned: the attempt pays three times its score in all. The coins are stored at
+    /// once, since the win's own store has already happened and leaving the scene would lose them.
+    /// </summary>
+    public static void PayDoubleReward(Config c)
+    {
+        // A count-in still running would end on the plain score; it ends here, as it would have.
+        if (c.bonusCount is { IsDone: false })
+        {
+            c.bonusCount.Stop();
+            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(3 * c.score);
+        }
+        c.bonusCount = null;
+        if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
+        c.coin += 2 * c.score;
+        Prefs.SetInt(PrefKeys.Coin, c.coin);
+        c.SetTextCoin();
+    }
+}
