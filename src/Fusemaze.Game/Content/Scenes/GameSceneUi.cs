@@ -47,7 +47,7 @@ internal sealed class GameSceneUi
         canvas.AddComponent<UICanvas>();
         ui.Counters(canvas);
         ui.PowerUpPanel(canvas);
-        var front = new FrontendGameUi(world, canvas, playerRef, target, () => ui.config);
+        var front = new GameControlsUi(world, canvas, playerRef, target, () => ui.config);
         front.Controls();
         front.TutorialLayer();
         ui.WinPanel(canvas);

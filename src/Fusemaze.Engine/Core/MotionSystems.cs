@@ -1,9 +1,9 @@
 using Fusemaze.Engine.Animation;
-using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Tweening;
 
-namespace Fusemaze.Engine.Cameras;
+namespace Fusemaze.Engine.Core;
 
 /// <summary>
 /// Adds the motion systems to a world in their frame order. Call it when the world is made. Each system is

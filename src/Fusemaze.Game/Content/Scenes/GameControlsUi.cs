@@ -18,7 +18,7 @@ namespace Fusemaze.Game.Content;
 /// overlays over the pad buttons, the animated hands, the typed instruction riding above the player and the
 /// key and door panels). Built into the scene's canvas in draw order by <see cref="GameSceneUi"/>.
 /// </summary>
-internal sealed class FrontendGameUi
+internal sealed class GameControlsUi
 {
     // Where the controls sit on the 1280×720 canvas; the hands of the tutorial point at the same places.
     const float PadSize = 288, PadMargin = 36, PadButton = 100, BombSize = 150, BombMargin = 60;
@@ -44,7 +44,7 @@ internal sealed class FrontendGameUi
         public GameObject bomb = null!;
     }
 
-    public FrontendGameUi(World world, GameObject canvas, GameScenes.PlayerRef playerRef, Config target, Func<Config?> config)
+    public GameControlsUi(World world, GameObject canvas, GameScenes.PlayerRef playerRef, Config target, Func<Config?> config)
     {
         this.target = target;
         this.world = world;
