@@ -1,3 +1,4 @@
+using Fusemaze.Engine.Core;
 namespace Fusemaze.Engine.Preferences;
 
 public enum PrefType { Int, Float, String }
@@ -72,6 +73,10 @@ public class MemoryPreferenceStore : IPreferenceStore
 public static class Prefs
 {
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+
+    /// <summary>A new start of the application begins with an empty store in memory until it opens its own.</summary>
+    [ResetOnAppStart]
+    internal static void ResetStore() => Store = new MemoryPreferenceStore();
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
