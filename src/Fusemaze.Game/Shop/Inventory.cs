@@ -132,29 +132,21 @@ public sealed class Inventory : Component
         // The store is the truth: a key unlock in this visit may have taken a skin since the shop opened.
         if (!isTest) skinLock = LockString.Load(LockKey, skinItems.Count);
         var flags = skinLock.ToCharArray();
-        int won = LockString.DrawLocked(flags, skinItems.Count, world.Random);
+        int won = LockString.UnlockRandom(flags, skinItems, world.Random);
         if (won < 0)
         {
             // Everything is owned: nothing to sell, so nothing is taken.
-            Log.Info("nothing left to unlock");
             randomButton?.SetActive(false);
             Prefs.Save();
             return;
         }
-        flags[won] = '1';
-        skinItems[won].SetLock(true);
         unlockingSkin = won;
-        Log.Info("unlock " + won);
 
         canvas?.SetActive(false);
         playerSkins?.SetActive(false);
         land?.SetActive(false);
         if (asrc != null && purchaseSFX != null) asrc.PlayOneShot(purchaseSFX);
-        if (lootBox != null)
-        {
-            droppedBox = world.Instantiate(lootBox, BoxPosition?.position ?? Vector3.Zero, Quaternion.Identity);
-            droppedBox.transform.localScale = Vector3.One;
-        }
+        droppedBox = LockString.DropBox(world, lootBox, BoxPosition) ?? droppedBox;
 
         skinLock = new string(flags);
         if (!LockString.AnyLocked(flags)) randomButton?.SetActive(false);

@@ -72,28 +72,20 @@ public sealed class ItemCollect : Component
         // The store is the truth: a purchase in this visit may have taken a skin since the panel started.
         if (Prefs.HasKey(LockString.SkinKey)) skinLock = Prefs.GetString(LockString.SkinKey);
         var flags = skinLock.ToCharArray();
-        int won = LockString.DrawLocked(flags, skinItems.Count, world.Random);
+        int won = LockString.UnlockRandom(flags, skinItems, world.Random);
         if (won < 0)
         {
             // Every skin is owned: the keys buy nothing, so they stay.
-            Log.Info("nothing left to unlock");
             Refresh();
             Prefs.Save();
             return;
         }
-        flags[won] = '1';
-        skinItems[won].SetLock(true);
         unlockingSkin = won;
-        Log.Info("unlock " + won);
 
         panel?.SetActive(false);
         canvas?.SetActive(false);
         playerSkins?.SetActive(false);
-        if (lootBox != null)
-        {
-            var box = world.Instantiate(lootBox, BoxPosition?.position ?? System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-            box.transform.localScale = System.Numerics.Vector3.One;
-        }
+        LockString.DropBox(world, lootBox, BoxPosition);
 
         skinLock = new string(flags);
         if (!LockString.AnyLocked(flags)) randomButton?.SetActive(false);

@@ -51,6 +51,33 @@ public static class LockString
         return -1;
     }
 
+    /// <summary>
+    /// The common first steps of buying and of the key unlock: draw a locked skin, mark it owned in
+    /// <paramref name="flags"/> and on its tile, and say which. −1 (and nothing changed) when every one is owned.
+    /// </summary>
+    public static int UnlockRandom(char[] flags, List<SkinItem> tiles, GameRandom random)
+    {
+        int won = DrawLocked(flags, tiles.Count, random);
+        if (won < 0)
+        {
+            Log.Info("nothing left to unlock");
+            return -1;
+        }
+        flags[won] = '1';
+        tiles[won].SetLock(true);
+        Log.Info("unlock " + won);
+        return won;
+    }
+
+    /// <summary>The loot box that falls onto the stage for an unlock.</summary>
+    public static GameObject? DropBox(World world, Template? lootBox, Transform? at)
+    {
+        if (lootBox == null) return null;
+        var box = world.Instantiate(lootBox, at?.position ?? System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        box.transform.localScale = System.Numerics.Vector3.One;
+        return box;
+    }
+
     public static bool AnyLocked(char[] flags)
     {
         foreach (var c in flags)
