@@ -128,7 +128,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         ApplyPending(dt);
         long t1 = Stopwatch.GetTimestamp();
 
-        SettleCreep();
         lastKeyValid = false;
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         sim.Step(dt, MultiThreaded);
@@ -267,6 +266,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             var link = bodies[i];
             if (link.rb == null || !link.sim.IsActive) continue;
+            if ((link.rb.constraints & RigidbodyConstraints.FreezePosition) != 0) SettleCreep(link);
             Vector3 p = link.sim.Position;
             Quaternion q = link.sim.Orientation;
             if (p == link.lastPosition && q == link.lastRotation) continue;
@@ -296,19 +296,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// Drag halves a stopped body's velocity step after step down through the denormal range; a friction
     /// direction built from such leftovers can again be a hair off a frozen axis. They are set to exactly 0.
     /// </summary>
-    void SettleCreep()
+    /// <remarks>Done as each step's poses are written back, ready for the next step.</remarks>
+    static void SettleCreep(BodyLink link)
     {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var link = bodies[i];
-            if (link.rb == null || (link.rb.constraints & RigidbodyConstraints.FreezePosition) == 0 || !link.sim.IsActive) continue;
-            ref var data = ref link.sim.Data;
-            var v = data.Velocity;
-            if (MathF.Abs(v.X) < Creep) v.X = 0;
-            if (MathF.Abs(v.Y) < Creep) v.Y = 0;
-            if (MathF.Abs(v.Z) < Creep) v.Z = 0;
-            data.Velocity = v;
-        }
+        ref var data = ref link.sim.Data;
+        var v = data.Velocity;
+        if (MathF.Abs(v.X) < Creep) v.X = 0;
+        if (MathF.Abs(v.Y) < Creep) v.Y = 0;
+        if (MathF.Abs(v.Z) < Creep) v.Z = 0;
+        data.Velocity = v;
     }
 
     /// <summary>
