@@ -55,7 +55,7 @@ public sealed class Routine : IWaitCondition
             catch (Exception e)
             {
                 Stop();
-                Owner.world.ComponentFailed(Owner, $"routine of {Owner}", e);
+                Owner.world.ComponentFailed($"routine of {Owner}", e);
                 return;
             }
             if (IsDone) return; // stopped from inside

@@ -34,7 +34,7 @@ public sealed class Transform
         get => pos;
         set
         {
-            if (!IsFinite(value)) { Refuse("position", value.ToString()); return; }
+            if (!IsFinite(value)) { Refuse("position", value); return; }
             pos = value;
             MarkDirty();
         }
@@ -48,7 +48,7 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
             {
-                Refuse("rotation", value.ToString());
+                Refuse("rotation", value);
                 return;
             }
             rot = q;
@@ -61,7 +61,7 @@ public sealed class Transform
         get => scale;
         set
         {
-            if (!IsFinite(value)) { Refuse("scale", value.ToString()); return; }
+            if (!IsFinite(value)) { Refuse("scale", value); return; }
             scale = value;
             MarkDirty();
         }
@@ -73,7 +73,7 @@ public sealed class Transform
 
     // A NaN or infinite placement would spread to every child, the physics and the renderer: it is refused and
     // the last good value kept. Said once per object, naming what wrote it, so a bad formula is easy to find.
-    void Refuse(string what, string value)
+    void Refuse<T>(string what, T value)
     {
         if (refusedBefore) return;
         refusedBefore = true;

@@ -212,7 +212,7 @@ public sealed class World
                     case ComponentHooks.LateUpdate: c.CallLateUpdate(); break;
                 }
             }
-            catch (Exception e) { ComponentFailed(c, $"{hook} of {c}", e); }
+            catch (Exception e) { ComponentFailed($"{hook} of {c}", e); }
             finally { Running = outer; }
         }
     }
@@ -222,7 +222,7 @@ public sealed class World
         var outer = Running;
         Running = c;
         try { step(c); }
-        catch (Exception e) { ComponentFailed(c, c.ToString(), e); }
+        catch (Exception e) { ComponentFailed(c.ToString(), e); }
         finally { Running = outer; }
     }
 
@@ -239,23 +239,16 @@ public sealed class World
     public event Action<WorldFault>? Faulted;
 
     /// <summary>A fault of the host's own frame loop (rendering, a scene switch): logged and reported like the rest.</summary>
-    public void ReportFault(string where, Exception e)
-    {
-        Log.Error($"{where} failed: {e}");
-        RaiseFault(new WorldFault(where, e, Escaped: true));
-    }
+    public void ReportFault(string where, Exception e) => Fail(where, e, escaped: true);
 
-    internal void ComponentFailed(Component? c, string where, Exception e)
-    {
-        Log.Error($"{where} failed: {e}");
-        RaiseFault(new WorldFault(where, e, Escaped: false));
-    }
+    internal void ComponentFailed(string where, Exception e) => Fail(where, e, escaped: false);
 
-    void SystemFailed(IWorldSystem system, string phase, Exception e)
+    void SystemFailed(IWorldSystem system, string phase, Exception e) => Fail($"{phase} of {system.GetType().Name}", e, escaped: true);
+
+    void Fail(string where, Exception e, bool escaped)
     {
-        string where = $"{phase} of {system.GetType().Name}";
         Log.Error($"{where} failed: {e}");
-        RaiseFault(new WorldFault(where, e, Escaped: true));
+        RaiseFault(new WorldFault(where, e, escaped));
     }
 
     void RaiseFault(WorldFault fault)

@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                world.ComponentFailed(c, $"{kind} of {c}", e);
+                world.ComponentFailed($"{kind} of {c}", e);
             }
             finally { world.Running = outer; }
         }

@@ -23,14 +23,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void AddExplosion(Vector3 center, float force, float radius, float upward, int layerMask = AllLayers)
     {
-        if (disposed || !float.IsFinite(radius) || !Finite(center)) return;
+        if (disposed || !float.IsFinite(radius) || !Core.Transform.IsFinite(center)) return;
         explosions.Add(new Explosion(center, force, MathF.Max(radius, 0f), upward, layerMask));
     }
 
     /// <summary>Explosions asked for and not yet applied.</summary>
     public int PendingExplosions => explosions.Count;
 
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The box's point nearest the centre lies outside the sphere, so nothing inside the box touches it.</summary>
     static bool Beyond(in JBoundingBox box, in JVector center, float radiusSquared)

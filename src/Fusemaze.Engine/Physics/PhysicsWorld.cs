@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Vector3 p = link.sim.Position;
             Quaternion q = link.sim.Orientation;
             if (p == link.lastPosition && q == link.lastRotation) continue;
-            if (!IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !IsFinite(link.sim.Velocity) || !IsFinite(link.sim.AngularVelocity))
+            if (!Transform.IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !Transform.IsFinite(link.sim.Velocity) || !Transform.IsFinite(link.sim.AngularVelocity))
             {
                 PutBack(link);
                 continue;
@@ -287,7 +287,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Below this a velocity component of a body with frozen axes is no motion at all.</summary>
     const float Creep = 1e-9f;
@@ -402,7 +401,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!IsFinite(normal) || !IsFinite(pointA) || !IsFinite(pointB) || !float.IsFinite(penetration)) return false;
+            if (!Transform.IsFinite(normal) || !Transform.IsFinite(pointA) || !Transform.IsFinite(pointB) || !float.IsFinite(penetration)) return false;
             var fixedAxes = FixedAxes(a.RigidBody) & FixedAxes(b.RigidBody);
             if (fixedAxes == Vector3.Zero) return true;
             Vector3 n = normal;
@@ -426,7 +425,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 1 : 0);
         }
 
-        static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 
     // ---------------------------------------------------------------- queries

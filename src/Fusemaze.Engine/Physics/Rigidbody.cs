@@ -208,7 +208,7 @@ public sealed class Rigidbody : Component
     /// <summary>A NaN or infinite value never reaches the simulation: refused, said once per body with its writer.</summary>
     bool Finite(Vector3 v, string what)
     {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (Transform.IsFinite(v)) return true;
         if (!refusedBefore)
         {
             refusedBefore = true;
