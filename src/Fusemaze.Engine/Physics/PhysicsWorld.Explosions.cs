@@ -51,8 +51,9 @@ public sealed partial class PhysicsWorld
             min = JVector.Min(min, e.Center - new Vector3(e.Radius));
             max = JVector.Max(max, e.Center + new Vector3(e.Radius));
         }
+        var reach = new JBoundingBox(min, max);
         hits.Clear();
-        sim.DynamicTree.Query(hits, new JBoundingBox(min, max));
+        sim.DynamicTree.Query(hits, reach);
         foreach (var proxy in hits)
         {
             if (proxy is not RigidBodyShape s || proxy is not IColliderShape owned) continue;
@@ -79,6 +80,8 @@ public sealed partial class PhysicsWorld
             if (rb == null) continue;
             var v = tc.volume!;
             RefreshTrigger(tc);
+            // Beyond every explosion's reach: none of the tests below could pass.
+            if (JBoundingBox.Disjoint(reach, v.box)) continue;
             foreach (ref readonly var e in span)
             {
                 if ((e.LayerMask & (1 << tc.simLayer)) == 0) continue;

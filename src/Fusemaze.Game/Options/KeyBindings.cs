@@ -122,23 +122,20 @@ public static class KeyBindings
     /// The action's key is held. Movement and the bomb are the menus' while a menu panel is open, as the
     /// arrows and space always were, so a letter key never walks the player behind a menu.
     /// </summary>
-    public static bool Held(World world, GameAction action)
+    public static bool Held(World world, GameAction action) => Check(world, action, down: false);
+
+    public static bool Down(World world, GameAction action) => Check(world, action, down: true);
+
+    static bool Check(World world, GameAction action, bool down)
     {
         if (action != GameAction.Pause && MenuOpen(world)) return false;
         Load();
         var input = world.Input;
         int i = (int)action * Slots;
-        return (keys[i] != Key.None && input.GetKey(keys[i])) || (keys[i + 1] != Key.None && input.GetKey(keys[i + 1]));
+        return Pressed(input, keys[i], down) || Pressed(input, keys[i + 1], down);
     }
 
-    public static bool Down(World world, GameAction action)
-    {
-        if (action != GameAction.Pause && MenuOpen(world)) return false;
-        Load();
-        var input = world.Input;
-        int i = (int)action * Slots;
-        return (keys[i] != Key.None && input.GetKeyDown(keys[i])) || (keys[i + 1] != Key.None && input.GetKeyDown(keys[i + 1]));
-    }
+    static bool Pressed(IInput input, Key key, bool down) => key != Key.None && (down ? input.GetKeyDown(key) : input.GetKey(key));
 
     static bool MenuOpen(World world) => world.GetSystem<UISystem>() is { navigationActive: true };
 
