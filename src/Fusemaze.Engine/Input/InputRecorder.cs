@@ -38,7 +38,7 @@ public sealed class InputRecorder : IInput
     public void BeginFrame(int frame)
     {
         Inner.BeginFrame(frame);
-        string f = frame.ToString(CultureInfo.InvariantCulture);
+        int f = frame; // formatted only when a line is written: an idle frame allocates nothing
         foreach (var key in AllKeys)
         {
             // A tap pressed and released between two frames shows as down and held now, up in the next frame.
@@ -65,7 +65,7 @@ public sealed class InputRecorder : IInput
         if (typed.Trim() is { Length: > 0 } text) Line(f, "type", text);
     }
 
-    void Line(string frame, string verb, string args) => lines.Append(frame).Append(' ').Append(verb).Append(' ').Append(args).Append('\n');
+    void Line(int frame, string verb, string args) => lines.Append(frame).Append(' ').Append(verb).Append(' ').Append(args).Append('\n');
 
     /// <summary>Shortest text that reads back as the same float.</summary>
     static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
