@@ -62,6 +62,10 @@ public sealed class NullInput : IInput
 
 public static class KeyNames
 {
+    /// <summary>Every key there is (not <see cref="Key.None"/>), in declaration order.</summary>
+    public static ReadOnlySpan<Key> All => all;
+    static readonly Key[] all = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
     /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt, a–z, 0–9.</summary>
     public static bool TryParse(string name, out Key key)
     {

@@ -13,7 +13,6 @@ namespace Fusemaze.Engine.Input;
 /// </summary>
 public sealed class InputRecorder : IInput
 {
-    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     readonly StringBuilder lines = new();
     Vector2 lastPointer;
@@ -39,7 +38,7 @@ public sealed class InputRecorder : IInput
     {
         Inner.BeginFrame(frame);
         int f = frame; // formatted only when a line is written: an idle frame allocates nothing
-        foreach (var key in AllKeys)
+        foreach (var key in KeyNames.All)
         {
             // A tap pressed and released between two frames shows as down and held now, up in the next frame.
             if (Inner.GetKeyDown(key)) Line(f, "key-down", KeyNames.ToName(key));

@@ -324,7 +324,7 @@ public sealed class UISystem : IWorldSystem
         if (editing != null)
         {
             // Every key pressed while editing is the field's, so typing never moves the player.
-            foreach (var k in AllKeys)
+            foreach (var k in KeyNames.All)
                 if (k is not (Key.F11 or Key.LeftAlt)) Take(input, k);
             bool done = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
             int move = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
@@ -371,7 +371,6 @@ public sealed class UISystem : IWorldSystem
         if (f is InputField field && field.isEditing) editing = field;
     }
 
-    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     /// <summary>Editing ends; focus goes to the next control in reading order (Tab) or the nearest one ahead.</summary>
     void LeaveField(InputField field, bool next = false, Vector2 dir = default)

@@ -118,7 +118,7 @@ public sealed class OptionsMenu : Component
                 EndCapture("Nothing changed");
                 return;
             }
-            foreach (var key in AllKeys)
+            foreach (var key in KeyNames.All)
             {
                 if (!raw.GetKeyDown(key)) continue;
                 if (key == Key.Escape) escapeFrame = world.Time.frameCount;
@@ -141,7 +141,6 @@ public sealed class OptionsMenu : Component
         Refresh();
     }
 
-    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     /// <summary>Write every value and key into its label.</summary>
     public void Refresh()
