@@ -12,13 +12,8 @@ public class AdRunTests
 
     static (JsonElement root, Program.Result run, string log) Run(int frames, string script, params string[] options)
     {
-        var dir = Program.TempDir();
-        var data = Path.Combine(dir, "D");
-        Directory.CreateDirectory(data);
-        var store = new FilePreferenceStore(data);
-        store.SetInt("CURREN_LEVEL", 8);
-        store.SetInt("isFirstTime", 0);
-        store.Save();
+        var data = Program.DataDir(("CURREN_LEVEL", 8), ("isFirstTime", 0));
+        var dir = Path.GetDirectoryName(data)!;
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var dump = Path.Combine(dir, "state.json");

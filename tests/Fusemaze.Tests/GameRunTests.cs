@@ -14,17 +14,7 @@ public class GameRunTests
     static string Script(params (int Frame, string Event)[] lines) =>
         string.Concat(lines.Select(l => $"{l.Frame + Lead} {l.Event}\n"));
 
-    /// <summary>A data folder holding these preferences, as earlier runs would have left them.</summary>
-    static string DataDir(params (string Key, int Value)[] prefs)
-    {
-        var data = Path.Combine(Program.TempDir(), "D");
-        if (prefs.Length == 0) return data;
-        Directory.CreateDirectory(data);
-        var store = new FilePreferenceStore(data);
-        foreach (var (key, value) in prefs) store.SetInt(key, value);
-        store.Save();
-        return data;
-    }
+    static string DataDir(params (string Key, int Value)[] prefs) => Program.DataDir(prefs);
 
     static JsonElement Play(string data, int frames, string script, int seed = 1)
     {

@@ -58,6 +58,21 @@ static class Program
                 catch (UnauthorizedAccessException) { }
     };
 
+    /// <summary>
+    /// A data folder ("D" in a fresh folder) holding these preferences, as earlier runs would have left them.
+    /// With none it is not created: the program makes it as on a first start.
+    /// </summary>
+    public static string DataDir(params (string Key, int Value)[] prefs)
+    {
+        var data = Path.Combine(TempDir(), "D");
+        if (prefs.Length == 0) return data;
+        Directory.CreateDirectory(data);
+        var store = new Fusemaze.Engine.Preferences.FilePreferenceStore(data);
+        foreach (var (key, value) in prefs) store.SetInt(key, value);
+        store.Save();
+        return data;
+    }
+
     /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {

@@ -71,13 +71,8 @@ public partial class SoakTests
     [MemberData(nameof(Levels))]
     public void Random_play_on_every_level_ends_normally_with_a_clean_log(int level, int seed)
     {
-        var dir = Program.TempDir();
-        var data = Path.Combine(dir, "D");
-        Directory.CreateDirectory(data);
-        var store = new FilePreferenceStore(data);
-        store.SetInt("CURREN_LEVEL", level);
-        store.SetInt("isFirstTime", 1);
-        store.Save();
+        var data = Program.DataDir(("CURREN_LEVEL", level), ("isFirstTime", 1));
+        var dir = Path.GetDirectoryName(data)!;
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, Script(seed, Frames));
         var dump = Path.Combine(dir, "state.json");
@@ -119,14 +114,8 @@ public partial class SoakTests
     [Fact]
     public void Walking_right_then_down_into_the_corner_of_level_five_plays_on()
     {
-        var dir = Program.TempDir();
-        var data = Path.Combine(dir, "D");
-        Directory.CreateDirectory(data);
-        var store = new FilePreferenceStore(data);
-        store.SetInt("CURREN_LEVEL", 5);
-        store.SetInt("isFirstTime", 1);
-        store.Save();
-        var script = Path.Combine(dir, "corner.txt");
+        var data = Program.DataDir(("CURREN_LEVEL", 5), ("isFirstTime", 1));
+        var script = Path.Combine(Path.GetDirectoryName(data)!, "corner.txt");
         File.WriteAllText(script, "400 key-down right\n440 key-up right\n440 key-down down\n");
         var r = Program.Run("--headless", "--frames", "600", "--input", script, "--data-dir", data);
         Assert.True(r.ExitCode == 0, r.Stderr);
