@@ -22,23 +22,22 @@ public static class CubeBurst
     /// </summary>
     public static GameObject CreatePiece(World world, Vector3 center, float cubeSize, Vector3 pivot, int x, int y, int z, Material? material, int layer)
     {
-        var cube = DebrisPool.Of(world).Take();
-        Rigidbody body;
-        MeshRenderer renderer;
-        if (cube != null)
+        var debris = DebrisPool.Of(world).Take();
+        if (debris == null)
         {
-            body = cube.GetComponent<Rigidbody>()!;
-            renderer = cube.GetComponent<MeshRenderer>()!;
-        }
-        else
-        {
-            cube = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
-            body = cube.AddComponent<Rigidbody>();
-            cube.AddComponent<Debris>();
+            var made = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
+            var rigid = made.AddComponent<Rigidbody>();
+            debris = made.AddComponent<Debris>();
             // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
-            renderer = cube.GetComponent<MeshRenderer>() ?? cube.AddComponent<MeshRenderer>();
-            renderer.mesh ??= MeshFactory.Cube(1f);
+            var drawn = made.GetComponent<MeshRenderer>() ?? made.AddComponent<MeshRenderer>();
+            drawn.mesh ??= MeshFactory.Cube(1f);
+            debris.body = rigid;
+            debris.look = drawn;
+            debris.solid = made.GetComponent<Collider>();
         }
+        var cube = debris.gameObject;
+        var body = debris.body;
+        var renderer = debris.look;
         cube.transform.SetPositionAndRotation(center + cubeSize * new Vector3(x, y, z) - pivot, Quaternion.Identity);
         cube.transform.localScale = new Vector3(cubeSize);
         cube.layer = layer >= 0 ? layer : Layers.Default;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Rendering;
 
 namespace Fusemaze.Game.Bombs;
 
@@ -12,6 +13,10 @@ public sealed class Debris : Component
     public const float ShrinkSeconds = 0.5f;
 
     public float timer = Lifetime;
+    /// <summary>The cube's own parts, looked up once when it is made: every burst reuses them.</summary>
+    internal Rigidbody body = null!;
+    internal MeshRenderer look = null!;
+    internal Collider? solid;
     Vector3 fullScale;
     bool shrinking;
     /// <summary>Its place in the pool's parking grid, given at the first parking and kept.</summary>
@@ -36,8 +41,8 @@ public sealed class Debris : Component
         {
             shrinking = true;
             fullScale = transform.localScale;
-            if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
-            if (GetComponent<Collider>() is { } collider) collider.enabled = false;
+            body.isKinematic = true;
+            if (solid != null) solid.enabled = false;
         }
         float f = Math.Clamp(timer / ShrinkSeconds, 0f, 1f);
         transform.localScale = fullScale * (f * f * (3 - 2 * f));
@@ -48,6 +53,6 @@ public sealed class Debris : Component
     {
         timer = Lifetime;
         shrinking = false;
-        if (GetComponent<Collider>() is { } collider) collider.enabled = true;
+        if (solid != null) solid.enabled = true;
     }
 }

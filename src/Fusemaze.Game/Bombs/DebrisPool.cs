@@ -28,20 +28,19 @@ public sealed class DebrisPool : IWorldSystem
     public static bool IsParked(GameObject cube) => cube.GetComponent<Debris>() is { enabled: false };
 
     /// <summary>A parked cube made ready to fly, or null when none is left.</summary>
-    public GameObject? Take()
+    public Debris? Take()
     {
         while (parked.Count > 0)
         {
             var cube = parked.Pop();
             if (cube.IsDestroyed || cube.IsRemovalPending) continue;
-            var rb = cube.GetComponent<Rigidbody>()!;
-            rb.isKinematic = false;
-            rb.WakeUp();
-            cube.GetComponent<MeshRenderer>()!.enabled = true;
             var debris = cube.GetComponent<Debris>()!;
+            debris.body.isKinematic = false;
+            debris.body.WakeUp();
+            debris.look.enabled = true;
             debris.Renew();
             debris.enabled = true;
-            return cube;
+            return debris;
         }
         return null;
     }
@@ -52,13 +51,10 @@ public sealed class DebrisPool : IWorldSystem
         var debris = cube.GetComponent<Debris>();
         if (debris == null || !debris.enabled) return;
         debris.enabled = false;
-        if (cube.GetComponent<MeshRenderer>() is { } renderer) renderer.enabled = false;
-        if (cube.GetComponent<Rigidbody>() is { } rb)
-        {
-            rb.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-            rb.isKinematic = true;
-        }
+        debris.look.enabled = false;
+        debris.body.velocity = Vector3.Zero;
+        debris.body.angularVelocity = Vector3.Zero;
+        debris.body.isKinematic = true;
         if (debris.parkingSpot < 0) debris.parkingSpot = nextSpot++;
         int spot = debris.parkingSpot;
         cube.transform.SetPositionAndRotation(
