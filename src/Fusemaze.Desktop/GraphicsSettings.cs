@@ -43,10 +43,10 @@ public sealed class GraphicsSettings
     public static GraphicsSettings? Load(string dataDir)
     {
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return null;
+        if (BoundedFile.KindOf(path) == PathKind.Missing) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
             var root = doc.RootElement;
             var aa = root.GetProperty("antialiasing").GetString();
             var outlines = root.GetProperty("outlines").GetString();
@@ -55,9 +55,7 @@ public sealed class GraphicsSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException
                                       or InvalidOperationException or FormatException)
         {
-            Log.Warning($"graphics settings {path} unreadable ({e.Message}); kept as {FileName}.damaged, the GPU's default is used");
-            try { File.Move(path, path + ".damaged", overwrite: true); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+            Log.Warning($"graphics settings {path} unreadable ({e.Message}); {SettingsFiles.SetAside(path)}, the GPU's default is used");
             return null;
         }
     }
@@ -76,13 +74,11 @@ public sealed class GraphicsSettings
     /// <summary>Write the file (temp file, then rename over the old one); a failure is logged and changes nothing.</summary>
     public void Save(string dataDir)
     {
-        string path = Path.Combine(dataDir, FileName), temp = path + ".tmp";
+        string path = Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, $"{{\n  \"antialiasing\": \"{Name(Antialiasing)}\",\n  \"outlines\": \"{Name(Outlines)}\"\n}}\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteText(path, $"{{\n  \"antialiasing\": \"{Name(Antialiasing)}\",\n  \"outlines\": \"{Name(Outlines)}\"\n}}\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

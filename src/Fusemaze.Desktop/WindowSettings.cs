@@ -42,10 +42,10 @@ public sealed class WindowSettings
     {
         var path = System.IO.Path.Combine(dataDir, FileName);
         var s = new WindowSettings { Path = path };
-        if (!File.Exists(path)) return s;
+        if (BoundedFile.KindOf(path) == PathKind.Missing) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             if (Int(root, "width") is int w) s.Width = Math.Clamp(w, MinWidth, MaxSide);
@@ -57,7 +57,7 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"window settings {path} could not be read ({e.Message}); using the defaults");
+            Log.Warning($"window settings {path} could not be read ({e.Message}); {SettingsFiles.SetAside(path)}, using the defaults");
             return new WindowSettings { Path = path };
         }
         return s;
@@ -69,14 +69,12 @@ public sealed class WindowSettings
     public void Save()
     {
         if (Path == null) return;
-        var tmp = Path + ".tmp";
         try
         {
             var inv = CultureInfo.InvariantCulture;
             string pos = X is int x && Y is int y ? string.Format(inv, ",\n  \"x\": {0},\n  \"y\": {1}", x, y) : "";
-            File.WriteAllText(tmp, string.Format(inv, "{{\n  \"width\": {0},\n  \"height\": {1}{2},\n  \"fullscreen\": {3}\n}}\n",
+            AtomicFile.WriteText(Path, string.Format(inv, "{{\n  \"width\": {0},\n  \"height\": {1}{2},\n  \"fullscreen\": {3}\n}}\n",
                 Width, Height, pos, Fullscreen ? "true" : "false"));
-            File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,6 +29,7 @@ namespace Fusemaze.Bench;
 public static class SceneBench
 {
     const float Dt = 1f / 60f;
+    static bool listSlowFrames;
 
     public static void Register(IDictionary<string, Action<string[]>> benches) => benches["scene"] = Run;
 
@@ -43,7 +44,9 @@ public static class SceneBench
             : plain[0].Split(',').Select(static s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         int frames = plain.Count > 1 ? int.Parse(plain[1], CultureInfo.InvariantCulture) : 10_000;
         bool listFrames = args.Contains("--frames-list");
+        listSlowFrames = args.Contains("--slow-frames");
         using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+        using var jit = args.Contains("--jit") ? new JitWatcher() : null;
 
         // The program has its sounds and models made and a blast played on workers behind the loading screen.
         long ahead0 = Stopwatch.GetTimestamp();
@@ -62,7 +65,7 @@ public static class SceneBench
             return;
         }
         foreach (int level in levels)
-            InTempFolder(dir => RunLevel(level, levelsFile, dir, warmup, frames, listFrames, sampler));
+            InTempFolder(dir => RunLevel(level, levelsFile, dir, warmup, frames, listFrames, sampler, jit));
         sampler?.Report();
     }
 
@@ -150,7 +153,7 @@ public static class SceneBench
         Log.Close();
     }
 
-    static void RunLevel(int level, LevelLibrary levels, string dataDir, int warmup, int frames, bool listFrames, AllocationSampler? sampler)
+    static void RunLevel(int level, LevelLibrary levels, string dataDir, int warmup, int frames, bool listFrames, AllocationSampler? sampler, JitWatcher? jit)
     {
         var (world, loadMs) = StartScene(level, levels, dataDir);
 
@@ -161,15 +164,20 @@ public static class SceneBench
             world.Step(Dt);
             if (i % 60 == 59) Thread.Sleep(50);
         }
+        _ = ThreadCpu.Milliseconds(); // its own first call compiles, outside the timed frames
         sampler?.Start();
+        jit?.Start();
         var ms = new double[frames];
+        var cpu = new double[frames];
+        var starts = new long[frames];
         var bytes = new long[frames];
         long total0 = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
-        MeasuredFrames(world, ms, bytes);
+        MeasuredFrames(world, ms, cpu, starts, bytes);
         long total = GC.GetAllocatedBytesForCurrentThread() - total0;
         gcs = GC.CollectionCount(0) - gcs;
         sampler?.Stop();
+        jit?.Stop();
 
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);
@@ -178,9 +186,17 @@ public static class SceneBench
         string state = config == null ? "no game-scene controller" : $"{(config.isDead ? "player dead" : "player alive")}, enemies left {config.enemyCount}";
         Console.WriteLine($"level {level}: first load and frame {loadMs:0.0} ms, {world.ObjectCount} objects, {PhysicsWorld.Of(world).BodyCount} bodies; after {warmup} frames, {frames} frames ({state} at the end)");
         Console.WriteLine($"  frame: median {Stats.Percentile(sorted, 0.5):0.0000} ms, p99 {Stats.Percentile(sorted, 0.99):0.0000} ms, max {sorted[^1]:0.000} ms; {total / (double)frames:0.0} bytes allocated per frame, {allocating} frames allocated, {gcs} gen-0 collections");
-        // One slow frame among quick ones is either the runtime recompiling mid-play or the machine's scheduler;
-        // the count says which kind: a hitch is one frame, a busy machine gives several.
-        Console.WriteLine($"  worst frame {Array.IndexOf(ms, sorted[^1])}; frames over 2 ms: {ms.Count(static m => m > 2)}, over 1 ms: {ms.Count(static m => m > 1)}");
+        // One slow frame among quick ones is either the game's own work (the runtime recompiling mid-play, a
+        // collection) or the machine's scheduler giving the core to another process; the thread's CPU time says which.
+        int worstAt = Array.IndexOf(ms, sorted[^1]);
+        var cpuSorted = (double[])cpu.Clone();
+        Array.Sort(cpuSorted);
+        Console.WriteLine($"  worst frame {worstAt}: {ms[worstAt]:0.000} ms wall, {cpu[worstAt]:0.000} ms of CPU; frames over 2 ms: {ms.Count(static m => m > 2)}, over 1 ms: {ms.Count(static m => m > 1)}");
+        Console.WriteLine($"  CPU per frame: median {Stats.Percentile(cpuSorted, 0.5):0.0000} ms, max {cpuSorted[^1]:0.000} ms (frame {Array.IndexOf(cpu, cpuSorted[^1])}); frames over 2 ms of CPU: {cpu.Count(static m => m > 2)}");
+        jit?.Report();
+        if (listSlowFrames)
+            foreach (int f in Enumerable.Range(0, frames).OrderByDescending(f => cpu[f]).Take(5))
+                Console.WriteLine($"    slow frame {f}: {cpu[f]:0.000} ms of CPU, from monotonic {starts[f] * (1e9 / Stopwatch.Frequency):0} ns for {ms[f] * 1e6:0} ns");
         if (listFrames)
             foreach (var f in Enumerable.Range(0, frames).Where(f => bytes[f] > 0).Take(20))
                 Console.WriteLine($"    frame {warmup + 1 + f}: {bytes[f]} bytes");
@@ -192,16 +208,59 @@ public static class SceneBench
     /// the allocations whose stack passes through here.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void MeasuredFrames(World world, double[] ms, long[] bytes)
+    static void MeasuredFrames(World world, double[] ms, double[] cpu, long[] starts, long[] bytes)
     {
         double ticksToMs = Stopwatch.Frequency / 1000.0;
         for (int f = 0; f < ms.Length; f++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadCpu.Milliseconds();
             long t0 = Stopwatch.GetTimestamp();
+            starts[f] = t0;
             world.Step(Dt);
             ms[f] = (Stopwatch.GetTimestamp() - t0) / ticksToMs;
+            cpu[f] = ThreadCpu.Milliseconds() - c0;
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+    }
+
+    /// <summary>
+    /// Methods the runtime compiled on the frame thread while the frames were timed: a method first called
+    /// mid-play is compiled then and there, inside that frame.
+    /// </summary>
+    sealed class JitWatcher : EventListener
+    {
+        readonly List<string> compiled = [];
+        readonly int frameThread = ThreadCpu.ThreadId();
+        // Events arrive a little late, so they are kept by when they happened rather than by when they came.
+        DateTime from = DateTime.MaxValue, to = DateTime.MaxValue;
+
+        public void Start() => from = DateTime.UtcNow;
+        public void Stop() => to = DateTime.UtcNow;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // JIT keyword, verbose level: MethodLoadVerbose names each compiled method.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal) || e.Payload == null) return;
+            var at = e.TimeStamp.ToUniversalTime();
+            if (e.OSThreadId != frameThread || at < from || at > to) return;
+            string Field(string name) => e.PayloadNames!.IndexOf(name) is var i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            lock (compiled) compiled.Add($"{e.TimeStamp:HH:mm:ss.fff} {Field("MethodNamespace")}.{Field("MethodName")}");
+        }
+
+        public void Report()
+        {
+            Thread.Sleep(200); // let the last events arrive
+            lock (compiled)
+            {
+                Console.WriteLine($"  methods compiled on the frame thread during the timed frames: {compiled.Count}");
+                foreach (var m in compiled.Take(40)) Console.WriteLine($"    {m}");
+            }
         }
     }
 

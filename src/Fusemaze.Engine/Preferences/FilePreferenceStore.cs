@@ -38,7 +38,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        TempPath = FilePath + ".tmp";
+        TempPath = AtomicFile.TempPathOf(FilePath);
         Load();
     }
 
@@ -214,27 +214,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             var parent = Path.GetDirectoryName(Folder);
             if (parent != null) FolderSync.Flush(parent);
         }
-        // Whatever stands at the temp name (a leftover, or a link planted to make us write elsewhere) is
-        // removed, never opened: deleting a link removes the link, and create-new refuses to follow one.
-        // A folder there cannot be removed this way and the save fails with its reason.
-        File.Delete(TempPath);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using var stream = new FileStream(TempPath, options);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        catch
-        {
-            // Ours: created new above, so removing it cannot touch anything else.
-            if (File.Exists(TempPath)) TryDelete(TempPath);
-            throw;
-        }
-        File.Move(TempPath, FilePath, overwrite: true);
-        // The rename lives in the folder's own data; until that reaches the disk a power cut can undo it.
-        FolderSync.Flush(Folder);
+        AtomicFile.Write(FilePath, bytes);
     }
 
     static bool TryDelete(string path)

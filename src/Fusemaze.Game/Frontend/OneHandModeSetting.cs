@@ -2,6 +2,8 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 
+using Fusemaze.Game.Level;
+
 namespace Fusemaze.Game.Frontend;
 
 /// <summary>
@@ -29,7 +31,7 @@ public sealed class OneHandModeSetting : Component
             if (image != null) image.sprite = off_spr;
             isOneHand = false;
             joystick?.SetActive(false);
-            bool right = Prefs.GetInt(MenuController.KEY_CONTROLLER_RIGHT) == 1;
+            bool right = ControlLayout.RightHandedStored();
             rightCtrl?.SetActive(right);
             leftCtrl?.SetActive(!right);
         }

@@ -10,9 +10,11 @@ namespace Fusemaze.Game.Level;
 /// </summary>
 public static class ControlLayout
 {
-    /// <summary>Apply the stored hand: only 1 means right-handed.</summary>
-    public static void ApplyStored(Config c) =>
-        Apply(c, rightHanded: Prefs.HasKey(PrefKeys.ControllerRight) && Prefs.GetInt(PrefKeys.ControllerRight) == 1);
+    /// <summary>The stored hand: only 1 means right-handed (a missing key reads 0).</summary>
+    public static bool RightHandedStored() => Prefs.GetInt(PrefKeys.ControllerRight) == 1;
+
+    /// <summary>Apply the stored hand.</summary>
+    public static void ApplyStored(Config c) => Apply(c, RightHandedStored());
 
     /// <summary>Show the chosen pad, close the chooser and the joystick, store the hand, let play go on.</summary>
     public static void Apply(Config c, bool rightHanded)

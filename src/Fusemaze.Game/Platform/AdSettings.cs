@@ -60,7 +60,7 @@ public sealed class AdSettings
         if (!File.Exists(path)) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"ad settings: {path} is not a JSON object; the defaults are used");

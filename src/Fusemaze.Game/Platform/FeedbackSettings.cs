@@ -76,7 +76,7 @@ public sealed class FeedbackSettings
         string? host = null, from = null, to = null, password = null, link = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"feedback settings: {path} is not a JSON object; feedback mail is off");

@@ -84,24 +84,22 @@ public sealed class TutorialCotroller : Component
     /// </summary>
     public static bool IsFirstLevelSaved() => !Prefs.HasKey(KEY_CURREN_LEVEL) || Prefs.GetInt(KEY_CURREN_LEVEL) == 1;
 
-    static bool RightHandedStored() => Prefs.GetInt(KEY_CONTROLLER_RIGHT) == 1;
-
     protected override void Awake() => Instance.Register(ref instance, this);
 
     protected override void Start()
     {
         indexTypeTutor = 0;
-        R_upHandMove = ChildOf(rightHand, 0);
-        R_leftHandMove = ChildOf(rightHand, 1);
-        R_downHandMove = ChildOf(rightHand, 2);
-        R_rightHandMove = ChildOf(rightHand, 3);
-        R_setBomb = ChildOf(rightHand, 4);
-        L_upHandMove = ChildOf(leftHand, 0);
-        L_leftHandMove = ChildOf(leftHand, 1);
-        L_downHandMove = ChildOf(leftHand, 2);
-        L_rightHandMove = ChildOf(leftHand, 3);
-        L_setBomb = ChildOf(leftHand, 4);
-        txt_Tutorial = ChildOf(tutorialText, 0);
+        R_upHandMove = Children.At(rightHand, 0);
+        R_leftHandMove = Children.At(rightHand, 1);
+        R_downHandMove = Children.At(rightHand, 2);
+        R_rightHandMove = Children.At(rightHand, 3);
+        R_setBomb = Children.At(rightHand, 4);
+        L_upHandMove = Children.At(leftHand, 0);
+        L_leftHandMove = Children.At(leftHand, 1);
+        L_downHandMove = Children.At(leftHand, 2);
+        L_rightHandMove = Children.At(leftHand, 3);
+        L_setBomb = Children.At(leftHand, 4);
+        txt_Tutorial = Children.At(tutorialText, 0);
         if (isShowtutorial)
         {
             R_setBombBtn?.SetActive(false);
@@ -109,9 +107,6 @@ public sealed class TutorialCotroller : Component
         }
         OffAllTutorial();
     }
-
-    static GameObject? ChildOf(GameObject? parent, int index) =>
-        parent != null && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
 
     protected override void Update()
     {
@@ -267,7 +262,7 @@ public sealed class TutorialCotroller : Component
     /// </summary>
     void FollowLayout()
     {
-        bool rightHanded = RightHandedStored();
+        bool rightHanded = ControlLayout.RightHandedStored();
         for (var step = TypeTutorial.UpMove; step <= TypeTutorial.SetBomb; step++)
         {
             if (HintOf(step, !rightHanded) is not { activeSelf: true } stale) continue;
@@ -290,7 +285,7 @@ public sealed class TutorialCotroller : Component
     /// <summary>Show one step: its instruction and the hand over its button, for the stored layout.</summary>
     public void OnKindTutorial(TypeTutorial type)
     {
-        bool rightHanded = RightHandedStored();
+        bool rightHanded = ControlLayout.RightHandedStored();
         OffAllTutorial();
         if (!Enum.IsDefined(type)) return;
         txt_Tutorial?.SetActive(true);
@@ -304,7 +299,7 @@ public sealed class TutorialCotroller : Component
         if (type == TypeTutorial.SetBomb) EnableDpad(TypeTutorial.SetBomb);
     }
 
-    public void OffKindTutorial(TypeTutorial type) => HintOf(type, RightHandedStored())?.SetActive(false);
+    public void OffKindTutorial(TypeTutorial type) => HintOf(type, ControlLayout.RightHandedStored())?.SetActive(false);
 
     public void OffAllTutorial()
     {
@@ -346,7 +341,7 @@ public sealed class TutorialCotroller : Component
         if (WayOn() is { } way)
         {
             OffAllTutorial();
-            HintOf(way, RightHandedStored())?.SetActive(true);
+            HintOf(way, ControlLayout.RightHandedStored())?.SetActive(true);
         }
         AudioManager.instance?.Play(SoundNames.Warning);
         ShowText(warningString, Color.red);

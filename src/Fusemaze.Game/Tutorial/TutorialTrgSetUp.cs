@@ -3,6 +3,8 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 
+using Fusemaze.Game.Level;
+
 namespace Fusemaze.Game.Tutorial;
 
 public enum TypeTrigger { Move = 0, Setbomb = 1 }
@@ -33,22 +35,17 @@ public sealed class TutorialTrgSetUp : Component
         // A level template is built without the scene's interface; the scene holds it under known names.
         tutorialUI ??= world.Find(HintLayerName);
         tutorialText ??= world.Find(HintTextName);
-        var left = Child(tutorialUI, 0);
-        var right = Child(tutorialUI, 1);
-        R_SetBombHand = Child(right, 0);
-        R_DragHand = Child(right, 1);
-        L_SetBombHand = Child(left, 0);
-        L_DragHand = Child(left, 1);
-        moveTxt = Child(tutorialText, 1);
-        setBomTxt = Child(tutorialText, 0);
+        var left = Children.At(tutorialUI, 0);
+        var right = Children.At(tutorialUI, 1);
+        R_SetBombHand = Children.At(right, 0);
+        R_DragHand = Children.At(right, 1);
+        L_SetBombHand = Children.At(left, 0);
+        L_DragHand = Children.At(left, 1);
+        moveTxt = Children.At(tutorialText, 1);
+        setBomTxt = Children.At(tutorialText, 0);
         foreach (var hint in new[] { R_SetBombHand, R_DragHand, L_SetBombHand, L_DragHand, moveTxt, setBomTxt })
             hint?.SetActive(false);
     }
-
-    static GameObject? Child(GameObject? parent, int index) =>
-        parent != null && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
-
-    static bool RightHandedStored() => Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT) == 1;
 
     static string LayoutLine(int layout) => "IsControllerRight: " + layout.ToString(CultureInfo.InvariantCulture);
 
@@ -65,7 +62,7 @@ public sealed class TutorialTrgSetUp : Component
             Log.Info(LayoutLine(layout));
         }
         if (!other.gameObject.CompareTag(Tags.Player)) return;
-        bool right = RightHandedStored();
+        bool right = ControlLayout.RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)
         {
             (right ? R_SetBombHand : L_SetBombHand)?.SetActive(true);
@@ -83,7 +80,7 @@ public sealed class TutorialTrgSetUp : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag(Tags.Player)) return;
-        bool right = RightHandedStored();
+        bool right = ControlLayout.RightHandedStored();
         if (typeTrg == TypeTrigger.Setbomb)
         {
             (right ? R_SetBombHand : L_SetBombHand)?.SetActive(false);

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Fusemaze.Engine.Preferences;
+namespace Fusemaze.Engine.Core;
 
 /// <summary>
 /// Flushes a folder's entries (new names, renames) to disk. .NET has no call for it and will not open a
 /// directory as a file, so on Linux we ask libc directly; elsewhere this does nothing.
 /// </summary>
-static class FolderSync
+internal static class FolderSync
 {
     const int ReadOnly = 0;
     const int CloseOnExec = 0x80000;
