@@ -50,10 +50,10 @@ sealed class HeldKeys : IInput
 /// bricks one unit tall on whole-number cells, and a stand-in game-scene controller that only holds the
 /// values the player and bombs read (its own start-up never runs), stepped at 1/60 s.
 /// </summary>
-sealed class BombFixture : IDisposable
+sealed class BombFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
-    public readonly World World;
+    public const float Dt = WorldDriver.Dt;
+    public World World { get; }
     public readonly HeldKeys Keys = new();
     public readonly StateDump Dump = new();
     public readonly Config Config;
@@ -73,7 +73,6 @@ sealed class BombFixture : IDisposable
         Config.currentLevel = level;
         Config.instance = Config;
     }
-
 
     public GameObject Wall(int x, int z) => Block("Wall", x, z);
 
@@ -118,13 +117,6 @@ sealed class BombFixture : IDisposable
         var go = World.Instantiate(World.Templates.Load(GameTemplates.BombPathPrefix + skin)!, cell, Quaternion.Identity);
         return go.GetComponent<BasicBomb>()!;
     }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
 
     public IEnumerable<GameObject> Named(string name) => World.Objects.Where(o => o.name == name && !o.IsDestroyed);
 
