@@ -13,7 +13,7 @@ using Fusemaze.Game.Player;
 namespace Fusemaze.Game.Tests.Bombs;
 
 /// <summary>Keys held by the test; a press holds a key for exactly one frame.</summary>
-sealed class HeldKeys : IInput
+sealed class HeldKeys : KeyInput
 {
     public readonly HashSet<Key> Held = new();
     readonly HashSet<Key> pressNext = new();
@@ -22,7 +22,7 @@ sealed class HeldKeys : IInput
 
     public void Press(Key key) => pressNext.Add(key);
 
-    public void BeginFrame(int frame)
+    public override void BeginFrame(int frame)
     {
         down.Clear();
         foreach (var k in pressNext) down.Add(k);
@@ -33,16 +33,8 @@ sealed class HeldKeys : IInput
         foreach (var k in Held) wasHeld.Add(k);
     }
 
-    public bool GetKey(Key key) => Held.Contains(key) || down.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key);
-    public bool GetKeyUp(Key key) => false;
-    public Vector2 PointerPosition => Vector2.Zero;
-    public bool PointerHeld => false;
-    public bool PointerDown => false;
-    public bool PointerUp => false;
-    public string TypedText => "";
-    public Vector2? Stick => null;
-    public IReadOnlyList<string> Clicks => Array.Empty<string>();
+    public override bool GetKey(Key key) => Held.Contains(key) || down.Contains(key);
+    public override bool GetKeyDown(Key key) => down.Contains(key);
 }
 
 /// <summary>
