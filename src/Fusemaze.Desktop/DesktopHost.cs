@@ -10,8 +10,9 @@ using static Raylib_cs.Raylib;
 namespace Fusemaze.Desktop;
 
 /// <summary>
-/// Runs a world in a window: reads the window's input, simulates, renders, ends the frame, until the
-/// window is closed, the game quits or the frame limit is reached. Returns the process exit code:
+/// Runs a world in a window: makes the window, the renderer and the window's input, then runs the engine's
+/// <see cref="FrameLoop"/> with the window as its presenter until the window is closed, the game quits or the
+/// frame limit is reached. Returns the process exit code:
 /// 0 on a normal end, 1 when no window can be opened (one line on stderr says why and points to
 /// --headless), 2 when the screenshot cannot be written.
 /// </summary>
