@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Fusemaze;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Hosting;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Bombs;
@@ -121,72 +121,18 @@ namespace Fusemaze
             return code;
         }
 
-        static int RunHeadless(GameSession session, Options options)
-        {
-            var world = session.World;
-            float dt = options.FrameTime ?? 1f / 60f;
-            var frameMs = new List<double>(options.Frames ?? 1024);
-            long allocStart = 0;
-            int measured = 0;
-            // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
-            // (contacts, animation events, particles) once.
-            int warmup = options.Frames is int total ? Math.Min(600, total / 4) : 600;
-            int frame = 0;
-            // The figures are of the scene the run ends in: a scene switch (the loading screen handing over
-            // to the game) starts them again, the warm-up frames after it left out.
-            int measureFrom = warmup;
-            world.Scenes.SceneLoaded += _ =>
+        /// <summary>The frame loop with nothing to draw on, at fixed frames (1/60 s unless --frame-time says).</summary>
+        static int RunHeadless(GameSession session, Options options) =>
+            FrameLoop.Run(session.World, new NullPresenter(), new FrameLoopOptions
             {
-                measureFrom = frame + 1 + warmup;
-                frameMs.Clear();
-                measured = 0;
-            };
-            var sw = new Stopwatch();
-            var firstFrameDone = DateTime.Now;
-            while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
-            {
-                if (frame == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                try { world.Step(dt); }
-                catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
-                sw.Stop();
-                if (frame >= measureFrom)
-                {
-                    frameMs.Add(sw.Elapsed.TotalMilliseconds);
-                    measured++;
-                }
-                if (frame == 0) firstFrameDone = DateTime.Now;
-                frame++;
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-            if (options.Bench)
-            {
-                Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-                if (measured > 0) Console.WriteLine($"measured from frame {measureFrom} ({world.Scenes.ActiveScene})");
-                Bench.Print("simulation", frameMs, frame, measured, bytes);
-            }
-            return 0;
-        }
-    }
-
-    /// <summary>Figures printed by --bench.</summary>
-    public static class Bench
-    {
-        public static void Print(string what, List<double> ms, int frames, int measured, long bytes)
-        {
-            Console.WriteLine($"frames {frames}");
-            if (ms.Count == 0) return;
-            var sorted = ms.ToArray();
-            Array.Sort(sorted);
-            Console.WriteLine($"{what} ms/frame: median {Percentile(sorted, 0.5):0.000}, p99 {Percentile(sorted, 0.99):0.000}");
-            Console.WriteLine($"bytes allocated per frame: {(measured == 0 ? 0 : bytes / (double)measured):0.0}");
-        }
-
-        public static double Percentile(double[] sorted, double p)
-        {
-            if (sorted.Length == 0) return 0;
-            int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-            return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-        }
+                MaxFrames = options.Frames,
+                FixedFrameTime = options.FrameTime ?? 1f / 60f,
+                Bench = options.Bench,
+                // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
+                // (contacts, animation events, particles) once. The figures are of the scene the run ends in (the
+                // loading screen hands over to the game).
+                BenchWarmup = options.Frames is int total ? Math.Min(600, total / 4) : 600,
+                BenchLastScene = true,
+            });
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Fusemaze.Desktop;
-using Fusemaze.Desktop.Diagnostics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;

@@ -1,4 +1,3 @@
-using Fusemaze.Desktop.Diagnostics;
 using Fusemaze.Engine.UI;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;

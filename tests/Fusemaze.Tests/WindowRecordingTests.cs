@@ -65,7 +65,7 @@ public class WindowRecordingTests
         var session = GameSession.Create(options, dataDir, 5, input);
         try
         {
-            for (int i = 0; i < Frames; i++) session.World.Step(Dt);
+            session.World.Steps(Frames, Dt);
             return session.Dump.ToJson(session.World);
         }
         finally

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Fusemaze.Desktop;
-using Fusemaze.Desktop.Diagnostics;
+using Fusemaze.Testing;
 using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;

@@ -5,11 +5,12 @@ namespace Fusemaze.Engine.Tests.Audio;
 
 public class AudioTests
 {
-    const float Dt = 1f / 60f;
+    const float Dt = WorldDriver.Dt;
 
-    sealed class Rig
+    sealed class Rig : IWorldFixture
     {
         public readonly World world = new();
+        World IWorldFixture.World => world;
         public readonly SilentAudioDevice device = new();
         public readonly AudioSystem audio;
 
@@ -19,11 +20,6 @@ public class AudioTests
         {
             var s = new AudioSource { clip = clip, playOnAwake = playOnAwake };
             return world.CreateObject(name).AddComponent(s);
-        }
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) world.Step(Dt);
         }
     }
 

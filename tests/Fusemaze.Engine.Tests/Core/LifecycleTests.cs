@@ -22,7 +22,7 @@ public class LifecycleTests
     public void Frame_order_is_start_then_physics_then_update_then_late()
     {
         var (world, journal) = WorldWithProbe("a");
-        world.Run(2);
+        world.Steps(2);
         // Start runs before the first physics step, so FixedUpdate already reaches the component in frame 1.
         Assert.Equal(new[]
         {
@@ -60,7 +60,7 @@ public class LifecycleTests
                 default: p.onUpdate = Spawn; break;
             }
         });
-        world.Run(3);
+        world.Steps(3);
         var expected = new List<string> { $"{created}:child.Awake", $"{created}:child.OnEnable", $"{started}:child.Start" };
         if (physicsFirst) expected.Add($"{started}:child.FixedUpdate");
         expected.Add($"{started}:child.Update");
@@ -96,7 +96,7 @@ public class LifecycleTests
         probe.label = "a";
         var host = go.AddComponent<RoutineHost>();
         host.StartRoutine(host.EveryFrame(100));
-        world.Run(1);
+        world.Steps(1);
         journal.Clear();
         int before = host.marks.Count;
         switch (how)
@@ -105,7 +105,7 @@ public class LifecycleTests
             case "deactivate parent": parent.SetActive(false); break;
             default: probe.enabled = false; break;
         }
-        world.Run(3);
+        world.Steps(3);
         Assert.Equal(expectedAfter, journal);
         Assert.Equal(routinesKeepRunning, host.marks.Count > before);
     }
@@ -115,10 +115,10 @@ public class LifecycleTests
     {
         var (world, journal) = WorldWithProbe("a");
         var go = world.Find("a")!;
-        world.Run(1);
+        world.Steps(1);
         go.SetActive(false);
         go.SetActive(true);
-        world.Run(1);
+        world.Steps(1);
         Assert.Single(journal, s => s.EndsWith(".Awake"));
         Assert.Single(journal, s => s.EndsWith(".Start"));
         Assert.Equal(2, journal.Count(s => s.EndsWith(".OnEnable")));
@@ -134,7 +134,7 @@ public class LifecycleTests
         var p = go.AddComponent<Probe>();
         p.journal = journal;
         p.label = "a";
-        world.Run(1);
+        world.Steps(1);
         Assert.Empty(journal);
         go.SetActive(true);
         Assert.Equal(new[] { "1:a.Awake", "1:a.OnEnable" }, journal);

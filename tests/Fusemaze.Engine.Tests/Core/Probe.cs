@@ -46,10 +46,5 @@ sealed class RoutineHost : Component
 
 static class Fixture
 {
-    public const float Dt = 1f / 60f;
-
-    public static void Run(this World w, int frames, float dt = Dt)
-    {
-        for (int i = 0; i < frames; i++) w.Step(dt);
-    }
+    public const float Dt = WorldDriver.Dt;
 }

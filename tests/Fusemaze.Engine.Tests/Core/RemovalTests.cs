@@ -23,7 +23,7 @@ public class RemovalTests
             p.journal = journal;
             p.label = label;
         }
-        world.Run(1);
+        world.Steps(1);
         journal.Clear();
 
         world.Simulate(Fixture.Dt);
@@ -50,7 +50,7 @@ public class RemovalTests
         Assert.Same(first, Controller.instance);
 
         world.Destroy(first.gameObject);
-        world.Run(1);
+        world.Steps(1);
         var third = world.CreateObject("c3").AddComponent<Controller>();
         Assert.Same(third, Controller.instance);
         Assert.NotSame(second, Controller.instance);
@@ -69,7 +69,7 @@ public class RemovalTests
         hidden.SetActive(false);
         Assert.Equal(new[] { a, b }, world.FindGameObjectsWithTag("Key"));
         world.Destroy(a);
-        world.Run(1);
+        world.Steps(1);
         Assert.Equal(new[] { b }, world.FindGameObjectsWithTag("Key"));
     }
 }

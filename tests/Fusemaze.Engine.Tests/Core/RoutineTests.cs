@@ -18,7 +18,7 @@ public class RoutineTests
         world.Simulate(dt);
         host.StartRoutine(host.WaitSeconds(seconds));
         world.EndFrame();
-        world.Run(resumeFrame + 5, dt);
+        world.Steps(resumeFrame + 5, dt);
         Assert.Equal(2, host.marks.Count);
         Assert.Equal(1, host.marks[0].Frame);
         Assert.Equal(resumeFrame, host.marks[1].Frame);
@@ -34,7 +34,7 @@ public class RoutineTests
         var host = world.CreateObject("h").AddComponent<RoutineHost>();
         host.StartRoutine(host.WaitSeconds(0.5f));
         world.Time.timeScale = scale;
-        world.Run(120);
+        world.Steps(120);
         Assert.Equal(resumed ? 2 : 1, host.marks.Count);
     }
 
@@ -45,7 +45,7 @@ public class RoutineTests
         var host = world.CreateObject("h").AddComponent<RoutineHost>();
         host.StartRoutine(host.EveryFrame(3));
         host.StartRoutine(host.EveryFrame(3));
-        world.Run(5);
+        world.Steps(5);
         Assert.Equal(new[] { 0, 0, 1, 1, 2, 2 }, host.marks.Select(m => m.Frame));
     }
 
@@ -55,9 +55,9 @@ public class RoutineTests
         var world = new World();
         var host = world.CreateObject("h").AddComponent<RoutineHost>();
         var r = host.StartRoutine(host.EveryFrame(100));
-        world.Run(2);
+        world.Steps(2);
         world.Destroy(host.gameObject);
-        world.Run(3);
+        world.Steps(3);
         Assert.True(r.IsDone);
         // Marks at frames 0, 1, 2 and 3: the removal took effect at the end of frame 3.
         Assert.Equal(4, host.marks.Count);

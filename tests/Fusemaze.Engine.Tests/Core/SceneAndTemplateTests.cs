@@ -51,7 +51,7 @@ public class SceneAndTemplateTests
         Log.Capture = true;
         Log.ClearCaptured();
         Assert.False(world.Scenes.Load("Nowhere"));
-        world.Run(1);
+        world.Steps(1);
         Assert.Equal("A", world.Scenes.ActiveScene);
         Assert.Contains(Log.CapturedLines(), l => l.Contains("Nowhere"));
         Log.Capture = false;
@@ -69,7 +69,7 @@ public class SceneAndTemplateTests
         Assert.False(waiter.doneRightAway);
         world.EndFrame();
         Assert.Equal("A", world.Scenes.ActiveScene);
-        world.Run(1);
+        world.Steps(1);
         Assert.Equal("B", world.Scenes.ActiveScene);
         Assert.True(waiter.op!.isDone);
     }

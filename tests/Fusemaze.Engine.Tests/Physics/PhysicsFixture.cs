@@ -5,10 +5,10 @@ using Fusemaze.Engine.Physics;
 namespace Fusemaze.Engine.Tests.Physics;
 
 /// <summary>A tiny world with physics, stepped one physics step per frame at 1/60 s.</summary>
-sealed class PhysicsFixture : IDisposable
+sealed class PhysicsFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
-    public readonly World World;
+    public const float Dt = WorldDriver.Dt;
+    public World World { get; }
     public readonly PhysicsWorld Physics;
     /// <summary>Every callback any <see cref="Recorder"/> of this world got, in order: "frame receiver event other".</summary>
     public readonly List<string> Journal = new();
@@ -20,11 +20,6 @@ sealed class PhysicsFixture : IDisposable
     }
 
     public int Frame => World.Time.frameCount;
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
 
     public GameObject Object(string name, Vector3 position, Transform? parent = null)
     {

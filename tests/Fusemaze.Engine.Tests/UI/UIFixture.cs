@@ -47,10 +47,11 @@ sealed class HandInput : IInput
 }
 
 /// <summary>A world with a UI system, a canvas and helpers to build and poke elements.</summary>
-sealed class UIWorld
+sealed class UIWorld : IWorldFixture
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = WorldDriver.Dt;
     public readonly World world;
+    World IWorldFixture.World => world;
     public readonly HandInput input = new();
     public readonly UISystem ui;
     public readonly GameObject canvas;
@@ -81,11 +82,6 @@ sealed class UIWorld
         return b;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Dt);
-    }
-
     public void PointTo(float x, float y) => input.PointerPosition = new Vector2(x, y);
 
     /// <summary>Press at a point for one frame, release in the next.</summary>
@@ -93,31 +89,31 @@ sealed class UIWorld
     {
         PointTo(x, y);
         input.HoldPointer(true);
-        Step();
+        this.Step();
         input.HoldPointer(false);
-        Step();
+        this.Step();
     }
 
     public void Press(Key k)
     {
         input.Hold(k);
-        Step();
+        this.Step();
         input.Release(k);
-        Step();
+        this.Step();
     }
 
     /// <summary>Type characters in one frame.</summary>
     public void Type(string chars)
     {
         input.TypedText = chars;
-        Step();
+        this.Step();
         input.TypedText = "";
     }
 
     public void ScriptClick(string name)
     {
         input.clicks.Add(name);
-        Step();
+        this.Step();
         input.clicks.Clear();
     }
 }

@@ -13,10 +13,10 @@ namespace Fusemaze.Game.Tests.Ads;
 
 /// <summary>The advertising manager on its own and in the shop scenes: units, a second manager, placements, the shop bonus and the way back.</summary>
 [Collection(GameStatics.Name)]
-public sealed class AdManagerTests : IDisposable
+public sealed class AdManagerTests : IWorldFixture, IDisposable
 {
-    const float Dt = 1f / 60f;
     readonly World world = new(3);
+    World IWorldFixture.World => world;
     readonly MemoryPreferenceStore store = new();
     readonly PhysicsWorld physics;
     readonly LocalAdNetwork network = new();
@@ -47,18 +47,13 @@ public sealed class AdManagerTests : IDisposable
         physics.Dispose();
     }
 
-    void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Dt);
-    }
-
     static string[] Events() => ((IAnalyticsHistory)GamePlatform.Analytics).Records.Select(static r => r.Name).ToArray();
 
     AdManager Started(Action<AdManager>? setUp = null)
     {
         var manager = AdManager.Create(world)!;
         setUp?.Invoke(manager);
-        Step(2);
+        this.Step(2);
         return manager;
     }
 
@@ -89,7 +84,7 @@ public sealed class AdManagerTests : IDisposable
         Assert.False(m.isIntertistalLoaded());
         Assert.True(m.bannerView!.IsLoaded && m.isRewardedVideoAvailable());
         Assert.Single(Log.CapturedLines(), l => l.Contains("interstitial") && l.Contains("ca-app-pub-12/34"));
-        Step(60 * 40);
+        this.Step(60 * 40);
         Assert.False(m.isIntertistalLoaded());
     }
 
@@ -99,11 +94,11 @@ public sealed class AdManagerTests : IDisposable
         var first = Started();
         Assert.Null(AdManager.Create(world));
         var second = world.CreateObject("AdManager").AddComponent<AdManager>();
-        Step();
+        this.Step();
         Assert.False(Instance.IsLive(second));
         Assert.Same(first, AdManager.instance);
         world.Scenes.LoadNow("Menu");
-        Step();
+        this.Step();
         Assert.True(Instance.IsLive(first));
         Assert.True(cards.gameObject.activeInHierarchy);
     }
@@ -113,9 +108,9 @@ public sealed class AdManagerTests : IDisposable
     {
         var m = Started();
         world.Scenes.LoadNow(ShopScenes.BombScene);
-        Step(2);
+        this.Step(2);
         m.showRewardedVideo("BonusKey");
-        Step((int)(AdCards.RewardedSeconds / Dt) + 10);
+        this.Step((int)(AdCards.RewardedSeconds / WorldDriver.Dt) + 10);
         Assert.Equal(0, m.rewardsGranted);
         Assert.Equal(0, store.GetInt("curKey"));
         Assert.DoesNotContain(Events(), e => e.StartsWith("Ad_"));
@@ -128,11 +123,11 @@ public sealed class AdManagerTests : IDisposable
     {
         var m = Started();
         world.Scenes.LoadNow(scene);
-        Step(2);
+        this.Step(2);
         var shop = Inventory.instance!;
         Assert.True(shop.bonusButton!.activeSelf);
         shop.BonusCoin();
-        Step((int)(AdCards.RewardedSeconds / Dt) + 10);
+        this.Step((int)(AdCards.RewardedSeconds / WorldDriver.Dt) + 10);
         Assert.Equal(paid, store.GetInt(key));
         Assert.Single(Events(), analyticsEvent);
         // The button stays for the next video.
@@ -140,7 +135,7 @@ public sealed class AdManagerTests : IDisposable
 
         network.Fill = AdFill.Never;
         shop.BonusCoin();
-        Step((int)(AdCards.RewardedSeconds / Dt) + 10);
+        this.Step((int)(AdCards.RewardedSeconds / WorldDriver.Dt) + 10);
         Assert.False(shop.bonusButton.activeSelf);
         Assert.False(m.isRewardedVideoAvailable());
     }
@@ -153,9 +148,9 @@ public sealed class AdManagerTests : IDisposable
         var m = Started();
         m.prevScene = from;
         world.Scenes.LoadNow(ShopScenes.SkinScene);
-        Step(2);
+        this.Step(2);
         Inventory.instance!.BackToMenu();
-        Step();
+        this.Step();
         Assert.Equal(from, world.Scenes.ActiveScene);
     }
 }

@@ -13,7 +13,7 @@ using Fusemaze.Game.Player;
 namespace Fusemaze.Game.Tests.Bombs;
 
 /// <summary>Keys held by the test; a press holds a key for exactly one frame.</summary>
-sealed class HeldKeys : IInput
+sealed class HeldKeys : KeyInput
 {
     public readonly HashSet<Key> Held = new();
     readonly HashSet<Key> pressNext = new();
@@ -22,7 +22,7 @@ sealed class HeldKeys : IInput
 
     public void Press(Key key) => pressNext.Add(key);
 
-    public void BeginFrame(int frame)
+    public override void BeginFrame(int frame)
     {
         down.Clear();
         foreach (var k in pressNext) down.Add(k);
@@ -33,16 +33,8 @@ sealed class HeldKeys : IInput
         foreach (var k in Held) wasHeld.Add(k);
     }
 
-    public bool GetKey(Key key) => Held.Contains(key) || down.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key);
-    public bool GetKeyUp(Key key) => false;
-    public Vector2 PointerPosition => Vector2.Zero;
-    public bool PointerHeld => false;
-    public bool PointerDown => false;
-    public bool PointerUp => false;
-    public string TypedText => "";
-    public Vector2? Stick => null;
-    public IReadOnlyList<string> Clicks => Array.Empty<string>();
+    public override bool GetKey(Key key) => Held.Contains(key) || down.Contains(key);
+    public override bool GetKeyDown(Key key) => down.Contains(key);
 }
 
 /// <summary>
@@ -50,10 +42,10 @@ sealed class HeldKeys : IInput
 /// bricks one unit tall on whole-number cells, and a stand-in game-scene controller that only holds the
 /// values the player and bombs read (its own start-up never runs), stepped at 1/60 s.
 /// </summary>
-sealed class BombFixture : IDisposable
+sealed class BombFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
-    public readonly World World;
+    public const float Dt = WorldDriver.Dt;
+    public World World { get; }
     public readonly HeldKeys Keys = new();
     public readonly StateDump Dump = new();
     public readonly Config Config;
@@ -73,7 +65,6 @@ sealed class BombFixture : IDisposable
         Config.currentLevel = level;
         Config.instance = Config;
     }
-
 
     public GameObject Wall(int x, int z) => Block("Wall", x, z);
 
@@ -118,13 +109,6 @@ sealed class BombFixture : IDisposable
         var go = World.Instantiate(World.Templates.Load(GameTemplates.BombPathPrefix + skin)!, cell, Quaternion.Identity);
         return go.GetComponent<BasicBomb>()!;
     }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
 
     public IEnumerable<GameObject> Named(string name) => World.Objects.Where(o => o.name == name && !o.IsDestroyed);
 

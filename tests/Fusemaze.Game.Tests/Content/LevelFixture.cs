@@ -10,11 +10,11 @@ using Fusemaze.Game.Level;
 namespace Fusemaze.Game.Tests.Content;
 
 /// <summary>A headless world with the game's systems and the level templates, stepped at 1/60 s.</summary>
-sealed class LevelFixture : IDisposable
+sealed class LevelFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = WorldDriver.Dt;
 
-    public readonly World World = new();
+    public World World { get; } = new();
     public readonly StateDump Dump = new();
 
     readonly PhysicsWorld physics;
@@ -33,11 +33,6 @@ sealed class LevelFixture : IDisposable
     /// <summary>A level from a map given inline, built as the game would build a template.</summary>
     public GameObject Build(string text, string name = "Level4") =>
         World.Instantiate(LevelTemplates.For(LevelParser.Parse(name, text)), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
 
     /// <summary>
     /// The game-scene controller in test mode (it loads no level by itself), on a fresh in-memory store. Class-wide

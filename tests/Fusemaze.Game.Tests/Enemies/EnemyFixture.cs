@@ -19,10 +19,10 @@ namespace Fusemaze.Game.Tests.Enemies;
 /// runs), and enemies built the way the level templates build them, then given their movers by
 /// <see cref="EnemyMovers.Attach"/>. Stepped at 1/60 s.
 /// </summary>
-sealed class EnemyFixture : IDisposable
+sealed class EnemyFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
-    public readonly World World;
+    public const float Dt = WorldDriver.Dt;
+    public World World { get; }
     public readonly GameObject Root;
     public readonly NavGrid Grid;
     public readonly Config Config;
@@ -127,25 +127,6 @@ sealed class EnemyFixture : IDisposable
         }
         EnemyMovers.Attach(go, description);
         return go;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
-
-    /// <summary>Step until <paramref name="done"/> holds; the number of frames it took (fails after <paramref name="maxSeconds"/>).</summary>
-    public int StepUntil(Func<bool> done, float maxSeconds = 30f)
-    {
-        int limit = (int)(maxSeconds / Dt);
-        for (int frames = 1; frames <= limit; frames++)
-        {
-            World.Step(Dt);
-            if (done()) return frames;
-        }
-        throw new Xunit.Sdk.XunitException($"not done within {maxSeconds} s");
     }
 
     public void Dispose() => PhysicsWorld.Of(World).Dispose();

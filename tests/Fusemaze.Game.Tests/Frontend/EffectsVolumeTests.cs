@@ -11,9 +11,10 @@ namespace Fusemaze.Game.Tests.Frontend;
 
 /// <summary>The effects slider in the whole game, headless: it reaches the flames' fire and the door's chime.</summary>
 [Collection(GameStatics.Name)]
-public sealed class EffectsVolumeTests : IDisposable
+public sealed class EffectsVolumeTests : IWorldFixture, IDisposable
 {
     readonly World world = new(1);
+    World IWorldFixture.World => world;
 
     public EffectsVolumeTests()
     {
@@ -25,20 +26,15 @@ public sealed class EffectsVolumeTests : IDisposable
 
     public void Dispose() => PhysicsWorld.Of(world).Dispose();
 
-    void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
-    }
-
     [Fact]
     public void The_effects_slider_sets_the_flames_and_the_doors_volume_and_they_follow_it()
     {
         world.Scenes.LoadNow(GameScenes.LevelScene);
-        Step();
+        this.Step();
         var config = Config.instance!;
         config.OpenPauseUI();
         config.soundSlider!.GetComponent<Slider>()!.value = 0.3f;
-        Step();
+        this.Step();
         config.ClosePauseUI();
 
         var flame = world.Instantiate(world.Templates.Load(GameTemplates.FlamePath)!, new Vector3(0, 0, -6), Quaternion.Identity);
@@ -46,13 +42,13 @@ public sealed class EffectsVolumeTests : IDisposable
         var door = config.level!.GetComponent<LevelController>()!.door!;
         door.SetActive(true);
         var chime = door.GetComponent<AudioSource>()!;
-        Step();
+        this.Step();
         Assert.Equal(0.3f, fire.volume);
         Assert.Equal(0.3f, chime.volume);
 
         config.OpenPauseUI();
         config.soundSlider!.GetComponent<Slider>()!.value = 0.7f;
-        Step();
+        this.Step();
         Assert.Equal(0.7f, fire.volume);
         Assert.Equal(0.7f, chime.volume);
     }

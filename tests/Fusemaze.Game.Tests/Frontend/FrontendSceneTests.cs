@@ -13,10 +13,10 @@ namespace Fusemaze.Game.Tests.Frontend;
 
 /// <summary>The loading scene and the menu, headless, with a stand-in game scene to move on to.</summary>
 [Collection(GameStatics.Name)]
-public sealed class FrontendSceneTests : IDisposable
+public sealed class FrontendSceneTests : IWorldFixture, IDisposable
 {
-    const float Dt = 1f / 60f;
     readonly World world = new(5);
+    World IWorldFixture.World => world;
     readonly MemoryPreferenceStore store = new();
     readonly HeldKeys keys = new();
 
@@ -36,13 +36,6 @@ public sealed class FrontendSceneTests : IDisposable
 
     public void Dispose() => Log.Capture = false;
 
-    void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Dt);
-    }
-
-    void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
-
     GameObject Object(string name) => world.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
     bool Shown(string name) => Object(name).activeInHierarchy;
     MenuController Menu => world.FindObjectOfType<MenuController>() ?? throw new InvalidOperationException("no menu");
@@ -58,7 +51,7 @@ public sealed class FrontendSceneTests : IDisposable
     {
         if (firstTime is { } stored) store.SetInt("isFirstTime", stored);
         world.Scenes.LoadNow(FrontendScenes.LoadingScene);
-        Step();
+        this.Step();
         Assert.Equal(firstTime ?? 1, store.GetInt("isFirstTime"));
         Assert.True(Instance.IsLive(AudioManager.instance));
 
@@ -66,9 +59,9 @@ public sealed class FrontendSceneTests : IDisposable
         var label = Object("textLoading").GetComponent<Text>()!;
         var changedAt = new List<float>();
         string last = label.text;
-        for (int i = 0; i < (int)MathF.Round((FrontendScenes.LoadingWait - 0.05f) / Dt); i++)
+        for (int i = 0; i < (int)MathF.Round((FrontendScenes.LoadingWait - 0.05f) / WorldDriver.Dt); i++)
         {
-            Step();
+            this.Step();
             if (label.text != last) changedAt.Add(world.Time.time);
             last = label.text;
         }
@@ -79,7 +72,7 @@ public sealed class FrontendSceneTests : IDisposable
             Assert.True(changedAt[^1] > FrontendScenes.LoadingWait - FrontendScenes.LoadingPass, $"last change at {changedAt[^1]} s");
         }
         else Assert.Empty(changedAt);
-        Step(6);
+        this.Step(6);
         Assert.Equal(next, world.Scenes.ActiveScene);
         Assert.Equal(animates, Log.CapturedLines().Contains("Animate"));
     }
@@ -88,16 +81,16 @@ public sealed class FrontendSceneTests : IDisposable
     public void The_loading_label_gains_its_dots_one_by_one_and_starts_again_while_the_element_wobbles()
     {
         world.Scenes.LoadNow(FrontendScenes.LoadingScene);
-        Step();
+        this.Step();
         var loading = world.FindObjectOfType<Loading>()!;
         loading.AnimateObject();
         var label = Object("textLoading").GetComponent<Text>()!;
         var target = Object("target").transform;
         var seen = new List<string>();
         bool wobbled = false;
-        for (int i = 0; i < (int)(loading.duration * 2.2f / Dt); i++)
+        for (int i = 0; i < (int)(loading.duration * 2.2f / WorldDriver.Dt); i++)
         {
-            Step();
+            this.Step();
             if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
             wobbled |= target.localScale != Vector3.One;
         }
@@ -117,7 +110,7 @@ public sealed class FrontendSceneTests : IDisposable
     {
         store.SetInt("COIN", coins);
         world.Scenes.LoadNow(FrontendScenes.MenuScene);
-        Step();
+        this.Step();
         Assert.Equal(shown, Object("txtcoin").GetComponent<Text>()!.text);
         Assert.Equal(coins, Menu.coin);
     }
@@ -126,7 +119,7 @@ public sealed class FrontendSceneTests : IDisposable
     public void The_menu_silences_what_the_last_scene_left_playing_and_fades_in()
     {
         world.Scenes.LoadNow(FrontendScenes.LoadingScene);
-        Step();
+        this.Step();
         var manager = AudioManager.instance!;
         manager.Play("SFX_BombBasic");
         Assert.Contains(manager.sounds, s => s.source!.isPlaying);
@@ -136,17 +129,17 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.Same(manager, AudioManager.instance);
 
         var sheet = Object("transition").GetComponent<Image>()!;
-        Step();
+        this.Step();
         Assert.True(sheet.color.a > 0.9f && sheet.raycastTarget, "the fade starts dark and takes the pointer");
-        StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
+        this.StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
         Assert.Equal(0f, sheet.color.a);
         Assert.False(sheet.raycastTarget);
 
         Object("transition").GetComponent<TransitionScene>()!.PlayFaceOut();
-        StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
+        this.StepSeconds(FrontendScenes.FadeSeconds + 0.05f);
         Assert.Equal(1f, sheet.color.a);
         Assert.DoesNotContain("fakeOUt", Log.CapturedLines());
-        StepSeconds(0.6f);
+        this.StepSeconds(0.6f);
         Assert.Contains("fakeOUt", Log.CapturedLines());
     }
 
@@ -156,7 +149,7 @@ public sealed class FrontendSceneTests : IDisposable
         store.SetFloat("curVolumeSFX", 0.3f);
         store.SetFloat("curVolumeMusic", 0.6f);
         world.Scenes.LoadNow(FrontendScenes.MenuScene);
-        Step();
+        this.Step();
         Assert.False(Shown("settingUI"));
         var table = AudioManager.instance!.sounds;
 
@@ -166,7 +159,7 @@ public sealed class FrontendSceneTests : IDisposable
         // Moved without its change event: the per-frame copy stores and applies it in the next frame.
         SliderOf("soundSlider").SetValueWithoutNotify(0f);
         SliderOf("musicSlider").SetValueWithoutNotify(0.8f);
-        Step();
+        this.Step();
         Assert.Equal((0f, 0.8f), (store.GetFloat("curVolumeSFX"), store.GetFloat("curVolumeMusic")));
         Assert.All(table, s => Assert.Equal(s.type == TypeAudio.SFX ? 0f : 0.8f, s.source!.volume));
 
@@ -177,7 +170,7 @@ public sealed class FrontendSceneTests : IDisposable
 
         Press("CloseSetting");
         SliderOf("musicSlider").SetValueWithoutNotify(0.1f);
-        Step();
+        this.Step();
         Assert.Equal(0.8f, store.GetFloat("curVolumeMusic"));
     }
 
@@ -185,7 +178,7 @@ public sealed class FrontendSceneTests : IDisposable
     public void The_menus_hand_buttons_store_the_hand_and_close_the_chooser()
     {
         world.Scenes.LoadNow(FrontendScenes.MenuScene);
-        Step();
+        this.Step();
         Press("OpenSetting");
         Press("OpenControlPanel");
         Assert.True(Shown("controlPanel"));
@@ -205,41 +198,41 @@ public sealed class FrontendSceneTests : IDisposable
     public void The_menu_works_from_the_keyboard_alone()
     {
         world.Scenes.LoadNow(FrontendScenes.MenuScene);
-        StepSeconds(0.5f);
+        this.StepSeconds(0.5f);
         var ui = UISystem.Of(world);
 
         Assert.Equal("PlayGame", ui.focused!.name);
         // Up reaches the top row (the level select's button first), right along it to the settings button.
         keys.Press(Key.Up);
-        Step();
+        this.Step();
         for (int i = 0; i < 3 && ui.focused!.name != "OpenSetting"; i++)
         {
             keys.Press(Key.Right);
-            Step();
+            this.Step();
         }
         Assert.Equal("OpenSetting", ui.focused!.name);
         keys.Press(Key.Enter);
-        Step();
+        this.Step();
         Assert.True(Shown("settingUI"));
 
         // In the panel focus starts on the effects slider, and left turns it down a step.
         keys.Press(Key.Left);
-        Step();
+        this.Step();
         Assert.Equal("soundSlider", ui.focused!.name);
         Assert.Equal(0.9f, store.GetFloat("curVolumeSFX"), 3);
         keys.Press(Key.Escape);
-        Step();
+        this.Step();
         Assert.False(Shown("settingUI"));
         // With no panel open Esc leaves the menu as it is.
         keys.Press(Key.Escape);
-        Step();
+        this.Step();
         Assert.Equal(FrontendScenes.MenuScene, world.Scenes.ActiveScene);
         Assert.True(Shown("menu"));
 
         keys.Press(Key.Down);
-        Step();
+        this.Step();
         keys.Press(Key.Enter);
-        Step(2);
+        this.Step(2);
         Assert.Equal(GameScenes.LevelScene, world.Scenes.ActiveScene);
     }
 }

@@ -18,12 +18,12 @@ namespace Fusemaze.Game.Tests.Level;
 /// (a root with its enemy count, a hidden door with a trigger at <see cref="DoorCell"/>, a key) and a bare
 /// player (a kinematic capsule tagged "Player"). Stepped at 1/60 s.
 /// </summary>
-sealed class GameSceneFixture : IDisposable
+sealed class GameSceneFixture : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = WorldDriver.Dt;
     public static readonly Vector3 DoorCell = new(2, 0, -6);
 
-    public readonly World World;
+    public World World { get; }
     public readonly StateDump Dump = new();
     public readonly MemoryPreferenceStore Store = new();
     readonly PhysicsWorld physics;
@@ -65,19 +65,12 @@ sealed class GameSceneFixture : IDisposable
     public GameSceneFixture Play()
     {
         Start();
-        Step();
+        this.Step();
         return this;
     }
 
     public Config Config => Config.instance ?? throw new InvalidOperationException("no game-scene controller");
     public PlayerController Player => Config.player ?? throw new InvalidOperationException("no player");
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
 
     public GameObject Object(string name) => World.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
 

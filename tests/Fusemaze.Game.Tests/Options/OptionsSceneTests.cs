@@ -10,26 +10,18 @@ using Fusemaze.Game.Options;
 namespace Fusemaze.Game.Tests.Options;
 
 /// <summary>A keyboard (or a pad, whose d-pad and south button are the arrows and Enter) driven through a list of key names per frame.</summary>
-sealed class Keys : IInput
+sealed class Keys : KeyInput
 {
     readonly Dictionary<int, Key[]> presses = new();
     readonly HashSet<Key> down = new();
     public void At(int frame, params Key[] keys) => presses[frame] = keys;
-    public void BeginFrame(int frame)
+    public override void BeginFrame(int frame)
     {
         down.Clear();
         if (presses.TryGetValue(frame, out var k)) foreach (var key in k) down.Add(key);
     }
-    public bool GetKey(Key key) => down.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key);
-    public bool GetKeyUp(Key key) => false;
-    public Vector2 PointerPosition => default;
-    public bool PointerHeld => false;
-    public bool PointerDown => false;
-    public bool PointerUp => false;
-    public string TypedText => "";
-    public Vector2? Stick => null;
-    public IReadOnlyList<string> Clicks => Array.Empty<string>();
+    public override bool GetKey(Key key) => down.Contains(key);
+    public override bool GetKeyDown(Key key) => down.Contains(key);
 }
 
 [Collection(GameStatics.Name)]

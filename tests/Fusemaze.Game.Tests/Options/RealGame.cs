@@ -14,11 +14,11 @@ namespace Fusemaze.Game.Tests.Options;
 /// The whole game in a headless world, as the executable wires it (shipped levels, templates, scenes), with a
 /// memory preferences store. Starts in the game scene on the stored level, or in the menu. Stepped at 1/60 s.
 /// </summary>
-sealed class RealGame : IDisposable
+sealed class RealGame : IWorldFixture, IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = WorldDriver.Dt;
 
-    public readonly World World;
+    public World World { get; }
     public readonly StateDump Dump = new();
     public readonly MemoryPreferenceStore Store = new();
 
@@ -37,14 +37,14 @@ sealed class RealGame : IDisposable
     public RealGame InGame()
     {
         World.Scenes.LoadNow("Level");
-        Step();
+        this.Step();
         return this;
     }
 
     public RealGame InMenu()
     {
         World.Scenes.LoadNow("Menu");
-        Step();
+        this.Step();
         return this;
     }
 
@@ -57,16 +57,11 @@ sealed class RealGame : IDisposable
     public Config Config => Config.instance ?? throw new InvalidOperationException("no game-scene controller");
     public PlayerController Player => Config.player ?? throw new InvalidOperationException("no player");
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
-    }
-
     /// <summary>Press a control by name, as a script's click does, then run a frame (a panel it opens is laid out by then).</summary>
     public void Click(string name)
     {
         Assert.True(UISystem.Of(World).Click(name), $"no usable control named {name}");
-        Step();
+        this.Step();
     }
 
     public bool Shown(string name) => World.Objects.Any(o => o.name == name && o.activeInHierarchy);

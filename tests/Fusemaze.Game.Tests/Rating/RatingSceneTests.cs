@@ -212,16 +212,8 @@ public sealed class RatingSceneTests : IDisposable
         }
     }
 
-    void StepUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for the send to end");
-            f.Step();
-            Thread.Sleep(5);
-        }
-    }
+    /// <summary>The send runs on a worker: real time passes between the frames.</summary>
+    void StepUntil(Func<bool> condition) => f.World.StepUntil(condition, TimeSpan.FromSeconds(20));
 
     RatingSceneTests OpenForm(IFeedbackMailer mailer)
     {

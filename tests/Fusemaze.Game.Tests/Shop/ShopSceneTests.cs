@@ -15,10 +15,10 @@ namespace Fusemaze.Game.Tests.Shop;
 
 /// <summary>The real shop scenes in a headless world, stepped at 1/60 s, with a store of their own.</summary>
 [Collection(GameStatics.Name)]
-public sealed class ShopSceneTests : IDisposable
+public sealed class ShopSceneTests : IWorldFixture, IDisposable
 {
-    const float Dt = 1f / 60f;
     readonly World world = new(7);
+    World IWorldFixture.World => world;
     readonly MemoryPreferenceStore store = new();
     readonly PhysicsWorld physics;
 
@@ -46,13 +46,8 @@ public sealed class ShopSceneTests : IDisposable
     Inventory Open(string scene)
     {
         world.Scenes.LoadNow(scene);
-        Step();
+        this.Step();
         return Inventory.instance!;
-    }
-
-    void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Dt);
     }
 
     string[] Events() => ((IAnalyticsHistory)GamePlatform.Analytics).Records.Select(static r => r.Name).ToArray();
@@ -78,7 +73,7 @@ public sealed class ShopSceneTests : IDisposable
         shop.RandomUnlock();
         var box = shop.droppedBox!;
         var shake = box.GetComponent<BoxShake>()!;
-        for (int i = 0; i < 120 && !shake.firstTime; i++) Step();
+        for (int i = 0; i < 120 && !shake.firstTime; i++) this.Step();
         Assert.True(shake.firstTime);
         // Two more landings while it shakes: each thuds, none starts the opening again.
         for (int bounce = 0; bounce < 2; bounce++)
@@ -86,12 +81,12 @@ public sealed class ShopSceneTests : IDisposable
             int before = Plays(SoundNames.LootBoxDrop);
             box.transform.position += new Vector3(0, 0.25f, 0);
             box.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
-            for (int i = 0; i < 30 && Plays(SoundNames.LootBoxDrop) == before; i++) Step();
+            for (int i = 0; i < 30 && Plays(SoundNames.LootBoxDrop) == before; i++) this.Step();
         }
         Assert.Equal(3, Plays(SoundNames.LootBoxDrop));
         Assert.True(box.activeSelf);
 
-        for (int i = 0; i < 120 && box.activeSelf; i++) Step();
+        for (int i = 0; i < 120 && box.activeSelf; i++) this.Step();
         Assert.False(box.activeSelf);
         var cubes = world.Objects.Count(o => o.GetComponent<Debris>() is { enabled: true } && o.activeInHierarchy);
         Assert.Equal(8, cubes);
@@ -102,7 +97,7 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal(1, Plays(SoundNames.ShopOpen));
 
         shop.FinishOpenBox();
-        Step();
+        this.Step();
         Assert.True(shop.canvas!.activeSelf && shop.land!.activeSelf && shop.playerSkins!.activeSelf);
         Assert.Equal(shop.unlockingSkin, store.GetInt("CURRENT_SKIN"));
     }
@@ -137,7 +132,7 @@ public sealed class ShopSceneTests : IDisposable
         panel.Open();
         Assert.Equal(unlocks, panel.unlockButton!.interactable);
         panel.UnlockByKey();
-        Step();
+        this.Step();
         Assert.Equal(unlocks ? "11111111" : skins, store.GetString("SKIN"));
         Assert.Equal(unlocks ? 0 : keys, store.GetInt("curKey"));
         Assert.Equal(unlocks ? 1 : 0, Events().Count(e => e == AnalyticsEvents.UnlockSkin));
@@ -145,7 +140,7 @@ public sealed class ShopSceneTests : IDisposable
         if (!unlocks) return;
 
         // The key box bursts without a model; confirming shows the skin the keys bought.
-        for (int i = 0; i < 240 && !Inventory.instance!.okButton!.activeSelf; i++) Step();
+        for (int i = 0; i < 240 && !Inventory.instance!.okButton!.activeSelf; i++) this.Step();
         Assert.True(Inventory.instance!.okButton!.activeSelf);
         Assert.Null(Inventory.instance.skin);
         Inventory.instance.FinishOpenBox();

@@ -1,31 +1,41 @@
-namespace Fusemaze.Desktop;
+namespace Fusemaze.Engine.Hosting;
 
-/// <summary>Per-frame timings kept in preallocated arrays, reported as median and 99th percentile.</summary>
-sealed class FrameStats
+/// <summary>
+/// Per-frame timings in arrays made up front (grown only past the expected frame count), reported as median
+/// and 99th percentile.
+/// </summary>
+public sealed class FrameStats
 {
-    readonly double[] simulation;
-    readonly double[] render;
-    readonly double[] frame;
+    public enum Column { Simulation, Render, Frame }
+
+    double[] simulation, render, frame;
     int count;
 
     public FrameStats(int capacity)
     {
+        capacity = Math.Max(16, capacity);
         simulation = new double[capacity];
         render = new double[capacity];
         frame = new double[capacity];
     }
 
     public int Count => count;
-    public bool Full => count == frame.Length;
 
     public void Add(double simMs, double renderMs, double frameMs)
     {
-        if (count == frame.Length) return;
+        if (count == frame.Length)
+        {
+            Array.Resize(ref simulation, count * 2);
+            Array.Resize(ref render, count * 2);
+            Array.Resize(ref frame, count * 2);
+        }
         simulation[count] = simMs;
         render[count] = renderMs;
         frame[count] = frameMs;
         count++;
     }
+
+    public void Clear() => count = 0;
 
     public static double Percentile(double[] sorted, int n, double p)
     {
@@ -34,9 +44,9 @@ sealed class FrameStats
         return sorted[Math.Clamp(i, 0, n - 1)];
     }
 
-    public (double Median, double P99) Summary(string which)
+    public (double Median, double P99) Summary(Column which)
     {
-        var src = which switch { "simulation" => simulation, "render" => render, _ => frame };
+        var src = which switch { Column.Simulation => simulation, Column.Render => render, _ => frame };
         var copy = new double[count];
         Array.Copy(src, copy, count);
         Array.Sort(copy);

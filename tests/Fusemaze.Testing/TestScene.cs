@@ -1,17 +1,17 @@
 using System.Numerics;
-using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 
-namespace Fusemaze.Desktop.Diagnostics;
+namespace Fusemaze.Testing;
 
 /// <summary>
 /// A level-sized scene for looking at the renderer and measuring it: a tiled floor, walls and bricks,
 /// characters with round shadows and outlines, bombs with countdown labels, debris, and a HUD with a
-/// button and a slider. Everything is built from the render model only, so it also runs headless.
+/// button and a slider. Everything is built from the render model only, so it also runs headless. The window
+/// tests and the render benchmark draw it; the game never does.
 /// </summary>
 public static class TestScene
 {
@@ -27,6 +27,10 @@ public static class TestScene
     public static readonly Color WallColor = Color.FromBytes(0x5B, 0x8D, 0xC9);
     public static readonly Color BrickColor = Color.FromBytes(0xE0, 0x7A, 0x4F);
     public static readonly Color BombColor = Color.FromBytes(0x3A, 0x3A, 0x48);
+
+    // Where the game's cameras sit: above and behind the maze, looking towards +z and down.
+    static readonly Vector3 CameraPosition = new(0.5f, 12.1f, -9f);
+    const float CameraFieldOfView = 50f;
 
     /// <summary>Build the scene into <paramref name="world"/>; returns the root.</summary>
     public static GameObject Build(World world, Counts? counts = null)
@@ -112,9 +116,9 @@ public static class TestScene
             {
                 var cam = world.CreateObject("Main Camera");
                 cam.tag = Camera.MainCameraTag;
-                cam.transform.SetPositionAndRotation(new Vector3(0.5f, 12.1f, -9f), ViewCamera.DefaultRotation);
+                cam.transform.SetPositionAndRotation(CameraPosition, VirtualCamera.LookRotation(new Vector3(0, -12.1f, 9f), Vector3.UnitY));
                 var c = cam.AddComponent<Camera>();
-                c.fieldOfView = ViewCamera.DefaultFieldOfView;
+                c.fieldOfView = CameraFieldOfView;
                 var bg = RenderScene.DefaultBackground;
                 c.backgroundColor = new Vector4(bg.r, bg.g, bg.b, 1);
             }

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Fusemaze.Engine.Input;
+
+namespace Fusemaze.Testing;
+
+/// <summary>A test's keyboard: the keys are the test's to say; no pointer, text, stick or clicks unless it says so.</summary>
+public abstract class KeyInput : IInput
+{
+    public abstract void BeginFrame(int frame);
+    public abstract bool GetKey(Key key);
+    public abstract bool GetKeyDown(Key key);
+    public virtual bool GetKeyUp(Key key) => false;
+    public Vector2 PointerPosition => Vector2.Zero;
+    public bool PointerHeld => false;
+    public bool PointerDown => false;
+    public bool PointerUp => false;
+    public string TypedText => "";
+    public Vector2? Stick => null;
+    public virtual IReadOnlyList<string> Clicks => Array.Empty<string>();
+}
