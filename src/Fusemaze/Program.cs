@@ -6,187 +6,186 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 
-namespace Fusemaze
+namespace Fusemaze;
+
+public static class App
 {
-    public static class App
+    public static int Main(string[] args) => Start(args);
+
+    public static int Start(string[] args)
     {
-        public static int Main(string[] args) => Start(args);
-
-        public static int Start(string[] args)
+        Options options;
+        try
         {
-            Options options;
-            try
-            {
-                options = Options.Parse(args);
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
-            }
-            if (options.Help)
-            {
-                Console.WriteLine(Options.Usage);
-                return 0;
-            }
-            if (options.IconFile != null)
-            {
-                if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
-                Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
-                return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
-            }
-            try
-            {
-                return Run(options);
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
-            }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
-            }
-            finally
-            {
-                Log.Close();
-            }
+            options = Options.Parse(args);
         }
-
-        static int Run(Options options)
+        catch (UsageException e)
         {
-            WorkerFaults.Install();
-            SoundBank.BuildInBackground();
-            ModelLibrary.BuildAllInBackground();
-            string dataDir = DataFolder.Resolve(options.DataDir);
-            DataFolder.Ensure(dataDir);
-            Log.Verbose = options.Verbose;
-            // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
-            try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
-            Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
-
-            IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
-            int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
-
-            GameSession session;
-            int code;
-            if (options.Headless)
-            {
-                AppStart.ResetAll();
-                session = GameSession.Create(options, dataDir, seed, script);
-                using var signals = QuitSignals.Install(session.World);
-                // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-                code = RunHeadless(session, options);
-            }
-            else
-            {
-                // The text faces rasterise on a worker too; the window only uploads them.
-                Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
-                // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
-                // while this thread makes the window, its shaders and fonts; the first frame waits for both.
-                var setup = Task.Run(() =>
-                {
-                    AppStart.ResetAll();
-                    var s = GameSession.Create(options, dataDir, seed, script);
-                    BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-                    return s;
-                });
-                QuitSignals? signals = null;
-                try
-                {
-                    code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
-                    {
-                        var ready = setup.GetAwaiter().GetResult();
-                        signals = QuitSignals.Install(ready.World);
-                        return ready;
-                    });
-                }
-                finally
-                {
-                    signals?.Dispose();
-                }
-                // No window could be opened: the setup still finishes and closes as on a quit.
-                session = setup.GetAwaiter().GetResult();
-            }
-            session.Close();
-            if (session.Recovery.GaveUp)
-            {
-                Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
-                return code == 0 ? 1 : code;
-            }
-            return code;
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
         }
-
-        static int RunHeadless(GameSession session, Options options)
+        if (options.Help)
         {
-            var world = session.World;
-            float dt = options.FrameTime ?? 1f / 60f;
-            var frameMs = new List<double>(options.Frames ?? 1024);
-            long allocStart = 0;
-            int measured = 0;
-            // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
-            // (contacts, animation events, particles) once.
-            int warmup = options.Frames is int total ? Math.Min(600, total / 4) : 600;
-            int frame = 0;
-            // The figures are of the scene the run ends in: a scene switch (the loading screen handing over
-            // to the game) starts them again, the warm-up frames after it left out.
-            int measureFrom = warmup;
-            world.Scenes.SceneLoaded += _ =>
-            {
-                measureFrom = frame + 1 + warmup;
-                frameMs.Clear();
-                measured = 0;
-            };
-            var sw = new Stopwatch();
-            var firstFrameDone = DateTime.Now;
-            while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
-            {
-                if (frame == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                try { world.Step(dt); }
-                catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
-                sw.Stop();
-                if (frame >= measureFrom)
-                {
-                    frameMs.Add(sw.Elapsed.TotalMilliseconds);
-                    measured++;
-                }
-                if (frame == 0) firstFrameDone = DateTime.Now;
-                frame++;
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-            if (options.Bench)
-            {
-                Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-                if (measured > 0) Console.WriteLine($"measured from frame {measureFrom} ({world.Scenes.ActiveScene})");
-                Bench.Print("simulation", frameMs, frame, measured, bytes);
-            }
+            Console.WriteLine(Options.Usage);
             return 0;
+        }
+        if (options.IconFile != null)
+        {
+            if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
+            Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
+            return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
+        }
+        finally
+        {
+            Log.Close();
         }
     }
 
-    /// <summary>Figures printed by --bench.</summary>
-    public static class Bench
+    static int Run(Options options)
     {
-        public static void Print(string what, List<double> ms, int frames, int measured, long bytes)
-        {
-            Console.WriteLine($"frames {frames}");
-            if (ms.Count == 0) return;
-            var sorted = ms.ToArray();
-            Array.Sort(sorted);
-            Console.WriteLine($"{what} ms/frame: median {Percentile(sorted, 0.5):0.000}, p99 {Percentile(sorted, 0.99):0.000}");
-            Console.WriteLine($"bytes allocated per frame: {(measured == 0 ? 0 : bytes / (double)measured):0.0}");
-        }
+        WorkerFaults.Install();
+        SoundBank.BuildInBackground();
+        ModelLibrary.BuildAllInBackground();
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        DataFolder.Ensure(dataDir);
+        Log.Verbose = options.Verbose;
+        // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
+        try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
+        Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
 
-        public static double Percentile(double[] sorted, double p)
+        IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+        int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+
+        GameSession session;
+        int code;
+        if (options.Headless)
         {
-            if (sorted.Length == 0) return 0;
-            int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-            return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+            AppStart.ResetAll();
+            session = GameSession.Create(options, dataDir, seed, script);
+            using var signals = QuitSignals.Install(session.World);
+            // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
+            BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+            code = RunHeadless(session, options);
         }
+        else
+        {
+            // The text faces rasterise on a worker too; the window only uploads them.
+            Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
+            // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
+            // while this thread makes the window, its shaders and fonts; the first frame waits for both.
+            var setup = Task.Run(() =>
+            {
+                AppStart.ResetAll();
+                var s = GameSession.Create(options, dataDir, seed, script);
+                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                return s;
+            });
+            QuitSignals? signals = null;
+            try
+            {
+                code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
+                {
+                    var ready = setup.GetAwaiter().GetResult();
+                    signals = QuitSignals.Install(ready.World);
+                    return ready;
+                });
+            }
+            finally
+            {
+                signals?.Dispose();
+            }
+            // No window could be opened: the setup still finishes and closes as on a quit.
+            session = setup.GetAwaiter().GetResult();
+        }
+        session.Close();
+        if (session.Recovery.GaveUp)
+        {
+            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+
+    static int RunHeadless(GameSession session, Options options)
+    {
+        var world = session.World;
+        float dt = options.FrameTime ?? 1f / 60f;
+        var frameMs = new List<double>(options.Frames ?? 1024);
+        long allocStart = 0;
+        int measured = 0;
+        // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
+        // (contacts, animation events, particles) once.
+        int warmup = options.Frames is int total ? Math.Min(600, total / 4) : 600;
+        int frame = 0;
+        // The figures are of the scene the run ends in: a scene switch (the loading screen handing over
+        // to the game) starts them again, the warm-up frames after it left out.
+        int measureFrom = warmup;
+        world.Scenes.SceneLoaded += _ =>
+        {
+            measureFrom = frame + 1 + warmup;
+            frameMs.Clear();
+            measured = 0;
+        };
+        var sw = new Stopwatch();
+        var firstFrameDone = DateTime.Now;
+        while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
+        {
+            if (frame == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            try { world.Step(dt); }
+            catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
+            sw.Stop();
+            if (frame >= measureFrom)
+            {
+                frameMs.Add(sw.Elapsed.TotalMilliseconds);
+                measured++;
+            }
+            if (frame == 0) firstFrameDone = DateTime.Now;
+            frame++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        if (options.Bench)
+        {
+            Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            if (measured > 0) Console.WriteLine($"measured from frame {measureFrom} ({world.Scenes.ActiveScene})");
+            Bench.Print("simulation", frameMs, frame, measured, bytes);
+        }
+        return 0;
+    }
+}
+
+/// <summary>Figures printed by --bench.</summary>
+public static class Bench
+{
+    public static void Print(string what, List<double> ms, int frames, int measured, long bytes)
+    {
+        Console.WriteLine($"frames {frames}");
+        if (ms.Count == 0) return;
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        Console.WriteLine($"{what} ms/frame: median {Percentile(sorted, 0.5):0.000}, p99 {Percentile(sorted, 0.99):0.000}");
+        Console.WriteLine($"bytes allocated per frame: {(measured == 0 ? 0 : bytes / (double)measured):0.0}");
+    }
+
+    public static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 }
