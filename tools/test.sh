@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The test command: installs what the tests need, runs the whole suite, and ends with the line
-# "N passed, N failed, N skipped" (exit code 0 only when nothing failed). CI runs this same command (.ci/run).
+# The test command: installs what the tests need, checks the code's format (dotnet format), runs the whole suite,
+# and ends with the line "N passed, N failed, N skipped" (exit code 0 only when nothing failed; a format failure
+# counts as one failed). CI runs this same command (.ci/run).
 # System packages (Debian, apt; only those missing): X11 and Mesa's GL for the window, Xvfb for the window
 # tests, PulseAudio for the audio check. The fonts ship with the game (content/fonts).
 set -uo pipefail
@@ -31,6 +32,18 @@ if ! command -v dotnet >/dev/null; then
 fi
 install_system_packages || { echo "dependency install failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
 
+# The code's layout, style and analyzer findings as .editorconfig sets them (the SDK's dotnet format: it restores
+# what the tests restore anyway). A failure is counted, and the tests still run so that one run shows everything.
+format_failed=0
+dotnet format Fusemaze.slnx --verify-no-changes -v q
+case $? in
+  0) echo "format check: clean" ;;
+  2) echo "format check FAILED: the files above differ from the layout and style in .editorconfig; 'dotnet format Fusemaze.slnx' mends them"
+     format_failed=1 ;;
+  *) echo "format check FAILED: dotnet format could not check the code (see above)"
+     format_failed=1 ;;
+esac
+
 results="$(mktemp -d)"
 trap 'rm -rf -- "$results"' EXIT
 dotnet test Fusemaze.slnx --logger "trx" --results-directory "$results" 2>&1 | tee "$results/console.log"
@@ -48,5 +61,6 @@ if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # The build or a test host failed before any test could report.
   failed=1
 fi
+failed=$((failed + format_failed))
 echo "$passed passed, $failed failed, $skipped skipped"
 [ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]

@@ -100,7 +100,7 @@ public sealed class GameSession
         }
     }
 
-    static IPreferenceStore OpenPreferences(string dataDir)
+    static FilePreferenceStore OpenPreferences(string dataDir)
     {
         var store = new FilePreferenceStore(dataDir);
         // What the store did with an unusable file, as it did it (moved aside, or left alone and not overwritten).

@@ -6,133 +6,132 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 
-namespace Fusemaze
-{
-    public static class App
-    {
-        public static int Main(string[] args) => Start(args);
+namespace Fusemaze;
 
-        public static int Start(string[] args)
+public static class App
+{
+    public static int Main(string[] args) => Start(args);
+
+    public static int Start(string[] args)
+    {
+        Options options;
+        try
         {
-            Options options;
+            options = Options.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.IconFile != null)
+        {
+            if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
+            Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
+            return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
+            return 2;
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
+
+    static int Run(Options options)
+    {
+        WorkerFaults.Install();
+        SoundBank.BuildInBackground();
+        ModelLibrary.BuildAllInBackground();
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        DataFolder.Ensure(dataDir);
+        Log.Verbose = options.Verbose;
+        // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
+        try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
+        Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
+
+        IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+        int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+
+        GameSession session;
+        int code;
+        if (options.Headless)
+        {
+            AppStart.ResetAll();
+            session = GameSession.Create(options, dataDir, seed, script);
+            using var signals = QuitSignals.Install(session.World);
+            // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
+            BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+            code = RunHeadless(session, options);
+        }
+        else
+        {
+            // The text faces rasterise on a worker too; the window only uploads them.
+            Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
+            // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
+            // while this thread makes the window, its shaders and fonts; the first frame waits for both.
+            var setup = Task.Run(() =>
+            {
+                AppStart.ResetAll();
+                var s = GameSession.Create(options, dataDir, seed, script);
+                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                return s;
+            });
+            QuitSignals? signals = null;
             try
             {
-                options = Options.Parse(args);
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
-            }
-            if (options.Help)
-            {
-                Console.WriteLine(Options.Usage);
-                return 0;
-            }
-            if (options.IconFile != null)
-            {
-                if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
-                Console.Error.WriteLine(problem.StartsWith("fusemaze", StringComparison.Ordinal) ? problem : $"fusemaze: {problem}");
-                return problem.StartsWith("cannot write", StringComparison.Ordinal) ? 2 : 1;
-            }
-            try
-            {
-                return Run(options);
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
-            }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine($"fusemaze: {Log.Escape(e.Message)}");
-                return 2;
+                code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
+                {
+                    var ready = setup.GetAwaiter().GetResult();
+                    signals = QuitSignals.Install(ready.World);
+                    return ready;
+                });
             }
             finally
             {
-                Log.Close();
+                signals?.Dispose();
             }
+            // No window could be opened: the setup still finishes and closes as on a quit.
+            session = setup.GetAwaiter().GetResult();
         }
-
-        static int Run(Options options)
+        session.Close();
+        if (session.Recovery.GaveUp)
         {
-            WorkerFaults.Install();
-            SoundBank.BuildInBackground();
-            ModelLibrary.BuildAllInBackground();
-            string dataDir = DataFolder.Resolve(options.DataDir);
-            DataFolder.Ensure(dataDir);
-            Log.Verbose = options.Verbose;
-            // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
-            try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
-            Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
-
-            IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
-            int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
-
-            GameSession session;
-            int code;
-            if (options.Headless)
-            {
-                AppStart.ResetAll();
-                session = GameSession.Create(options, dataDir, seed, script);
-                using var signals = QuitSignals.Install(session.World);
-                // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-                code = RunHeadless(session, options);
-            }
-            else
-            {
-                // The text faces rasterise on a worker too; the window only uploads them.
-                Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
-                // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
-                // while this thread makes the window, its shaders and fonts; the first frame waits for both.
-                var setup = Task.Run(() =>
-                {
-                    AppStart.ResetAll();
-                    var s = GameSession.Create(options, dataDir, seed, script);
-                    BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-                    return s;
-                });
-                QuitSignals? signals = null;
-                try
-                {
-                    code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
-                    {
-                        var ready = setup.GetAwaiter().GetResult();
-                        signals = QuitSignals.Install(ready.World);
-                        return ready;
-                    });
-                }
-                finally
-                {
-                    signals?.Dispose();
-                }
-                // No window could be opened: the setup still finishes and closes as on a quit.
-                session = setup.GetAwaiter().GetResult();
-            }
-            session.Close();
-            if (session.Recovery.GaveUp)
-            {
-                Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
-                return code == 0 ? 1 : code;
-            }
-            return code;
+            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
+            return code == 0 ? 1 : code;
         }
-
-        /// <summary>The frame loop with nothing to draw on, at fixed frames (1/60 s unless --frame-time says).</summary>
-        static int RunHeadless(GameSession session, Options options) =>
-            FrameLoop.Run(session.World, new NullPresenter(), new FrameLoopOptions
-            {
-                MaxFrames = options.Frames,
-                FixedFrameTime = options.FrameTime ?? 1f / 60f,
-                Bench = options.Bench,
-                // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
-                // (contacts, animation events, particles) once. The figures are of the scene the run ends in (the
-                // loading screen hands over to the game).
-                BenchWarmup = options.Frames is int total ? Math.Min(600, total / 4) : 600,
-                BenchLastScene = true,
-            });
+        return code;
     }
+
+    /// <summary>The frame loop with nothing to draw on, at fixed frames (1/60 s unless --frame-time says).</summary>
+    static int RunHeadless(GameSession session, Options options) =>
+        FrameLoop.Run(session.World, new NullPresenter(), new FrameLoopOptions
+        {
+            MaxFrames = options.Frames,
+            FixedFrameTime = options.FrameTime ?? 1f / 60f,
+            Bench = options.Bench,
+            // Ten seconds of play before the figures start: a new scene's first seconds fill caches and pools
+            // (contacts, animation events, particles) once. The figures are of the scene the run ends in (the
+            // loading screen hands over to the game).
+            BenchWarmup = options.Frames is int total ? Math.Min(600, total / 4) : 600,
+            BenchLastScene = true,
+        });
 }

@@ -8,7 +8,7 @@ namespace Fusemaze.Desktop.Tests;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    Process? xvfb;
+    readonly Process? xvfb;
 
     public VirtualDisplay()
     {

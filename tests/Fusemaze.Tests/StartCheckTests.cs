@@ -66,37 +66,37 @@ public class StartCheckTests
                 args.AddRange(["--content-dir", Path.Combine(dir, "content")]);
                 break;
             case "a level is a folder" or "a level is a pipe":
-            {
-                var content = CopyOfContent(dir);
-                var level3 = Path.Combine(content, "levels", "Level3");
-                File.Delete(level3);
-                if (kind == "a level is a folder") Directory.CreateDirectory(level3);
-                else MakeFifo(level3);
-                args.AddRange(["--content-dir", content]);
-                break;
-            }
+                {
+                    var content = CopyOfContent(dir);
+                    var level3 = Path.Combine(content, "levels", "Level3");
+                    File.Delete(level3);
+                    if (kind == "a level is a folder") Directory.CreateDirectory(level3);
+                    else MakeFifo(level3);
+                    args.AddRange(["--content-dir", content]);
+                    break;
+                }
             case "the start level is missing from a partial folder":
-            {
-                Directory.CreateDirectory(Path.Combine(dir, "content", "levels"));
-                File.Copy(Path.Combine(Shipped, "Level1"), Path.Combine(dir, "content", "levels", "Level1"));
-                Directory.CreateDirectory(data);
-                var store = new FilePreferenceStore(data);
-                store.SetInt("CURREN_LEVEL", 5);
-                store.SetInt("isFirstTime", 1);
-                store.Save();
-                args.AddRange(["--content-dir", Path.Combine(dir, "content")]);
-                break;
-            }
+                {
+                    Directory.CreateDirectory(Path.Combine(dir, "content", "levels"));
+                    File.Copy(Path.Combine(Shipped, "Level1"), Path.Combine(dir, "content", "levels", "Level1"));
+                    Directory.CreateDirectory(data);
+                    var store = new FilePreferenceStore(data);
+                    store.SetInt("CURREN_LEVEL", 5);
+                    store.SetInt("isFirstTime", 1);
+                    store.Save();
+                    args.AddRange(["--content-dir", Path.Combine(dir, "content")]);
+                    break;
+                }
             case "a level's map is too large":
-            {
-                var content = CopyOfContent(dir);
-                var lines = new List<string> { "map", new string('#', 66) };
-                for (int r = 0; r < 64; r++) lines.Add("#" + new string('.', 64) + "#");
-                lines.Add(new string('#', 66));
-                File.WriteAllLines(Path.Combine(content, "levels", "Level9"), lines);
-                args.AddRange(["--content-dir", content]);
-                break;
-            }
+                {
+                    var content = CopyOfContent(dir);
+                    var lines = new List<string> { "map", new string('#', 66) };
+                    for (int r = 0; r < 64; r++) lines.Add("#" + new string('.', 64) + "#");
+                    lines.Add(new string('#', 66));
+                    File.WriteAllLines(Path.Combine(content, "levels", "Level9"), lines);
+                    args.AddRange(["--content-dir", content]);
+                    break;
+                }
         }
 
         var result = Program.Run(args.ToArray());

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Cameras;
@@ -29,7 +30,9 @@ public static class MotionFrameBench
             agent.SetDestination(new Vector3(r.Range(1, 12), 0, r.Range(1, 12)));
         }
 
-        public void Step() { } // an animation event target
+        // An animation event target: the animator finds it by name among the public instance methods.
+        [SuppressMessage("Performance", "CA1822", Justification = "an animation event receiver is an instance method")]
+        public void Step() { }
     }
 
     public static void Run(string[] args)

@@ -215,7 +215,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     static float SafePitch(float pitch) => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 4f) : 1f;
 
-    void StopNow(Voice v)
+    static void StopNow(Voice v)
     {
         if (v.UsingMusic) StopMusicStream(v.Music);
         else StopSound(v.Sound);

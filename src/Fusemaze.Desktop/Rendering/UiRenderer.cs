@@ -63,7 +63,7 @@ sealed class UiRenderer
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    void DrawImage(in UIElement e, Rect r, float s)
+    static void DrawImage(in UIElement e, Rect r, float s)
     {
         var img = e.image!;
         var color = e.imageColor;

@@ -5,8 +5,8 @@ public sealed class AudioClip
 {
     public AudioClip(string name, short[] samples, int sampleRate, int channels = 1)
     {
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         this.name = name;
         Samples = samples;
         SampleRate = sampleRate;

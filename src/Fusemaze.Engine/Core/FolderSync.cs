@@ -40,7 +40,8 @@ internal static class FolderSync
         }
         finally
         {
-            close(fd);
+            // The flush was checked above; closing a read-only folder handle has nothing left to report.
+            _ = close(fd);
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class FixedStepAccumulator
 
     public FixedStepAccumulator(double step)
     {
-        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         Step = step;
     }
 

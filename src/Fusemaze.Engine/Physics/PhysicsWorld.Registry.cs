@@ -434,7 +434,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Follow the trigger's transform (it may ride on a moving body) and re-check its rigid body.</summary>
-    void RefreshTrigger(Collider c)
+    static void RefreshTrigger(Collider c)
     {
         int cv = c.transform.Version;
         if (cv == c.syncedVersion) return;

@@ -310,7 +310,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// The simulation left a body with a NaN or infinite pose or velocity: it goes back to where it last stood,
     /// at rest, and its object never sees the bad values. Said once per body.
     /// </summary>
-    void PutBack(BodyLink link)
+    static void PutBack(BodyLink link)
     {
         var body = link.sim;
         body.Position = link.lastPosition;
@@ -505,7 +505,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (body.MotionType != MotionType.Static) body.SetActivationState(true);
     }
 
-    int LayerOf(GameObject go)
+    static int LayerOf(GameObject go)
     {
         int layer = go.layer;
         if (layer is >= 0 and < Core.Layers.Max) return layer;

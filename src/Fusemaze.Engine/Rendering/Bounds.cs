@@ -41,5 +41,7 @@ public readonly struct Bounds : IEquatable<Bounds>
     public bool Equals(Bounds o) => min == o.min && max == o.max;
     public override bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override int GetHashCode() => HashCode.Combine(min, max);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override string ToString() => $"Bounds(min {min}, max {max})";
 }

@@ -136,7 +136,7 @@ public sealed partial class AdManager : Component
     }
 
     /// <summary>A unit not in the usual form is logged (once, at start-up) and nothing is loaded for it.</summary>
-    bool UnitUsable(string unit, string? kind)
+    static bool UnitUsable(string unit, string? kind)
     {
         if (IsUnitId(unit)) return true;
         if (kind != null) Log.Warning($"ad unit for the {kind} is not of the form ca-app-pub-<16 digits>/<10 digits>: '{unit}'; no {kind} is loaded");

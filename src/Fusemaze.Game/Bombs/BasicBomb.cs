@@ -5,11 +5,11 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tutorial;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Bombs;
 

@@ -1,10 +1,10 @@
 using Fusemaze.Engine.Core;
-using Fusemaze.Game.Content;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Level;
 using Fusemaze.Game.Ads;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;
 

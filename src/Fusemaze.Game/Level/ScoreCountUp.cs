@@ -1,7 +1,7 @@
-using Fusemaze.Game.Content;
-using Fusemaze.Game.Frontend;
 using System.Collections;
 using System.Globalization;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Level;
 

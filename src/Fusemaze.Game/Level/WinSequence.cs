@@ -1,5 +1,3 @@
-using Fusemaze.Game.Content;
-using Fusemaze.Game.Frontend;
 using System.Collections;
 using System.Globalization;
 using Fusemaze.Engine.Core;
@@ -7,6 +5,8 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
+using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
 

@@ -47,10 +47,10 @@ public sealed class MailKitFeedbackMailer : IFeedbackMailer
         return message;
     }
 
-    public async Task SendAsync(FeedbackMessage m, CancellationToken cancel)
+    public async Task SendAsync(FeedbackMessage message, CancellationToken cancel)
     {
-        MimeMessage message;
-        try { message = Compose(m); }
+        MimeMessage mail;
+        try { mail = Compose(message); }
         catch (ParseException e) { throw Fail("a mail address in the settings is not valid", e); }
 
         using var client = new SmtpClient { Timeout = (int)Timeout.TotalMilliseconds };
@@ -59,7 +59,7 @@ public sealed class MailKitFeedbackMailer : IFeedbackMailer
         {
             await client.ConnectAsync(settings.SmtpHost!, port, SecureSocketOptions.StartTls, cancel).ConfigureAwait(false);
             await client.AuthenticateAsync(settings.MailFrom!, settings.Password, cancel).ConfigureAwait(false);
-            await client.SendAsync(message, cancel).ConfigureAwait(false);
+            await client.SendAsync(mail, cancel).ConfigureAwait(false);
             await client.DisconnectAsync(true, cancel).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) { throw Fail($"the mail server did not answer within {Timeout.TotalSeconds:0} s", e); }

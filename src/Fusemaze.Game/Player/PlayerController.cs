@@ -5,10 +5,10 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Options;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Player;
 

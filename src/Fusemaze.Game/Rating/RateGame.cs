@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
@@ -13,6 +14,7 @@ namespace Fusemaze.Game.Rating;
 /// stays with its controls off and "Sending…" while it runs, and the result is taken up in a later frame on
 /// the main thread. The account's password is not here: only the mail sender holds it.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "a component lets go of what it owns in OnDestroy, which disposes the send limit")]
 public sealed class RateGame : Component
 {
     public const string KEY_REMIND_RATING = PrefKeys.RemindRating;

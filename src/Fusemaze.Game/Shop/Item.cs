@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Shop;
 

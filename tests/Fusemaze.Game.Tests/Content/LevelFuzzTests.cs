@@ -82,76 +82,76 @@ public class LevelFuzzTests
         switch (random.Next(8))
         {
             case 5:
-            {
-                // Wider on both sides (the start keeps its world cell) and deeper: the size the renderer must bear.
-                int k = 1 + random.Next(30);
-                int deeper = random.Next(2) == 0 ? 0 : random.Next(60);
-                // The second interior row, doubled: rows below keep their cells' kinds, those above keep their numbers.
-                lines.InsertRange(mapStart + 2, Enumerable.Repeat(lines[mapStart + 2], deeper));
-                mapEnd += deeper;
-                for (int r = mapStart; r < mapEnd; r++)
                 {
-                    var (row, tail) = SplitComment(lines[r]);
-                    bool edge = r == mapStart || r == mapEnd - 1;
-                    var pad = new string(edge ? '#' : '.', k);
-                    lines[r] = edge ? pad + row + pad + tail : "#" + pad + row[1..^1] + pad + "#" + tail;
+                    // Wider on both sides (the start keeps its world cell) and deeper: the size the renderer must bear.
+                    int k = 1 + random.Next(30);
+                    int deeper = random.Next(2) == 0 ? 0 : random.Next(60);
+                    // The second interior row, doubled: rows below keep their cells' kinds, those above keep their numbers.
+                    lines.InsertRange(mapStart + 2, Enumerable.Repeat(lines[mapStart + 2], deeper));
+                    mapEnd += deeper;
+                    for (int r = mapStart; r < mapEnd; r++)
+                    {
+                        var (row, tail) = SplitComment(lines[r]);
+                        bool edge = r == mapStart || r == mapEnd - 1;
+                        var pad = new string(edge ? '#' : '.', k);
+                        lines[r] = edge ? pad + row + pad + tail : "#" + pad + row[1..^1] + pad + "#" + tail;
+                    }
+                    return (Join(lines), $"map widened by {k} each side and {deeper} rows deeper");
                 }
-                return (Join(lines), $"map widened by {k} each side and {deeper} rows deeper");
-            }
             case 6:
-            {
-                int k = 1 + random.Next(60);
-                int at = mapStart + 1 + random.Next(Math.Max(1, mapEnd - mapStart - 3));
-                lines.InsertRange(at, Enumerable.Repeat(lines[at], k));
-                return (Join(lines), $"map row {at + 1} repeated {k} times");
-            }
+                {
+                    int k = 1 + random.Next(60);
+                    int at = mapStart + 1 + random.Next(Math.Max(1, mapEnd - mapStart - 3));
+                    lines.InsertRange(at, Enumerable.Repeat(lines[at], k));
+                    return (Join(lines), $"map row {at + 1} repeated {k} times");
+                }
             case 7:
-            {
-                int k = 1 + random.Next(80);
-                var enemies = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("enemy", StringComparison.Ordinal)).ToList();
-                var (line, at) = enemies[random.Next(enemies.Count)];
-                lines.InsertRange(at, Enumerable.Repeat(line, k));
-                return (Join(lines), $"enemy line {at + 1} repeated {k} times");
-            }
+                {
+                    int k = 1 + random.Next(80);
+                    var enemies = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("enemy", StringComparison.Ordinal)).ToList();
+                    var (line, at) = enemies[random.Next(enemies.Count)];
+                    lines.InsertRange(at, Enumerable.Repeat(line, k));
+                    return (Join(lines), $"enemy line {at + 1} repeated {k} times");
+                }
             case 0:
-            {
-                var bytes = (byte[])original.Clone();
-                int flips = 1 + random.Next(3);
-                for (int k = 0; k < flips; k++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
-                return (bytes, $"{flips} flipped bits");
-            }
+                {
+                    var bytes = (byte[])original.Clone();
+                    int flips = 1 + random.Next(3);
+                    for (int k = 0; k < flips; k++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                    return (bytes, $"{flips} flipped bits");
+                }
             case 1:
-            {
-                int at = random.Next(lines.Count);
-                lines.RemoveAt(at);
-                return (Join(lines), $"line {at + 1} dropped");
-            }
+                {
+                    int at = random.Next(lines.Count);
+                    lines.RemoveAt(at);
+                    return (Join(lines), $"line {at + 1} dropped");
+                }
             case 2:
-            {
-                int at = random.Next(lines.Count);
-                lines.Insert(at, lines[at]);
-                return (Join(lines), $"line {at + 1} doubled");
-            }
+                {
+                    int at = random.Next(lines.Count);
+                    lines.Insert(at, lines[at]);
+                    return (Join(lines), $"line {at + 1} doubled");
+                }
             case 3:
-            {
-                var bytes = (byte[])original.Clone();
-                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                return (bytes, "one byte replaced");
-            }
+                {
+                    var bytes = (byte[])original.Clone();
+                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    return (bytes, "one byte replaced");
+                }
             default:
-            {
-                // A number in an entity line (a field, a cell, a coordinate) replaced by an awkward one.
-                var candidates = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("enemy", StringComparison.Ordinal)
-                    || x.l.StartsWith("trigger", StringComparison.Ordinal) || x.l.StartsWith("hint", StringComparison.Ordinal)).ToList();
-                var (line, index) = candidates[random.Next(candidates.Count)];
-                var digits = Enumerable.Range(0, line.Length).Where(k => char.IsAsciiDigit(line[k]) && (k == 0 || !char.IsAsciiDigit(line[k - 1]))).ToList();
-                int start = digits[random.Next(digits.Count)];
-                int end = start;
-                while (end < line.Length && (char.IsAsciiDigit(line[end]) || line[end] == '.')) end++;
-                var edit = NumberEdits[random.Next(NumberEdits.Length)];
-                lines[index] = line[..start] + edit + line[end..];
-                return (Join(lines), string.Create(CultureInfo.InvariantCulture, $"line {index + 1}: '{line[start..end]}' -> '{edit}'"));
-            }
+                {
+                    // A number in an entity line (a field, a cell, a coordinate) replaced by an awkward one.
+                    var candidates = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("enemy", StringComparison.Ordinal)
+                        || x.l.StartsWith("trigger", StringComparison.Ordinal) || x.l.StartsWith("hint", StringComparison.Ordinal)).ToList();
+                    var (line, index) = candidates[random.Next(candidates.Count)];
+                    var digits = Enumerable.Range(0, line.Length).Where(k => char.IsAsciiDigit(line[k]) && (k == 0 || !char.IsAsciiDigit(line[k - 1]))).ToList();
+                    int start = digits[random.Next(digits.Count)];
+                    int end = start;
+                    while (end < line.Length && (char.IsAsciiDigit(line[end]) || line[end] == '.')) end++;
+                    var edit = NumberEdits[random.Next(NumberEdits.Length)];
+                    lines[index] = line[..start] + edit + line[end..];
+                    return (Join(lines), string.Create(CultureInfo.InvariantCulture, $"line {index + 1}: '{line[start..end]}' -> '{edit}'"));
+                }
         }
     }
 

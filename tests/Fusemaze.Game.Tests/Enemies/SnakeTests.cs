@@ -3,11 +3,11 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Tests.Content;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
+using Fusemaze.Game.Tests.Content;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
 
 namespace Fusemaze.Game.Tests.Enemies;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 using static Fusemaze.Game.Content.UiKit;
-
-using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Content;
 

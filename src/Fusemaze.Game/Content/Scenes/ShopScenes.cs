@@ -6,11 +6,10 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
 using static Fusemaze.Game.Content.UiKit;
-
-using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Content;
 

@@ -135,7 +135,8 @@ internal struct Noise
 /// <summary>One-pole low-pass (and its complement, a high-pass): cheap softening of bright edges.</summary>
 internal struct OnePole
 {
-    float a, y;
+    readonly float a;
+    float y;
 
     public OnePole(double cutoffHz) => a = (float)(1 - Math.Exp(-2 * Math.PI * cutoffHz / Synth.Rate));
 
