@@ -1,18 +1,15 @@
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 
 namespace Fusemaze.Engine.Tests.Motion;
 
-/// <summary>A world with the motion systems installed, stepped at a fixed 1/60 s.</summary>
+/// <summary>A world with the engine's systems, stepped at a fixed 1/60 s.</summary>
 internal static class MotionWorld
 {
     public const float Dt = 1f / 60f;
 
     public static World Create(int seed = 1)
     {
-        var world = new World(seed);
-        MotionSystems.Install(world);
-        return world;
+        return EngineSystems.AddTo(new World(seed));
     }
 
     public static void Steps(this World world, int frames)

@@ -58,8 +58,8 @@ sealed class UIWorld
 
     public UIWorld()
     {
-        world = new World(1, input);
-        ui = world.AddSystem(new UISystem(world));
+        world = EngineSystems.AddTo(new World(1, input));
+        ui = UISystem.Of(world);
         canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
     }

@@ -41,7 +41,8 @@ sealed class HeldKeys : IInput
     public bool PointerDown => false;
     public bool PointerUp => false;
     public string TypedText => "";
-    public Vector2? Stick => null;
+    /// <summary>The analog stick (null: none in use); the UI feeds it to the on-screen joystick every frame.</summary>
+    public Vector2? Stick { get; set; }
     public IReadOnlyList<string> Clicks => Array.Empty<string>();
 }
 
@@ -63,7 +64,7 @@ sealed class BombFixture : IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        World = new World(seed: 1, input: Keys);
+        World = GameSetup.AddSystems(new World(seed: 1, input: Keys));
         GameTemplates.Register(World, Dump);
         var floor = World.CreateObject("Floor");
         floor.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(40, 1, 40) });

@@ -21,10 +21,8 @@ sealed class LevelFixture : IDisposable
 
     public LevelFixture(LevelLibrary? levels = null)
     {
+        GameSetup.AddSystems(World);
         physics = PhysicsWorld.Of(World);
-        UISystem.Of(World);
-        MotionSystems.Install(World);
-        World.AddSystem(new AudioSystem(World, null));
         LevelTemplates.Register(World, levels ?? new LevelLibrary(), Dump);
     }
 

@@ -31,9 +31,8 @@ sealed class EnemyFixture : IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        World = new World(seed);
+        World = GameSetup.AddSystems(new World(seed));
         GameLayers.Configure(World);
-        MotionSystems.Install(World);
         var holder = World.CreateObject("Config");
         holder.SetActive(false);
         Config = holder.AddComponent<Config>();

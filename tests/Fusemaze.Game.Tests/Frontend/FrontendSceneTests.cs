@@ -27,9 +27,7 @@ public sealed class FrontendSceneTests : IDisposable
         Log.Capture = true;
         Log.ClearCaptured();
         world.Input = keys;
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world));
+        GameSetup.AddSystems(world);
         FrontendScenes.Register(world, new StateDump());
         world.Scenes.Register(GameScenes.LevelScene, static w => w.CreateObject("stand-in level"));
     }

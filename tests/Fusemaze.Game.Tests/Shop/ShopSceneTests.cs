@@ -28,10 +28,8 @@ public sealed class ShopSceneTests : IDisposable
         Prefs.Store = store;
         Log.Capture = true;
         Log.ClearCaptured();
+        GameSetup.AddSystems(world);
         physics = PhysicsWorld.Of(world);
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world));
         GameLayers.Configure(physics.Layers);
         ShopScenes.Register(world, new StateDump());
         world.Scenes.Register("Menu", static w => w.CreateObject("stand-in menu"));
