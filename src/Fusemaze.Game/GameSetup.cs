@@ -1,10 +1,7 @@
 using Fusemaze.Engine;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
-using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 

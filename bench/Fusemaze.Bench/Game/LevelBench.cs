@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game;
 using Fusemaze.Game.Content;
 

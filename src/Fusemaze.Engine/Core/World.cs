@@ -129,6 +129,15 @@ public sealed class World
 
     SystemList[] PhaseLists() => [fixedSystems, inputSystems, updateSystems, lateSystems, endSystems, clearingSystems];
 
+    /// <summary>The systems of one step, in the order they run.</summary>
+    /// <exception cref="ArgumentException"><paramref name="step"/> is not one step.</exception>
+    public IReadOnlyList<IWorldSystem> SystemsIn(FramePhases step)
+    {
+        foreach (var list in PhaseLists())
+            if (list.Phase == step) return list.Items;
+        throw new ArgumentException($"not one step of the frame: {step}", nameof(step));
+    }
+
     /// <summary>The system of this type, or null when the world has none.</summary>
     public T? GetSystem<T>() where T : class
     {
@@ -148,6 +157,9 @@ public sealed class World
     {
         readonly List<IWorldSystem> items = new();
         readonly List<int> ranks = new();
+
+        public FramePhases Phase => phase;
+        public IReadOnlyList<IWorldSystem> Items => items;
 
         public int Count => items.Count;
         public IWorldSystem this[int i] => items[i];

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Bombs;

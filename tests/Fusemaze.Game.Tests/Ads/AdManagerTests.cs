@@ -1,5 +1,3 @@
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;

@@ -1,9 +1,6 @@
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 

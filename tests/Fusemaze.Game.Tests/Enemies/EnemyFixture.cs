@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
