@@ -276,13 +276,13 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = startQueue[i];
-            c.startListIndex = -1;
-            if (c.started || !c.isActiveAndEnabled) continue;
-            c.started = true;
+            c.startQueued = false;
+            if (c.state != ComponentState.Awake || !c.isActiveAndEnabled) continue;
+            c.state = ComponentState.Started;
             Invoke(c, static x => x.CallStart());
         }
         startQueue.RemoveRange(0, n);
-        foreach (var c in startQueue) c.startListIndex = -2; // still queued
+        foreach (var c in startQueue) c.startQueued = true; // still queued
     }
 
     void RunList(ComponentList list, ComponentHooks hook)
@@ -291,7 +291,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.started) continue;
+            if (c == null || c.state != ComponentState.Started) continue;
             var outer = Running;
             Running = c;
             try
@@ -492,8 +492,8 @@ public sealed class World
     {
         if (c.IsRemoved) return;
         DeactivateComponent(c, stopRoutines: true);
-        if (c.awoken) Invoke(c, static x => x.CallOnDestroy());
-        c.IsRemoved = true;
+        if (c.state != ComponentState.Created) Invoke(c, static x => x.CallOnDestroy());
+        c.state = ComponentState.Removed;
         Routines.StopAll(c);
         c.gameObjectOrNull?.components.Remove(c);
     }
@@ -523,8 +523,8 @@ public sealed class World
         foreach (var child in children) DestroySubtree(child.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c.awoken && !c.IsRemoved) Invoke(c, static x => x.CallOnDestroy());
-            c.IsRemoved = true;
+            if (c.state is ComponentState.Awake or ComponentState.Started) Invoke(c, static x => x.CallOnDestroy());
+            c.state = ComponentState.Removed;
         }
         Routines.StopAllOf(go);
         go.IsDestroyed = true;
@@ -560,7 +560,7 @@ public sealed class World
     internal void RefreshComponent(Component c)
     {
         var go = c.gameObjectOrNull;
-        if (go == null || c.IsRemoved || !c.awoken) return;
+        if (go == null || c.state is ComponentState.Created or ComponentState.Removed) return;
         if (c.enabled && go.activeInHierarchy) ActivateComponent(c);
         else DeactivateComponent(c, stopRoutines: false);
     }
@@ -570,9 +570,9 @@ public sealed class World
         if (c.IsRemoved) return;
         var go = c.gameObject;
         if (!go.activeInHierarchy) return;
-        if (!c.awoken)
+        if (c.state == ComponentState.Created)
         {
-            c.awoken = true;
+            c.state = ComponentState.Awake;
             Invoke(c, static x => x.CallAwake());
             if (c.IsRemoved || !go.activeInHierarchy) return;
         }
@@ -583,9 +583,9 @@ public sealed class World
         if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
         if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
-        if (!c.started && c.startListIndex == -1)
+        if (c.state == ComponentState.Awake && !c.startQueued)
         {
-            c.startListIndex = -2;
+            c.startQueued = true;
             startQueue.Add(c);
         }
     }
