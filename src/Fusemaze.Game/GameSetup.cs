@@ -1,9 +1,7 @@
+using Fusemaze.Engine;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
-using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 
@@ -29,11 +27,7 @@ public static class GameSetup
 
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
-        // Systems in their frame order: physics steps, UI input, motion, animation and cameras, sound.
-        PhysicsWorld.Of(world);
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world, options.AudioDevice));
+        AddSystems(world, options.AudioDevice);
 
         // The services that live for the whole run.
         var services = world.CreateObject("Services");
@@ -54,6 +48,17 @@ public static class GameSetup
         OptionsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+    }
+
+    /// <summary>
+    /// Every system a game world has: the engine's and the game's own. Call it where the world is made,
+    /// before anything is built in it; a world made for the game's content (a worker's too) needs them all.
+    /// </summary>
+    public static World AddSystems(World world, IAudioDevice? audio = null)
+    {
+        EngineSystems.AddTo(world, audio);
+        world.AddSystem(new Bombs.DebrisPool());
+        return world;
     }
 
     /// <summary>The level files under a content folder (its "levels" folder), or the shipped ones.</summary>

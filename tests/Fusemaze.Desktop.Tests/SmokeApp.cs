@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fusemaze.Desktop;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
@@ -71,8 +72,7 @@ public static class SmokeApp
             }
         }
         Log.Verbose = args.Contains("--verbose");
-        var world = new World(seed: 1);
-        UISystem.Of(world);
+        var world = EngineSystems.AddTo(new World(seed: 1));
         if (args[0] == "cube") LitCube(world);
         else TestScene.Build(world, new TestScene.Counts(HandednessMarker: true));
         int flushes = 0;

@@ -15,6 +15,7 @@ public abstract class KeyInput : IInput
     public bool PointerDown => false;
     public bool PointerUp => false;
     public string TypedText => "";
-    public Vector2? Stick => null;
+    /// <summary>The analog stick (null: none in use); the UI feeds it to the on-screen joystick every frame.</summary>
+    public Vector2? Stick { get; set; }
     public virtual IReadOnlyList<string> Clicks => Array.Empty<string>();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
@@ -63,7 +64,7 @@ sealed class LevelForecaster
         var liveGrid = levelRoot.GetComponent<NavGrid>()!;
         var tracks = new List<EnemyTrack>();
 
-        var w = new World(0);
+        var w = EngineSystems.AddTo(new World(0));
         var root = w.CreateObject("Level");
         var grid = root.AddComponent<NavGrid>();
         var blocked = new List<GridCell>();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
+using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 
@@ -31,7 +32,7 @@ public static class BrickBurstBench
         int ri = Array.IndexOf(args, "--rounds");
         if (ri >= 0 && ri + 1 < args.Length) rounds = int.Parse(args[ri + 1]);
 
-        var world = new World(seed: 3);
+        var world = GameSetup.AddSystems(new World(seed: 3));
         var dump = new StateDump();
         GameTemplates.Register(world, dump);
         var physics = PhysicsWorld.Of(world);

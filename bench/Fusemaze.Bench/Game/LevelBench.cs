@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Engine.UI;
+using Fusemaze.Game;
 using Fusemaze.Game.Content;
 
 namespace Fusemaze.Bench;
@@ -72,11 +70,7 @@ public static class LevelBench
 
     static World NewWorld()
     {
-        var world = new World(seed: 1);
-        PhysicsWorld.Of(world);
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world, null));
+        var world = GameSetup.AddSystems(new World(seed: 1));
         LevelTemplates.Register(world, new LevelLibrary(), new StateDump());
         return world;
     }

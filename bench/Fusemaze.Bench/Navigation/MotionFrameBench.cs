@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
@@ -39,8 +40,7 @@ public static class MotionFrameBench
     {
         int agents = args.Length > 0 ? int.Parse(args[0]) : 30;
         int frames = args.Length > 1 ? int.Parse(args[1]) : 6000;
-        var world = new World(seed: 5);
-        MotionSystems.Install(world);
+        var world = EngineSystems.AddTo(new World(seed: 5));
 
         var level = world.CreateObject("Level");
         var grid = level.AddComponent<NavGrid>();

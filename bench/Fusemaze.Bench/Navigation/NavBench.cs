@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 
@@ -27,7 +28,7 @@ public static class NavBench
     public static void Run(string[] args)
     {
         int samples = args.Length > 0 ? int.Parse(args[0]) : 200_000;
-        var world = new World(seed: 1);
+        var world = EngineSystems.AddTo(new World(seed: 1));
         var grid = world.CreateObject("Level").AddComponent<NavGrid>();
         var blocked = new List<GridCell>();
         GridCell start = default, goal = default, walled = default;

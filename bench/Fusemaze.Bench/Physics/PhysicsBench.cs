@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 
@@ -44,7 +45,6 @@ public static class PhysicsBench
         int ii = Array.IndexOf(args, "--iterations");
         if (ii >= 0 && ii + 1 < args.Length) iterations = int.Parse(args[ii + 1]);
 
-        var world = new World(seed: 7);
         var settings = new PhysicsSettings
         {
             MultiThreaded = mt,
@@ -53,7 +53,8 @@ public static class PhysicsBench
             SolverIterations = iterations,
             RelaxationIterations = Math.Max(1, iterations - 2),
         };
-        using var physics = world.AddSystem(new PhysicsWorld(world, settings));
+        var world = EngineSystems.AddTo(new World(seed: 7), physics: settings);
+        using var physics = PhysicsWorld.Of(world);
         int brickLayer = Game.GameLayers.Brick;
         if (debrisApart) physics.IgnoreLayerCollision(brickLayer, brickLayer);
         var brickSites = BuildLevel(world, out var listeners);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Fusemaze.Desktop;
 using Fusemaze.Desktop.Rendering;
+using Fusemaze.Engine;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Testing;
@@ -34,7 +35,7 @@ public static class RenderBench
                 break;
             case "icons":
                 {
-                    var world = new World(seed: 1);
+                    var world = EngineSystems.AddTo(new World(seed: 1));
                     TestScene.IconSheet(world);
                     Console.WriteLine($"exit {DesktopHost.Run(world, new DesktopOptions { MaxFrames = 5, ScreenshotPath = args.Length > 1 ? args[1] : "icons.png" })}");
                     break;
@@ -54,7 +55,7 @@ public static class RenderBench
 
     static void Shot(string path, int frames, OutlineStyle outlines)
     {
-        var world = new World(seed: 1);
+        var world = EngineSystems.AddTo(new World(seed: 1));
         TestScene.Build(world);
         int code = DesktopHost.Run(world, new DesktopOptions { MaxFrames = frames, ScreenshotPath = path, FixedFrameTime = 1f / 60f, Bench = true, Outlines = outlines });
         Console.WriteLine($"exit {code}");
@@ -78,7 +79,7 @@ public static class RenderBench
         InitWindow(1280, 720, "Fusemaze render bench");
         SetTargetFPS(0);
 
-        var world = new World(seed: 1);
+        var world = EngineSystems.AddTo(new World(seed: 1));
         TestScene.Build(world);
         var scene = RenderScene.Of(world);
         var ours = new FrameRenderer();

@@ -12,8 +12,10 @@ public sealed class AnimationSystem : IWorldSystem
     readonly MemberList<Animator> animators = new();
     readonly MemberList<ParticleSystem> particles = new();
 
-    /// <summary>The world's animation system, added on first use.</summary>
-    public static AnimationSystem Of(World world) => world.GetSystem<AnimationSystem>() ?? world.AddSystem(new AnimationSystem());
+    /// <summary>The world's AnimationSystem; every world made with the engine's systems has one.</summary>
+    public static AnimationSystem Of(World world) => world.RequireSystem<AnimationSystem>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.LateStep, SystemRanks.Animation);
 
     internal void AddAnimator(Animator a) => animators.Add(a);
     internal void RemoveAnimator(Animator a) => animators.Remove(a);

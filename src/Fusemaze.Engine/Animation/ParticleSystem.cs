@@ -108,7 +108,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Stop emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        if (!awoken) skipAutoPlay = true; // stopped before it was ever shown: do not start by itself
+        if (state == ComponentState.Created) skipAutoPlay = true; // stopped before it was ever shown: do not start by itself
         emitting = false;
         playing = false;
         if (clear) Clear();

@@ -34,11 +34,10 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         this.device = device ?? new SilentAudioDevice();
     }
 
-    /// <summary>
-    /// The world's audio system, added with a silent device on first use (a source asks for it when it
-    /// plays). A host with a sound card adds its own before the first scene is built.
-    /// </summary>
-    public static AudioSystem Of(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(world));
+    /// <summary>The world's AudioSystem; every world made with the engine's systems has one.</summary>
+    public static AudioSystem Of(World world) => world.RequireSystem<AudioSystem>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.EndOfFrame, SystemRanks.Audio);
 
     public IAudioDevice device { get; }
 

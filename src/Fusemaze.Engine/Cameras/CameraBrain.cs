@@ -34,14 +34,10 @@ public sealed class CameraBrain : IWorldSystem
     public float defaultBlend = 0.5f;
     public Ease blendEase = Ease.InOutQuad;
 
-    /// <summary>The world's camera brain, added on first use (after the animation system, so poses are current).</summary>
-    public static CameraBrain Of(World world)
-    {
-        var brain = world.GetSystem<CameraBrain>();
-        if (brain != null) return brain;
-        AnimationSystem.Of(world);
-        return world.AddSystem(new CameraBrain());
-    }
+    /// <summary>The world's CameraBrain; every world made with the engine's systems has one.</summary>
+    public static CameraBrain Of(World world) => world.RequireSystem<CameraBrain>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.LateStep | FramePhases.SceneClearing, SystemRanks.Cameras);
 
     public VirtualCamera? liveCamera => live;
     public bool isBlending => blending;

@@ -4,6 +4,19 @@ using Fusemaze.Engine.Physics;
 
 namespace Fusemaze.Engine.Core;
 
+/// <summary>Where a component is in its life; it only moves forward.</summary>
+internal enum ComponentState : byte
+{
+    /// <summary>Attached; Awake has not run yet (its object has not been active in the hierarchy).</summary>
+    Created,
+    /// <summary>Awake has run; Start has not.</summary>
+    Awake,
+    /// <summary>Start has run: it gets its per-frame steps while enabled.</summary>
+    Started,
+    /// <summary>Removed from its object (OnDestroy ran if Awake had): it is never called again.</summary>
+    Removed,
+}
+
 /// <summary>
 /// A piece of behaviour attached to an object. The engine calls the lifecycle steps below at fixed
 /// moments of the frame (see docs/architecture.md for the exact guarantees):
@@ -27,15 +40,18 @@ public abstract class Component
     public string tag => gameObject.tag;
 
     // Engine bookkeeping.
-    internal bool awoken;
-    internal bool started;
+    internal ComponentState state;
+    /// <summary>OnEnable ran and OnDisable has not since: the component sits in its per-frame lists.</summary>
     internal bool enabledCalled;
-    internal bool IsRemoved;
+    /// <summary>Waiting in the world's queue for its Start.</summary>
+    internal bool startQueued;
     internal ComponentHooks hooks;
-    internal int startListIndex = -1;
-    internal int updateIndex = -1;
-    internal int fixedIndex = -1;
-    internal int lateIndex = -1;
+    // Places in the world's per-frame lists (ComponentList.NotListed when not in one).
+    internal int updateIndex = ComponentList.NotListed;
+    internal int fixedIndex = ComponentList.NotListed;
+    internal int lateIndex = ComponentList.NotListed;
+
+    internal bool IsRemoved => state == ComponentState.Removed;
 
     /// <summary>A disabled component gets no Update/FixedUpdate/LateUpdate and no Start until enabled.</summary>
     public bool enabled

@@ -42,6 +42,9 @@ internal static class ComponentHookCache
 /// </summary>
 internal sealed class ComponentList
 {
+    /// <summary>The place a component not in the list holds.</summary>
+    public const int NotListed = -1;
+
     Component?[] items = new Component?[64];
     int count;
     int holes;
@@ -59,7 +62,7 @@ internal sealed class ComponentList
 
     public void Add(Component c)
     {
-        if (getIndex(c) >= 0) return;
+        if (getIndex(c) != NotListed) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = c;
         setIndex(c, count);
@@ -69,9 +72,9 @@ internal sealed class ComponentList
     public void Remove(Component c)
     {
         int i = getIndex(c);
-        if (i < 0) return;
+        if (i == NotListed) return;
         items[i] = null;
-        setIndex(c, -1);
+        setIndex(c, NotListed);
         holes++;
     }
 

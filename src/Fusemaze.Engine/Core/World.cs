@@ -6,14 +6,37 @@ namespace Fusemaze.Engine.Core;
 /// <summary>A contained failure: where it happened, the exception, and whether it escaped a component's own step.</summary>
 public readonly record struct WorldFault(string Where, Exception Exception, bool Escaped);
 
-/// <summary>An engine system that runs at a fixed place of the frame (physics, tweens, animation, cameras …).</summary>
+/// <summary>The steps of a frame (and the scene clearing) a world system takes part in.</summary>
+[Flags]
+public enum FramePhases
+{
+    None = 0,
+    FixedStep = 1 << 0,
+    AfterInput = 1 << 1,
+    AfterUpdate = 1 << 2,
+    LateStep = 1 << 3,
+    EndOfFrame = 1 << 4,
+    SceneClearing = 1 << 5,
+}
+
+/// <summary>
+/// Where a system runs: the steps it takes part in, and its rank among the systems of each step (lower
+/// first). Two systems of one world may not share a rank in a step they both take, so the order never
+/// depends on which was added first.
+/// </summary>
+public readonly record struct SystemOrder(FramePhases Phases, int Rank);
+
+/// <summary>An engine system that runs at fixed places of the frame (physics, tweens, animation, cameras …).</summary>
 public interface IWorldSystem
 {
+    /// <summary>The steps this system runs in and its rank within them (see <see cref="SystemRanks"/>).</summary>
+    SystemOrder Order { get; }
+
     /// <summary>Physics step: after every component's FixedUpdate.</summary>
     void FixedStep(float dt) { }
     /// <summary>Right after input is read, before Start and Update (the UI turns pointer and keys into events here).</summary>
     void AfterInput(float dt) { }
-    /// <summary>After the per-frame steps and the routines (tweens run here).</summary>
+    /// <summary>After the per-frame steps and the routines (navigation, then tweens).</summary>
     void AfterUpdate(float dt) { }
     /// <summary>Before LateUpdate (animation, cameras).</summary>
     void LateStep(float dt) { }
@@ -37,6 +60,12 @@ public sealed class World
     readonly List<Component> pendingComponentRemoval = new();
     readonly List<Component> startQueue = new();
     readonly List<IWorldSystem> systems = new();
+    readonly SystemList fixedSystems = new(FramePhases.FixedStep);
+    readonly SystemList inputSystems = new(FramePhases.AfterInput);
+    readonly SystemList updateSystems = new(FramePhases.AfterUpdate);
+    readonly SystemList lateSystems = new(FramePhases.LateStep);
+    readonly SystemList endSystems = new(FramePhases.EndOfFrame);
+    readonly SystemList clearingSystems = new(FramePhases.SceneClearing);
     readonly FixedStepAccumulator accumulator;
     readonly ComponentList updateList = new(static c => c.updateIndex, static (c, i) => c.updateIndex = i);
     readonly ComponentList fixedList = new(static c => c.fixedIndex, static (c, i) => c.fixedIndex = i);
@@ -79,17 +108,79 @@ public sealed class World
 
     // ---------------------------------------------------------------- systems
 
-    public T AddSystem<T>(T system) where T : IWorldSystem
+    /// <summary>
+    /// Add a system; it runs in the steps its <see cref="IWorldSystem.Order"/> names, by rank. A world has
+    /// one system of a type, and its systems are added where it is made (<c>EngineSystems.AddTo</c>).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The world has a system of this type, or one of the same rank in a step both take.</exception>
+    public T AddSystem<T>(T system) where T : class, IWorldSystem
     {
+        ArgumentNullException.ThrowIfNull(system);
+        foreach (var s in systems)
+            if (s.GetType() == system.GetType())
+                throw new InvalidOperationException($"this world already has a {system.GetType().Name}");
+        var order = system.Order;
+        var lists = PhaseLists();
+        foreach (var list in lists) list.CheckFree(system, order);
+        foreach (var list in lists) list.Insert(system, order);
         systems.Add(system);
         return system;
     }
 
+    SystemList[] PhaseLists() => [fixedSystems, inputSystems, updateSystems, lateSystems, endSystems, clearingSystems];
+
+    /// <summary>The systems of one step, in the order they run.</summary>
+    /// <exception cref="ArgumentException"><paramref name="step"/> is not one step.</exception>
+    public IReadOnlyList<IWorldSystem> SystemsIn(FramePhases step)
+    {
+        foreach (var list in PhaseLists())
+            if (list.Phase == step) return list.Items;
+        throw new ArgumentException($"not one step of the frame: {step}", nameof(step));
+    }
+
+    /// <summary>The system of this type, or null when the world has none.</summary>
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems)
             if (s is T t) return t;
         return null;
+    }
+
+    /// <summary>The system of this type, which the world must have been made with.</summary>
+    /// <exception cref="InvalidOperationException">The world has no such system.</exception>
+    public T RequireSystem<T>() where T : class, IWorldSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException(
+            $"this world has no {typeof(T).Name}: a world's systems are added where it is made (EngineSystems.AddTo, and the game's GameSetup.AddSystems)");
+
+    /// <summary>The systems of one step, by rank.</summary>
+    sealed class SystemList(FramePhases phase)
+    {
+        readonly List<IWorldSystem> items = new();
+        readonly List<int> ranks = new();
+
+        public FramePhases Phase => phase;
+        public IReadOnlyList<IWorldSystem> Items => items;
+
+        public int Count => items.Count;
+        public IWorldSystem this[int i] => items[i];
+
+        public void CheckFree(IWorldSystem system, SystemOrder order)
+        {
+            if ((order.Phases & phase) == 0) return;
+            int i = ranks.IndexOf(order.Rank);
+            if (i >= 0)
+                throw new InvalidOperationException(
+                    $"{system.GetType().Name} and {items[i].GetType().Name} both take rank {order.Rank} of the {phase} step");
+        }
+
+        public void Insert(IWorldSystem system, SystemOrder order)
+        {
+            if ((order.Phases & phase) == 0) return;
+            int at = 0;
+            while (at < ranks.Count && ranks[at] < order.Rank) at++;
+            items.Insert(at, system);
+            ranks.Insert(at, order.Rank);
+        }
     }
 
     // ---------------------------------------------------------------- frame
@@ -118,10 +209,10 @@ public sealed class World
             try
             {
                 RunList(fixedList, ComponentHooks.FixedUpdate);
-                for (int i = 0; i < systems.Count; i++)
+                for (int i = 0; i < fixedSystems.Count; i++)
                 {
-                    try { systems[i].FixedStep(Time.fixedDeltaTime); }
-                    catch (Exception e) { SystemFailed(systems[i], "physics step", e); }
+                    try { fixedSystems[i].FixedStep(Time.fixedDeltaTime); }
+                    catch (Exception e) { SystemFailed(fixedSystems[i], "physics step", e); }
                 }
             }
             finally { Time.inFixedStep = false; }
@@ -130,10 +221,10 @@ public sealed class World
 
         // 2. Input.
         Input.BeginFrame(Time.frameCount);
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < inputSystems.Count; i++)
         {
-            try { systems[i].AfterInput(Time.deltaTime); }
-            catch (Exception e) { SystemFailed(systems[i], "input step", e); }
+            try { inputSystems[i].AfterInput(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(inputSystems[i], "input step", e); }
         }
 
         // 3. Start (once, before the first Update), then Update.
@@ -142,17 +233,17 @@ public sealed class World
 
         // 4. Routines and tweens.
         Routines.Advance();
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < updateSystems.Count; i++)
         {
-            try { systems[i].AfterUpdate(Time.deltaTime); }
-            catch (Exception e) { SystemFailed(systems[i], "after-update step", e); }
+            try { updateSystems[i].AfterUpdate(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(updateSystems[i], "after-update step", e); }
         }
 
         // 5. Animation, cameras, late work.
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < lateSystems.Count; i++)
         {
-            try { systems[i].LateStep(Time.deltaTime); }
-            catch (Exception e) { SystemFailed(systems[i], "late step", e); }
+            try { lateSystems[i].LateStep(Time.deltaTime); }
+            catch (Exception e) { SystemFailed(lateSystems[i], "late step", e); }
         }
         RunList(lateList, ComponentHooks.LateUpdate);
     }
@@ -164,10 +255,10 @@ public sealed class World
         try
         {
             ProcessRemovals();
-            for (int i = 0; i < systems.Count; i++)
+            for (int i = 0; i < endSystems.Count; i++)
             {
-                try { systems[i].EndOfFrame(); }
-                catch (Exception e) { SystemFailed(systems[i], "end of frame", e); }
+                try { endSystems[i].EndOfFrame(); }
+                catch (Exception e) { SystemFailed(endSystems[i], "end of frame", e); }
             }
             Scenes.SwitchPending();
             ProcessRemovals();
@@ -185,13 +276,13 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = startQueue[i];
-            c.startListIndex = -1;
-            if (c.started || !c.isActiveAndEnabled) continue;
-            c.started = true;
+            c.startQueued = false;
+            if (c.state != ComponentState.Awake || !c.isActiveAndEnabled) continue;
+            c.state = ComponentState.Started;
             Invoke(c, static x => x.CallStart());
         }
         startQueue.RemoveRange(0, n);
-        foreach (var c in startQueue) c.startListIndex = -2; // still queued
+        foreach (var c in startQueue) c.startQueued = true; // still queued
     }
 
     void RunList(ComponentList list, ComponentHooks hook)
@@ -200,7 +291,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.started) continue;
+            if (c == null || c.state != ComponentState.Started) continue;
             var outer = Running;
             Running = c;
             try
@@ -401,8 +492,8 @@ public sealed class World
     {
         if (c.IsRemoved) return;
         DeactivateComponent(c, stopRoutines: true);
-        if (c.awoken) Invoke(c, static x => x.CallOnDestroy());
-        c.IsRemoved = true;
+        if (c.state != ComponentState.Created) Invoke(c, static x => x.CallOnDestroy());
+        c.state = ComponentState.Removed;
         Routines.StopAll(c);
         c.gameObjectOrNull?.components.Remove(c);
     }
@@ -432,8 +523,8 @@ public sealed class World
         foreach (var child in children) DestroySubtree(child.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c.awoken && !c.IsRemoved) Invoke(c, static x => x.CallOnDestroy());
-            c.IsRemoved = true;
+            if (c.state is ComponentState.Awake or ComponentState.Started) Invoke(c, static x => x.CallOnDestroy());
+            c.state = ComponentState.Removed;
         }
         Routines.StopAllOf(go);
         go.IsDestroyed = true;
@@ -445,10 +536,10 @@ public sealed class World
     /// <summary>Remove every root object not kept on scene loads, at once.</summary>
     internal void ClearScene()
     {
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < clearingSystems.Count; i++)
         {
-            try { systems[i].SceneClearing(); }
-            catch (Exception e) { SystemFailed(systems[i], "scene clearing", e); }
+            try { clearingSystems[i].SceneClearing(); }
+            catch (Exception e) { SystemFailed(clearingSystems[i], "scene clearing", e); }
         }
         foreach (var go in objects.ToArray())
             if (go.transform.parent == null && !go.KeepOnSceneLoad && !go.IsDestroyed)
@@ -469,7 +560,7 @@ public sealed class World
     internal void RefreshComponent(Component c)
     {
         var go = c.gameObjectOrNull;
-        if (go == null || c.IsRemoved || !c.awoken) return;
+        if (go == null || c.state is ComponentState.Created or ComponentState.Removed) return;
         if (c.enabled && go.activeInHierarchy) ActivateComponent(c);
         else DeactivateComponent(c, stopRoutines: false);
     }
@@ -479,9 +570,9 @@ public sealed class World
         if (c.IsRemoved) return;
         var go = c.gameObject;
         if (!go.activeInHierarchy) return;
-        if (!c.awoken)
+        if (c.state == ComponentState.Created)
         {
-            c.awoken = true;
+            c.state = ComponentState.Awake;
             Invoke(c, static x => x.CallAwake());
             if (c.IsRemoved || !go.activeInHierarchy) return;
         }
@@ -492,9 +583,9 @@ public sealed class World
         if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
         if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
-        if (!c.started && c.startListIndex == -1)
+        if (c.state == ComponentState.Awake && !c.startQueued)
         {
-            c.startListIndex = -2;
+            c.startQueued = true;
             startQueue.Add(c);
         }
     }

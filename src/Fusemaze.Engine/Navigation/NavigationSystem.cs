@@ -13,8 +13,10 @@ public sealed class NavigationSystem : IWorldSystem
     readonly MemberList<NavMeshAgent> agents = new();
     readonly MemberList<NavGrid> grids = new();
 
-    /// <summary>The world's navigation system, added on first use.</summary>
-    public static NavigationSystem Of(World world) => world.GetSystem<NavigationSystem>() ?? world.AddSystem(new NavigationSystem());
+    /// <summary>The world's NavigationSystem; every world made with the engine's systems has one.</summary>
+    public static NavigationSystem Of(World world) => world.RequireSystem<NavigationSystem>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.AfterUpdate, SystemRanks.Navigation);
 
     public int AgentCount => agents.Count;
 

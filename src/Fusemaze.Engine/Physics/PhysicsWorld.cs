@@ -80,8 +80,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         world.LayerChanged += OnLayerChanged;
     }
 
-    /// <summary>The world's physics, made and added on first use.</summary>
-    public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld(world));
+    /// <summary>The world's PhysicsWorld; every world made with the engine's systems has one.</summary>
+    public static PhysicsWorld Of(World world) => world.RequireSystem<PhysicsWorld>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.FixedStep, SystemRanks.Physics);
 
     public World World => world;
     public LayerMatrix Layers { get; }

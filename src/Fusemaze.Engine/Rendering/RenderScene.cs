@@ -70,8 +70,10 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Colour the frame is cleared to; when null, the main camera's background colour.</summary>
     public Color? background;
 
-    /// <summary>The world's render scene, created on first use.</summary>
-    public static RenderScene Of(World world) => world.GetSystem<RenderScene>() ?? world.AddSystem(new RenderScene());
+    /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
+    public static RenderScene Of(World world) => world.RequireSystem<RenderScene>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.None, SystemRanks.RenderScene);
 
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;

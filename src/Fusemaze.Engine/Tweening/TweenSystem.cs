@@ -16,8 +16,10 @@ public sealed class TweenSystem : IWorldSystem
 
     public TweenSystem(World world) => this.world = world;
 
-    /// <summary>The world's tween system, added on first use.</summary>
-    public static TweenSystem Of(World world) => world.GetSystem<TweenSystem>() ?? world.AddSystem(new TweenSystem(world));
+    /// <summary>The world's TweenSystem; every world made with the engine's systems has one.</summary>
+    public static TweenSystem Of(World world) => world.RequireSystem<TweenSystem>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.AfterUpdate | FramePhases.SceneClearing, SystemRanks.Tweens);
 
     /// <summary>Tweens still running (sequences count once).</summary>
     public int ActiveCount

@@ -17,7 +17,10 @@ public sealed class UIScreen : IWorldSystem
         set => sizeValue = value.X >= 1 && value.Y >= 1 && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : CanvasFit.ReferenceSize;
     }
 
-    public static UIScreen Of(World world) => world.GetSystem<UIScreen>() ?? world.AddSystem(new UIScreen());
+    /// <summary>The world's UIScreen; every world made with the engine's systems has one.</summary>
+    public static UIScreen Of(World world) => world.RequireSystem<UIScreen>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.None, SystemRanks.UIScreen);
 
     /// <summary>The canvas rectangle of a world (the reference canvas when nothing set it).</summary>
     public static Rect CanvasRect(World world)

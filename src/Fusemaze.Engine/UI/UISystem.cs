@@ -44,8 +44,10 @@ public sealed class UISystem : IWorldSystem
         EnsureGate();
     }
 
-    /// <summary>The world's UI system, added on first use (a canvas asks for it when it is enabled).</summary>
-    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.AddSystem(new UISystem(world));
+    /// <summary>The world's UISystem; every world made with the engine's systems has one.</summary>
+    public static UISystem Of(World world) => world.RequireSystem<UISystem>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.AfterInput | FramePhases.SceneClearing, SystemRanks.UI);
 
     /// <summary>The layout made in this frame's input step (what the pointer was tested against).</summary>
     public UIDrawList Frame => frame;

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Bombs;
@@ -32,10 +29,8 @@ public static class BlastWarmup
     /// <summary>Play the blast through; true when the brick burst and every piece of it went away again.</summary>
     public static bool Run(int skin)
     {
-        var world = new World(seed: 0);
+        var world = GameSetup.AddSystems(new World(seed: 0));
         var physics = PhysicsWorld.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world));
         try
         {
             if (Play(world, Math.Clamp(skin, 0, Models.SkinCount - 1))) return true;

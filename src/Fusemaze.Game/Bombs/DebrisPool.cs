@@ -20,7 +20,10 @@ public sealed class DebrisPool : IWorldSystem
     readonly Stack<GameObject> parked = new();
     int nextSpot;
 
-    public static DebrisPool Of(World world) => world.GetSystem<DebrisPool>() ?? world.AddSystem(new DebrisPool());
+    /// <summary>The world's debris pool; the game's setup gives every game world one (GameSetup.AddSystems).</summary>
+    public static DebrisPool Of(World world) => world.RequireSystem<DebrisPool>();
+
+    SystemOrder IWorldSystem.Order => new(FramePhases.SceneClearing, SystemRanks.Game);
 
     public int ParkedCount => parked.Count;
 

@@ -14,7 +14,7 @@ public class AudioTests
         public readonly SilentAudioDevice device = new();
         public readonly AudioSystem audio;
 
-        public Rig() => audio = world.AddSystem(new AudioSystem(world, device));
+        public Rig() => audio = AudioSystem.Of(EngineSystems.AddTo(world, device));
 
         public AudioSource Source(string name, AudioClip? clip, bool playOnAwake = false)
         {
@@ -46,9 +46,9 @@ public class AudioTests
     }
 
     [Fact]
-    public void A_world_without_an_audio_system_gets_a_silent_one_when_a_source_plays()
+    public void A_world_made_without_a_sound_device_plays_silently()
     {
-        var world = new World();
+        var world = EngineSystems.AddTo(new World());
         var s = world.CreateObject("door").AddComponent(new AudioSource { clip = Clip("DoorOpen", 0.1f) });
         Assert.True(s.isPlaying);           // played on awake
         Assert.IsType<SilentAudioDevice>(world.GetSystem<AudioSystem>()!.device);

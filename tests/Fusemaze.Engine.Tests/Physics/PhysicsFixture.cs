@@ -15,8 +15,8 @@ sealed class PhysicsFixture : IWorldFixture, IDisposable
 
     public PhysicsFixture(PhysicsSettings? settings = null)
     {
-        World = new World(seed: 1);
-        Physics = World.AddSystem(new PhysicsWorld(World, settings));
+        World = EngineSystems.AddTo(new World(seed: 1), physics: settings);
+        Physics = PhysicsWorld.Of(World);
     }
 
     public int Frame => World.Time.frameCount;

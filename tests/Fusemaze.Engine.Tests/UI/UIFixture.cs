@@ -59,8 +59,8 @@ sealed class UIWorld : IWorldFixture
 
     public UIWorld()
     {
-        world = new World(1, input);
-        ui = world.AddSystem(new UISystem(world));
+        world = EngineSystems.AddTo(new World(1, input));
+        ui = UISystem.Of(world);
         canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
     }

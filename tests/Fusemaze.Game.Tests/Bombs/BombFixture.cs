@@ -55,7 +55,7 @@ sealed class BombFixture : IWorldFixture, IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        World = new World(seed: 1, input: Keys);
+        World = GameSetup.AddSystems(new World(seed: 1, input: Keys));
         GameTemplates.Register(World, Dump);
         var floor = World.CreateObject("Floor");
         floor.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(40, 1, 40) });

@@ -1,9 +1,6 @@
-using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 
@@ -21,10 +18,8 @@ sealed class LevelFixture : IWorldFixture, IDisposable
 
     public LevelFixture(LevelLibrary? levels = null)
     {
+        GameSetup.AddSystems(World);
         physics = PhysicsWorld.Of(World);
-        UISystem.Of(World);
-        MotionSystems.Install(World);
-        World.AddSystem(new AudioSystem(World, null));
         LevelTemplates.Register(World, levels ?? new LevelLibrary(), Dump);
     }
 

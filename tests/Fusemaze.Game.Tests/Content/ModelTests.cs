@@ -9,6 +9,8 @@ namespace Fusemaze.Game.Tests.Content;
 
 public class ModelTests
 {
+    static World NewWorld(int seed = 0) => GameSetup.AddSystems(new World(seed));
+
     public static TheoryData<string> AllNames()
     {
         var data = new TheoryData<string>();
@@ -44,7 +46,7 @@ public class ModelTests
     [MemberData(nameof(AllNames))]
     public void Every_model_builds_named_with_non_empty_meshes_and_shows_something(string name)
     {
-        var world = new World();
+        var world = NewWorld();
         var root = ModelLibrary.Build(world, name);
         Assert.Equal(name, root.name);
         var renderers = Renderers(root);
@@ -61,7 +63,7 @@ public class ModelTests
     [MemberData(nameof(AllNames))]
     public void Two_instances_share_every_mesh_but_not_their_objects(string name)
     {
-        var world = new World();
+        var world = NewWorld();
         var a = Renderers(ModelLibrary.Build(world, name));
         var b = Renderers(ModelLibrary.Build(world, name));
         Assert.Equal(a.Count, b.Count);
@@ -77,7 +79,7 @@ public class ModelTests
     [InlineData("Bomb")]
     public void The_eight_skins_all_look_different(string kind)
     {
-        var world = new World();
+        var world = NewWorld();
         var looks = new HashSet<ulong>();
         for (int skin = 0; skin < Models.SkinCount; skin++)
         {
@@ -103,7 +105,7 @@ public class ModelTests
     [Fact]
     public void Skin_numbers_outside_the_shop_range_and_unknown_names_are_refused_with_a_reason()
     {
-        var world = new World();
+        var world = NewWorld();
         Assert.Throws<ArgumentOutOfRangeException>(() => Models.Player(world, Models.SkinCount));
         Assert.Throws<ArgumentOutOfRangeException>(() => Models.Bomb(world, -1));
         var e = Assert.Throws<ArgumentException>(() => ModelLibrary.Build(world, "Dragon"));
@@ -123,7 +125,7 @@ public class ModelTests
     [InlineData(EnemyLook.SnakeTail)]
     public void A_dead_shape_is_flatter_than_the_living_enemy_and_lies_on_the_floor(EnemyLook look)
     {
-        var world = new World();
+        var world = NewWorld();
         var model = Models.Enemy(world, look);
         var alive = ShownBounds(model);
         Models.SetDead(model, true);
@@ -137,7 +139,7 @@ public class ModelTests
     public void Putting_the_dead_mesh_into_the_first_renderer_is_enough_to_hide_the_living_parts()
     {
         // That is all an enemy's death does to its model: it swaps the first mesh holder's mesh.
-        var world = new World();
+        var world = NewWorld();
         var bee = Models.Enemy(world, EnemyLook.Flying);
         var flower = Models.Enemy(world, EnemyLook.Flower);
         world.Step(1 / 60f);
@@ -163,7 +165,7 @@ public class ModelTests
     public void The_first_renderer_is_the_body(string name)
     {
         // A bomb hides its body by disabling its first renderer; an enemy swaps that one's mesh on death.
-        var root = ModelLibrary.Build(new World(), name);
+        var root = ModelLibrary.Build(NewWorld(), name);
         Assert.Equal("Body", root.GetComponentInChildren<MeshRenderer>()!.name);
     }
 
@@ -177,7 +179,7 @@ public class ModelTests
     [InlineData("Cactus", 0.6f, 0.9f, 0.85f, 1f)]
     public void Characters_and_bombs_have_their_grid_sizes_and_stand_on_the_floor(string name, float minWidth, float maxWidth, float minHeight, float maxHeight)
     {
-        var b = ShownBounds(ModelLibrary.Build(new World(), name));
+        var b = ShownBounds(ModelLibrary.Build(NewWorld(), name));
         Assert.InRange(MathF.Max(b.size.X, b.size.Z), minWidth, maxWidth);
         Assert.InRange(b.max.Y, minHeight, maxHeight);
         Assert.InRange(b.min.Y, -0.05f, 0.05f);
@@ -189,7 +191,7 @@ public class ModelTests
     [InlineData("FloorA", 0f)]
     public void Blocks_fill_their_cell_and_never_reach_into_the_next(string name, float top)
     {
-        var b = ShownBounds(ModelLibrary.Build(new World(), name));
+        var b = ShownBounds(ModelLibrary.Build(NewWorld(), name));
         Assert.InRange(b.min.X, -0.501f, -0.49f);
         Assert.InRange(b.max.X, 0.49f, 0.501f);
         Assert.InRange(b.min.Z, -0.501f, -0.49f);
@@ -200,7 +202,7 @@ public class ModelTests
     [Fact]
     public void The_key_has_model_sparkle_and_a_hidden_pickup_burst_as_its_first_three_children()
     {
-        var key = Models.Key(new World());
+        var key = Models.Key(NewWorld());
         Assert.Equal(["KeyModel", "Sparkle", "ImpactKey"], key.transform.Children.Select(c => c.gameObject.name));
         Assert.True(key.transform.GetChild(1).gameObject.activeSelf);
         Assert.False(key.transform.GetChild(2).gameObject.activeSelf);
@@ -209,7 +211,7 @@ public class ModelTests
     [Fact]
     public void Poses_change_placement_only()
     {
-        var world = new World();
+        var world = NewWorld();
         var flower = Models.Enemy(world, EnemyLook.Flower);
         var head = flower.transform.Find("Flower")!;
         float up = ShownBounds(flower).max.Y;
@@ -240,7 +242,7 @@ public class ModelTests
     [Fact]
     public void A_one_shot_effect_plays_out_once_and_again_in_full_each_time_it_is_shown()
     {
-        var world = new World();
+        var world = NewWorld();
         var burst = Effects.KeyPickup(world);
         var flash = burst.transform.Find("Flash")!.gameObject.GetComponent<MeshRenderer>()!;
         float alpha = flash.DrawMaterial.color.a;
@@ -261,7 +263,7 @@ public class ModelTests
     [Fact]
     public void A_popping_object_springs_to_its_own_size_each_time_it_is_shown()
     {
-        var world = new World();
+        var world = NewWorld();
         var go = world.CreateObject("Door");
         go.transform.localScale = new Vector3(2f);
         var pop = go.AddComponent<ModelPop>();
@@ -285,7 +287,7 @@ public class ModelTests
     [Fact]
     public void The_gallery_builds_headless_with_every_model_labelled_and_a_main_camera()
     {
-        var world = new World(seed: 1);
+        var world = NewWorld(seed: 1);
         GalleryScene.Build(world);
         var labels = new List<WorldText>();
         world.FindObjectsOfType(labels);

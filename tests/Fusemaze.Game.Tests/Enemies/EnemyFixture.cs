@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
@@ -31,9 +30,8 @@ sealed class EnemyFixture : IWorldFixture, IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        World = new World(seed);
+        World = GameSetup.AddSystems(new World(seed));
         GameLayers.Configure(World);
-        MotionSystems.Install(World);
         var holder = World.CreateObject("Config");
         holder.SetActive(false);
         Config = holder.AddComponent<Config>();

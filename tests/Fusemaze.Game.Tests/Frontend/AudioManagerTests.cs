@@ -16,7 +16,7 @@ public class AudioManagerTests
     {
         AppStart.ResetAll();
         Prefs.Store = store;
-        world.AddSystem(new AudioSystem(world));
+        GameSetup.AddSystems(world);
     }
 
     static AudioClip Clip(string name, float seconds = 1f) => new(name, new short[(int)(8000 * seconds)], 8000);

@@ -7,7 +7,7 @@ namespace Fusemaze.Game.Tests.Frontend;
 [Collection(GameStatics.Name)]
 public class CameraRigTests
 {
-    readonly World world = new(3);
+    readonly World world = GameSetup.AddSystems(new World(3));
 
     public CameraRigTests() => AppStart.ResetAll();
 

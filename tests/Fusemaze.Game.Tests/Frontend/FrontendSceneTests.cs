@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
@@ -27,9 +26,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         Log.Capture = true;
         Log.ClearCaptured();
         world.Input = keys;
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world));
+        GameSetup.AddSystems(world);
         FrontendScenes.Register(world, new StateDump());
         world.Scenes.Register(GameScenes.LevelScene, static w => w.CreateObject("stand-in level"));
     }

@@ -16,7 +16,7 @@ public class ConfigRuleTests
     {
         AppStart.ResetAll();
         Prefs.Store = store;
-        world = new World(1);
+        world = GameSetup.AddSystems(new World(1));
     }
 
     Config TestModeConfig()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
@@ -35,11 +34,8 @@ sealed class GameSceneFixture : IWorldFixture, IDisposable
         AppStart.ResetAll();
         Prefs.Store = Store;
         if (level is { } stored) Store.SetInt("CURREN_LEVEL", stored);
-        World = new World(seed);
+        World = GameSetup.AddSystems(new World(seed));
         physics = PhysicsWorld.Of(World);
-        UISystem.Of(World);
-        MotionSystems.Install(World);
-        World.AddSystem(new AudioSystem(World));
         for (int n = 1; n <= 13; n++)
         {
             int number = n;

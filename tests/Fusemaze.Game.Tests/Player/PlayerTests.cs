@@ -134,7 +134,7 @@ public class PlayerTests
         float slide = player.transform.position.X - keyDistance;
 
         var start = player.transform.position;
-        player.joystick!.Apply(new Vector2(0, 1));
+        f.Keys.Stick = new Vector2(0, 1);
         f.StepSeconds(1f);
         float stickDistance = player.transform.position.Z - start.Z;
 
@@ -160,8 +160,9 @@ public class PlayerTests
         player.isOneHand = true;
         player.transform.heading = 180;
         f.Step();
+        f.Keys.Stick = new Vector2(h, v);
+        f.Step(); // the UI hands the stick to the joystick after this frame's physics step
         var start = player.transform.position;
-        player.joystick!.Apply(new Vector2(h, v));
         f.Step(10);
         Assert.Equal(heading, player.transform.heading, 1e-2f);
         Assert.Equal(walking, player.anim!.GetBool("isMove"));
@@ -227,10 +228,10 @@ public class PlayerTests
         var player = f.Player(Vector3.Zero);
         player.isOneHand = true;
         f.Step();
-        player.joystick!.Apply(new Vector2(h, v));
+        f.Keys.Stick = new Vector2(h, v);
         f.Step(10);
         Assert.Equal("Walk", player.anim!.currentStateName);
-        player.joystick.Apply(Vector2.Zero);
+        f.Keys.Stick = null;
         f.Step(2);
         Assert.False(player.anim.GetBool("isMove"));
         Assert.Equal("Idle", player.anim.currentStateName);

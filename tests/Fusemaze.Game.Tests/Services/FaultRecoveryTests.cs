@@ -31,6 +31,7 @@ public class FaultRecoveryTests
     sealed class FaultySystem : IWorldSystem
     {
         public bool failing;
+        public SystemOrder Order => new(FramePhases.LateStep, SystemRanks.Game);
         public void LateStep(float dt)
         {
             if (failing) throw new InvalidOperationException("system broken on purpose");

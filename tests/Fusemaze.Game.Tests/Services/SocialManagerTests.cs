@@ -8,7 +8,7 @@ namespace Fusemaze.Game.Tests.Services;
 public sealed class SocialManagerTests : ServiceTestBase
 {
     const string FailureLine = "Failed to initialize the social SDK";
-    readonly World world = new();
+    readonly World world = GameSetup.AddSystems(new World());
 
     LocalSocialSdk Create(LocalSocialSdk sdk)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fusemaze.Engine.Audio;
-using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
@@ -28,10 +27,8 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         Prefs.Store = store;
         Log.Capture = true;
         Log.ClearCaptured();
+        GameSetup.AddSystems(world);
         physics = PhysicsWorld.Of(world);
-        UISystem.Of(world);
-        MotionSystems.Install(world);
-        world.AddSystem(new AudioSystem(world));
         GameLayers.Configure(physics.Layers);
         ShopScenes.Register(world, new StateDump());
         world.Scenes.Register("Menu", static w => w.CreateObject("stand-in menu"));

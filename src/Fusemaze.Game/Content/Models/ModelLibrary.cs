@@ -96,7 +96,7 @@ public static class ModelLibrary
     {
         try
         {
-            var world = new World(seed: 0);
+            var world = GameSetup.AddSystems(new World(seed: 0));
             foreach (var e in All) e.Build(world, null);
         }
         catch (Exception e)
