@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = Fusemaze.Engine.UI.Color;
@@ -28,33 +29,33 @@ static class IconPainter
         var light = SceneRenderer.ToRaylib(EColor.Lerp(color, EColor.white, 0.55f));
         switch (name)
         {
-            case UIIcons.Play: Tri(new(-22, -32), new(-22, 32), new(34, 0), c); break;
-            case UIIcons.Pause:
+            case IconNames.Play: Tri(new(-22, -32), new(-22, 32), new(34, 0), c); break;
+            case IconNames.Pause:
                 Round(-28, -32, 20, 64, 6, c);
                 Round(8, -32, 20, 64, 6, c);
                 break;
-            case UIIcons.Close:
+            case IconNames.Close:
                 Bar(new(-28, -28), new(28, 28), 15, c);
                 Bar(new(28, -28), new(-28, 28), 15, c);
                 break;
-            case UIIcons.Check:
+            case IconNames.Check:
                 Bar(new(-32, 2), new(-10, 26), 15, c);
                 Bar(new(-10, 26), new(34, -26), 15, c);
                 break;
-            case UIIcons.Star: Star(46, 20, c); break;
-            case UIIcons.Coin:
+            case IconNames.Star: Star(46, 20, c); break;
+            case IconNames.Coin:
                 DrawCircleV(Vector2.Zero, 46, dark);
                 DrawCircleV(new(0, -3), 44, c);
                 DrawRing(new(0, -3), 30, 36, 0, 360, 48, dark);
                 Round(-6, -22, 12, 38, 4, light);
                 break;
-            case UIIcons.Key:
+            case IconNames.Key:
                 DrawRing(new(-22, 0), 10, 24, 0, 360, 40, c);
                 Round(-2, -7, 50, 14, 4, c);
                 Round(30, 4, 10, 18, 3, c);
                 Round(14, 4, 10, 12, 3, c);
                 break;
-            case UIIcons.Lock:
+            case IconNames.Lock:
                 DrawRing(new(0, -10), 16, 27, 180, 360, 32, c);
                 Bar(new(-21.5f, -10), new(-21.5f, 4), 11, c, caps: false);
                 Bar(new(21.5f, -10), new(21.5f, 4), 11, c, caps: false);
@@ -62,12 +63,12 @@ static class IconPainter
                 DrawCircleV(new(0, 14), 8, dark);
                 Round(-3.5f, 14, 7, 16, 3, dark);
                 break;
-            case UIIcons.Home:
+            case IconNames.Home:
                 Tri(new(-46, -2), new(46, -2), new(0, -44), c);
                 Round(-32, -6, 64, 48, 4, c);
                 Round(-10, 14, 20, 28, 4, dark);
                 break;
-            case UIIcons.Gear:
+            case IconNames.Gear:
                 for (int i = 0; i < 8; i++)
                 {
                     Rlgl.PushMatrix();
@@ -78,15 +79,15 @@ static class IconPainter
                 DrawCircleV(Vector2.Zero, 32, c);
                 DrawCircleV(Vector2.Zero, 13, dark);
                 break;
-            case UIIcons.Retry:
+            case IconNames.Retry:
                 DrawRing(Vector2.Zero, 24, 37, -50, 230, 48, c);
                 Tri(new(8, -48), new(8, -10), new(-18, -29), c);
                 break;
-            case UIIcons.Arrow:
+            case IconNames.Arrow:
                 Tri(new(-34, -2), new(34, -2), new(0, -44), c);
                 Round(-12, -6, 24, 48, 5, c);
                 break;
-            case UIIcons.Hand:
+            case IconNames.Hand:
                 // An open palm: four fingers with round tips, the thumb reaching out from the lower left.
                 Bar(new(-17, -2), new(-19, -30), 12, c);
                 Bar(new(-5, -4), new(-5, -40), 12, c);
@@ -95,12 +96,12 @@ static class IconPainter
                 Bar(new(-20, 22), new(-36, 2), 13, c);
                 Round(-24, -10, 49, 48, 15, c);
                 break;
-            case UIIcons.Speaker:
-            case UIIcons.SpeakerMuted:
+            case IconNames.Speaker:
+            case IconNames.SpeakerMuted:
                 Round(-42, -15, 20, 30, 3, c);
                 Tri(new(-26, -15), new(-26, 15), new(2, -36), c);
                 Tri(new(-26, 15), new(2, 36), new(2, -36), c);
-                if (name == UIIcons.Speaker)
+                if (name == IconNames.Speaker)
                 {
                     DrawRing(new(2, 0), 14, 21, -50, 50, 20, c);
                     DrawRing(new(2, 0), 29, 36, -50, 50, 24, c);
@@ -111,14 +112,14 @@ static class IconPainter
                     Bar(new(42, -16), new(16, 14), 10, c);
                 }
                 break;
-            case UIIcons.Shop:
+            case IconNames.Shop:
                 DrawRing(new(0, -14), 13, 22, 180, 360, 32, dark);
                 Bar(new(-17.5f, -14), new(-17.5f, -6), 9, dark, caps: false);
                 Bar(new(17.5f, -14), new(17.5f, -6), 9, dark, caps: false);
                 Round(-38, -14, 76, 58, 10, c);
                 Round(-38, -14, 76, 12, 6, light);
                 break;
-            case UIIcons.Bomb:
+            case IconNames.Bomb:
                 DrawCircleV(new(-6, 8), 36, c);
                 DrawCircleV(new(-18, -4), 10, light);
                 Rlgl.PushMatrix();
@@ -129,7 +130,7 @@ static class IconPainter
                 Bar(new(22, -28), new(32, -38), 5, dark);
                 Star(12, 5, light, new Vector2(36, -42));
                 break;
-            case UIIcons.Door:
+            case IconNames.Door:
                 // An arched doorway: the frame, the glowing way through, a step in front.
                 DrawCircleV(new(0, -12), 34, dark);
                 Round(-34, -12, 68, 52, 2, dark);
@@ -138,7 +139,7 @@ static class IconPainter
                 Round(-42, 36, 84, 10, 4, c);
                 DrawCircleV(new(0, -10), 12, c);
                 break;
-            case UIIcons.Music:
+            case IconNames.Music:
                 // Two beamed eighth notes.
                 DrawEllipse(-22, 28, 15, 11, c);
                 DrawEllipse(24, 18, 15, 11, c);
@@ -147,7 +148,7 @@ static class IconPainter
                 Tri(new(-13, -30), new(40, -40), new(40, -26), c);
                 Tri(new(-13, -30), new(-13, -16), new(40, -26), c);
                 break;
-            case UIIcons.Joystick:
+            case IconNames.Joystick:
                 // A stick on a round base, seen from the side.
                 DrawEllipse(0, 30, 42, 14, dark);
                 Round(-42, 18, 84, 12, 6, c);
