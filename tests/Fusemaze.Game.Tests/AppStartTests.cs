@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Platform;
 
 namespace Fusemaze.Game.Tests;
 
@@ -27,5 +29,37 @@ public class AppStartTests
         GameConfig.DEFAULT_VOLUME = 0;
         AppStart.ResetAll();
         Assert.Equal(1, GameConfig.DEFAULT_VOLUME);
+    }
+
+    sealed class NoMail : IFeedbackMailer
+    {
+        public Task SendAsync(FeedbackMessage message, CancellationToken cancel) => Task.CompletedTask;
+    }
+
+    /// <summary>What a run set up (its preference store, its ad network, mail, link opener and analytics) is gone at the next start.</summary>
+    [Fact]
+    public void An_application_start_puts_back_the_preference_store_and_every_platform_slot()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("k", 1);
+        Prefs.Store = store;
+        var ads = GamePlatform.UseLocalAds(new AdSettings(), headless: true, seed: 3);
+        var opener = GamePlatform.UrlOpener = new LocalUrlOpener();
+        GamePlatform.FeedbackMailer = new NoMail();
+        var analytics = new LocalAnalytics();
+        GamePlatform.UseAnalytics(analytics);
+        var social = GamePlatform.Social = new LocalSocialSdk();
+
+        AppStart.ResetAll();
+
+        Assert.NotSame(store, Prefs.Store);
+        Assert.False(Prefs.HasKey("k"));
+        Assert.NotSame(ads, GamePlatform.Ads);
+        Assert.NotSame(opener, GamePlatform.UrlOpener);
+        Assert.Null(GamePlatform.FeedbackMailer);
+        Assert.Null(GamePlatform.Feedback);
+        Assert.NotSame(analytics, GamePlatform.Analytics);
+        Assert.NotSame(analytics, GamePlatform.EngineAnalytics);
+        Assert.NotSame(social, GamePlatform.Social);
     }
 }

@@ -4,6 +4,7 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game;
 
 namespace Fusemaze.Testing;
 
@@ -200,7 +201,7 @@ public static class TestScene
         var coin = Ui(world, panel, "coinIcon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
         var ci = coin.AddComponent<Image>();
         ci.shape = ImageShape.Icon;
-        ci.icon = UIIcons.Coin;
+        ci.icon = IconNames.Coin;
         ci.color = Color.FromBytes(0xFF, 0xC8, 0x3D);
         var score = Ui(world, panel, "score", new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(210, 60), new Vector2(0, 0.5f));
         var st = score.AddComponent<Text>();
@@ -217,7 +218,7 @@ public static class TestScene
         var pauseIcon = Ui(world, pause, "icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
         var pii = pauseIcon.AddComponent<Image>();
         pii.shape = ImageShape.Icon;
-        pii.icon = UIIcons.Pause;
+        pii.icon = IconNames.Pause;
         pii.raycastTarget = false;
 
         var sliderGo = Ui(world, canvas, "soundSlider", new Vector2(0.5f, 1), new Vector2(-170, -40), new Vector2(360, 36), new Vector2(0.5f, 1));
@@ -263,7 +264,7 @@ public static class TestScene
         using var _ = world.Batch();
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UICanvas>();
-        var names = UIIcons.All;
+        var names = IconNames.All;
         for (int i = 0; i < names.Count; i++)
         {
             int col = i % 6, row = i / 6;

@@ -1,5 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = Fusemaze.Engine.UI.Color;
@@ -31,7 +32,7 @@ public static class AppIcon
             ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             float s = size;
             DrawRectangleRounded(new Rectangle(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f), 0.3f, 24, SceneRenderer.ToRaylib(Tile));
-            IconPainter.Draw(UIIcons.Bomb, new Rect(s * 0.14f, s * 0.14f, s * 0.72f, s * 0.72f), Bomb, 0);
+            IconPainter.Draw(IconNames.Bomb, new Rect(s * 0.14f, s * 0.14f, s * 0.72f, s * 0.72f), Bomb, 0);
             EndTextureMode();
             var img = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref img);

@@ -18,8 +18,6 @@ sealed unsafe class GpuMeshes : IDisposable
     readonly List<RMesh?> hulls = new();
     int[] slotById = new int[256];   // mesh id → slot + 1 (0: not seen yet)
 
-    public int Count => slots.Count;
-
     /// <summary>The GPU slot of a mesh, uploading it on first use; −1 for an empty mesh.</summary>
     public int SlotOf(Mesh mesh)
     {

@@ -133,9 +133,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Which outlines are drawn at all (the graphics setting): every one, the characters' only, none.</summary>
     public OutlineDetail OutlineDetail { get; set; } = OutlineDetail.Full;
     public bool DrawShadowsEnabled { get; set; } = true;
-    /// <summary>Meshes uploaded so far.</summary>
-    public int UploadedMeshes => meshes.Count;
-    internal Texture2D SoftDot => softDot;
 
     /// <summary>The 3D part of a frame: call between BeginDrawing and EndDrawing.</summary>
     public void Render(RenderScene scene, in ViewCamera cam, List<ParticleSprite>? particles = null)

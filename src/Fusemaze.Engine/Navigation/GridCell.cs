@@ -68,14 +68,6 @@ public sealed class NavPath
         if (corners.Length < n) Array.Resize(ref corners, n);
     }
 
-    internal void CopyFrom(NavPath other)
-    {
-        EnsureCapacity(other.cornerCount);
-        Array.Copy(other.corners, corners, other.cornerCount);
-        cornerCount = other.cornerCount;
-        status = other.status;
-    }
-
     internal static float PlanarDistance(Vector3 a, Vector3 b)
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;

@@ -42,31 +42,48 @@ public interface IPreferenceStore
     IReadOnlyList<PrefEntry> Entries();
 }
 
-/// <summary>A store kept in memory only (tests, and the fallback when no data folder can be used).</summary>
+/// <summary>
+/// A store kept in memory only (tests, and the fallback when no data folder can be used). Reads and writes
+/// take a lock: a worker's world (the blast warm-up) reads the volumes while the game writes its progress.
+/// </summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly SortedDictionary<string, PrefEntry> values = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.IntValue : defaultValue;
+        TryGet(key, out var e) && e.Type == PrefType.Int ? e.IntValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.FloatValue : defaultValue;
+        TryGet(key, out var e) && e.Type == PrefType.Float ? e.FloatValue : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.Type == PrefType.String ? e.StringValue : defaultValue;
+        TryGet(key, out var e) && e.Type == PrefType.String ? e.StringValue : defaultValue;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => TryGet(key, out _);
 
-    public void SetInt(string key, int value) => Put(new PrefEntry(key, PrefType.Int, value, 0, ""));
-    public void SetFloat(string key, float value) => Put(new PrefEntry(key, PrefType.Float, 0, value, ""));
-    public void SetString(string key, string value) => Put(new PrefEntry(key, PrefType.String, 0, 0, value ?? ""));
+    bool TryGet(string key, out PrefEntry entry)
+    {
+        lock (values) return values.TryGetValue(key, out entry);
+    }
 
+    public void SetInt(string key, int value) => Write(new PrefEntry(key, PrefType.Int, value, 0, ""));
+    public void SetFloat(string key, float value) => Write(new PrefEntry(key, PrefType.Float, 0, value, ""));
+    public void SetString(string key, string value) => Write(new PrefEntry(key, PrefType.String, 0, 0, value ?? ""));
+
+    void Write(PrefEntry entry)
+    {
+        lock (values) Put(entry);
+    }
+
+    /// <summary>Store one entry; called under the store's lock.</summary>
     protected virtual void Put(PrefEntry entry) => values[entry.Key] = entry;
 
     public virtual void Save() { }
 
-    public IReadOnlyList<PrefEntry> Entries() => values.Values.ToArray();
+    public IReadOnlyList<PrefEntry> Entries()
+    {
+        lock (values) return values.Values.ToArray();
+    }
 }
 
 /// <summary>The store the running game uses. Set by the application at start; in memory until then.</summary>

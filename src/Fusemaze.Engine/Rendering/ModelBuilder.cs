@@ -6,9 +6,8 @@ using Fusemaze.Engine.UI;
 namespace Fusemaze.Engine.Rendering;
 
 /// <summary>
-/// Puts a model together from parts, each a mesh with a material and its own local placement.
-/// Build it either as an object subtree (one child object per part, so parts can move or hide on their
-/// own) or as one merged mesh whose vertex colours carry the part colours (one draw for the whole model).
+/// Puts a model together from parts, each a mesh with a material and its own local placement, built as
+/// one merged mesh whose vertex colours carry the part colours (one draw for the whole model).
 /// </summary>
 public sealed class ModelBuilder
 {
@@ -45,26 +44,6 @@ public sealed class ModelBuilder
         return b.ToMesh(name);
     }
 
-    /// <summary>A root object with one child per part, each with its own renderer and material.</summary>
-    public GameObject BuildObject(World world, Transform? parent = null, bool castShadow = false, bool outline = false)
-    {
-        using var _ = world.Batch();
-        var root = world.CreateObject(name, parent);
-        foreach (var p in parts)
-        {
-            var child = world.CreateObject(p.Name, root.transform);
-            child.transform.localPosition = p.Position;
-            child.transform.localRotation = p.Rotation;
-            child.transform.localScale = p.Scale;
-            var r = child.AddComponent<MeshRenderer>();
-            r.mesh = p.Mesh;
-            r.sharedMaterial = p.Material;
-            r.outline = outline;
-        }
-        if (castShadow) AddShadow(root);
-        return root;
-    }
-
     /// <summary>One object showing the merged mesh (see <see cref="BuildMesh"/>).</summary>
     public GameObject BuildMerged(World world, Transform? parent = null, bool castShadow = false, bool outline = false)
     {
@@ -76,25 +55,5 @@ public sealed class ModelBuilder
         r.castShadow = castShadow;
         r.outline = outline;
         return go;
-    }
-
-    /// <summary>The shadow of a subtree model is cast once, by its widest part, not once per part.</summary>
-    static void AddShadow(GameObject root)
-    {
-        MeshRenderer? widest = null;
-        float best = -1;
-        foreach (Transform t in root.transform.Children)
-        {
-            var r = t.gameObject.GetComponent<MeshRenderer>();
-            if (r?.mesh == null) continue;
-            var s = r.mesh.bounds.size * t.localScale;
-            float w = MathF.Max(s.X, s.Z);
-            if (w > best)
-            {
-                best = w;
-                widest = r;
-            }
-        }
-        if (widest != null) widest.castShadow = true;
     }
 }

@@ -9,7 +9,7 @@ public enum ImageShape
     RoundedRectangle,
     /// <summary>The ellipse inscribed in the rectangle (a circle when it is square).</summary>
     Circle,
-    /// <summary>The named picture of <see cref="Image.icon"/> (see <see cref="UIIcons"/>), fitted into the rectangle keeping its aspect.</summary>
+    /// <summary>The named picture of <see cref="Image.icon"/>, fitted into the rectangle keeping its aspect.</summary>
     Icon,
 }
 
@@ -58,7 +58,7 @@ public sealed class Image : Component
     public ImageShape shape = ImageShape.Rectangle;
     /// <summary>Reference units, for <see cref="ImageShape.RoundedRectangle"/>.</summary>
     public float cornerRadius = 12f;
-    /// <summary>Icon name for <see cref="ImageShape.Icon"/>.</summary>
+    /// <summary>Icon name for <see cref="ImageShape.Icon"/>: the game names its pictures, the renderer draws those it knows.</summary>
     public string? icon;
     public Sprite? sprite;
     /// <summary>Degrees clockwise, drawing only (arrows of a pad share one icon).</summary>
@@ -73,37 +73,4 @@ public sealed class Image : Component
         get => fill;
         set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
-}
-
-/// <summary>The icon names the renderer draws procedurally.</summary>
-public static class UIIcons
-{
-    public const string Speaker = "speaker";
-    public const string SpeakerMuted = "speakerMuted";
-    public const string Hand = "hand";
-    public const string Arrow = "arrow";
-    public const string Key = "key";
-    public const string Coin = "coin";
-    public const string Lock = "lock";
-    public const string Pause = "pause";
-    public const string Gear = "gear";
-    public const string Home = "home";
-    public const string Retry = "retry";
-    public const string Play = "play";
-    public const string Shop = "shop";
-    public const string Star = "star";
-    public const string Bomb = "bomb";
-    public const string Close = "close";
-    public const string Check = "check";
-    public const string Door = "door";
-    public const string Music = "music";
-    public const string Joystick = "joystick";
-
-    public static readonly IReadOnlyList<string> All =
-    [
-        Speaker, SpeakerMuted, Hand, Arrow, Key, Coin, Lock, Pause, Gear, Home, Retry, Play, Shop, Star, Bomb, Close, Check,
-        Door, Music, Joystick,
-    ];
-
-    public static bool IsKnown(string? name) => name != null && All.Contains(name);
 }

@@ -237,13 +237,13 @@ public sealed class AdCards : Component, IAdSurface
     }
 
     static Button CloseButton(World world, GameObject card, AdCards cards, string caption) =>
-        Button(world, card, "CloseAd", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(210, 64), Pink, caption, UIIcons.Close,
+        Button(world, card, "CloseAd", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(210, 64), Pink, caption, IconNames.Close,
             () => cards.Close(), new Vector2(1, 0), 28f);
 
     static GameObject Interstitial(World world, GameObject root, AdCards cards)
     {
         var panel = FullScreen(world, root, "interstitialCard", "SPONSORED", Blue, out var card);
-        Icon(world, card, "sponsorIcon", UIIcons.Shop, new Vector2(0.5f, 0), new Vector2(0, 130), 120, Purple, new Vector2(0.5f, 0));
+        Icon(world, card, "sponsorIcon", IconNames.Shop, new Vector2(0.5f, 0), new Vector2(0, 130), 120, Purple, new Vector2(0.5f, 0));
         Caption(world, Element(world, card, "sponsor", new Vector2(0.5f, 0), new Vector2(0, 266), new Vector2(680, 60), new Vector2(0.5f, 0)),
             "text", "The Skin Shop: a new look for your hero", 34f, Ink);
         Caption(world, Element(world, card, "sponsorLine", new Vector2(0.5f, 0), new Vector2(0, 322), new Vector2(680, 44), new Vector2(0.5f, 0)),
@@ -261,7 +261,7 @@ public sealed class AdCards : Component, IAdSurface
     static GameObject Rewarded(World world, GameObject root, AdCards cards)
     {
         var panel = FullScreen(world, root, "rewardedCard", "REWARDED AD", Purple, out var card);
-        Icon(world, card, "videoIcon", UIIcons.Play, new Vector2(0.5f, 0), new Vector2(0, 120), 110, Green, new Vector2(0.5f, 0));
+        Icon(world, card, "videoIcon", IconNames.Play, new Vector2(0.5f, 0), new Vector2(0, 120), 110, Green, new Vector2(0.5f, 0));
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(680, 56), new Vector2(0.5f, 0)),
             "text", "Watch to the end to get your reward", 34f, Ink);
         cards.progress = Bar(world, card, "adProgress", new Vector2(0.5f, 0), new Vector2(-40, 320), new Vector2(520, 36), Green, new Vector2(0.5f, 0));

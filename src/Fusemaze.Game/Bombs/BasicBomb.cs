@@ -64,17 +64,20 @@ public sealed class BasicBomb : Component
 
     public void Explose()
     {
+        // Everything the bomb reaches beyond itself is its own world's: a bomb of another world (the blast
+        // warm-up's) leaves the running game's sounds, camera, bombs in hand and tutorial alone.
+        var config = Config.Of(world);
         // The tutorial's first bomb: now the player is sent to find the door, with every pad button back.
-        if (TutorialCotroller.isShowtutorial)
+        if (TutorialCotroller.isShowtutorial && config != null)
         {
-            TutorialCotroller.instance?.ShowFindDoorStr();
-            TutorialCotroller.instance?.EnableAllDpad();
+            var tutorial = TutorialCotroller.Of(world);
+            tutorial?.ShowFindDoorStr();
+            tutorial?.EnableAllDpad();
             TutorialCotroller.onceShowDoorTut = true;
         }
         explosed = true;
         timeTxt?.gameObject.SetActive(false);
-        AudioManager.instance?.PlayAt(SoundNames.BombExplosion, transform.position);
-        var config = Config.instance;
+        AudioManager.Of(world)?.PlayAt(SoundNames.BombExplosion, transform.position);
         config?.ShakeCamera();
         var player = config?.player;
         if (player != null && player.bombCount < config!.maxBomb) player.bombCount += 1;
@@ -126,5 +129,5 @@ public sealed class BasicBomb : Component
         if (firePrefab != null) world.Instantiate(firePrefab, position, Quaternion.Identity);
     }
 
-    static int BombSize() => Config.instance?.player?.bombSize ?? 1;
+    int BombSize() => Config.Of(world)?.player?.bombSize ?? 1;
 }

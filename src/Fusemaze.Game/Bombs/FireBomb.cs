@@ -39,7 +39,7 @@ public sealed class FireBomb : Component
     {
         if (other.gameObject.CompareTag(Tags.Brick)) other.gameObject.GetComponent<Brick>()?.explode();
         if (other.gameObject.CompareTag(Tags.Enemy)) other.gameObject.GetComponent<Enemy>()?.TakeDamage();
-        if (other.gameObject.CompareTag(Tags.HitBox) && Config.instance?.currentLevel != 1)
+        if (other.gameObject.CompareTag(Tags.HitBox) && Config.Of(world)?.currentLevel != 1)
             other.transform.parent?.gameObject.GetComponent<PlayerController>()?.Dead();
     }
 }

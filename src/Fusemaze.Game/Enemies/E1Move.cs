@@ -29,14 +29,14 @@ public sealed class E1Move : Component
     {
         agent = GetComponent<NavMeshAgent>();
         enemy = GetComponent<Enemy>();
-        if (Config.instance?.player is { } player) target = player.transform;
+        if (Config.Of(world)?.player is { } player) target = player.transform;
     }
 
     protected override void Update()
     {
         if (enemy != null && enemy.isDead) return;
         if (agent == null) return;
-        var config = Config.instance;
+        var config = Config.Of(world);
         // The player may be placed after this enemy started (the scene builds the level first).
         if (target == null && config?.player is { } player) target = player.transform;
 

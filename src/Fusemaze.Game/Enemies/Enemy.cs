@@ -90,8 +90,8 @@ public sealed class Enemy : Component
             yield return null;
         }
         label?.gameObject.SetActive(false);
-        var config = Config.instance;
-        if (Instance.IsLive(config)) config!.StartRoutine(config.LerfCoin(price));
+        var config = Config.Of(world);
+        if (config != null) config.StartRoutine(config.LerfCoin(price));
     }
 
     protected override void Update()

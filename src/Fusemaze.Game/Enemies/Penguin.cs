@@ -58,7 +58,7 @@ public sealed class Penguin : Component
         if (isRotated && currentTimer > maxTimer)
         {
             arrowDown?.Play();
-            AudioManager.instance?.PlayAt(SoundNames.Dash, transform.position);
+            AudioManager.Of(world)?.PlayAt(SoundNames.Dash, transform.position);
             var direction = count % 2 == 0
                 ? (isTurnRight ? Vector3.UnitX : -Vector3.UnitZ)
                 : (isTurnRight ? -Vector3.UnitX : Vector3.UnitZ);
@@ -83,7 +83,7 @@ public sealed class Penguin : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isRotated) AudioManager.instance?.PlayAt(SoundNames.PenguinHitWall, transform.position);
+        if (isRotated) AudioManager.Of(world)?.PlayAt(SoundNames.PenguinHitWall, transform.position);
         isRotated = false;
     }
 

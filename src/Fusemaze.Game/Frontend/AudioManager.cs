@@ -47,6 +47,9 @@ public sealed class AudioManager : Component
     public float normalPitch;
     public static AudioManager? instance;
 
+    /// <summary>The registered table when it plays in <paramref name="world"/>; a world of its own (the blast warm-up) has none.</summary>
+    public static AudioManager? Of(World world) => Instance.In(instance, world);
+
     /// <summary>As many names as the engine keeps plays (<see cref="AudioSystem.maxRecorded"/>).</summary>
     public const int MaxRecorded = 10000;
     readonly PlayHistory<string> playedNames = new(MaxRecorded);

@@ -13,6 +13,8 @@ public sealed class GroupVirtualCam : Component
     public GameObject? groupCam;
     public CamForMap camForMap;
     public static GroupVirtualCam? instance;
+
+    public static GroupVirtualCam? Of(World world) => Instance.In(instance, world);
     public static Vector3 TRANS_CAM_MAP6x10 = new(0.5f, 12.1f, -9f);
     public static Vector3 TRANS_CAM_MAP7x10 = new(0f, 12.1f, -9f);
 

@@ -82,6 +82,9 @@ public sealed partial class Config : Component
     public Text? keyText;
     public int keyCount;
     public static Config? instance;
+
+    /// <summary>The registered controller when it runs in <paramref name="world"/>: what the world's bombs, enemies and player read.</summary>
+    public static Config? Of(World world) => Instance.In(instance, world);
     public int coin;
     public int score;
     public char[]? keyArray;

@@ -76,7 +76,7 @@ public sealed class PlayerController : Component
     /// <summary>The joystick moves the character directly, at any angle, once per physics step.</summary>
     protected override void FixedUpdate()
     {
-        if (Config.instance is { isDead: true }) return;
+        if (Config.Of(world) is { isDead: true }) return;
         float v = 0, h = 0;
         if (Instance.IsLive(joystick))
         {
@@ -148,12 +148,12 @@ public sealed class PlayerController : Component
         {
             if (step == 0)
             {
-                AudioManager.instance?.PlayAt(SoundNames.Step1, transform.position);
+                AudioManager.Of(world)?.PlayAt(SoundNames.Step1, transform.position);
                 step = 1;
             }
             else
             {
-                AudioManager.instance?.PlayAt(SoundNames.Step2, transform.position);
+                AudioManager.Of(world)?.PlayAt(SoundNames.Step2, transform.position);
                 step = 0;
             }
             stepTimer = 0;
@@ -239,7 +239,7 @@ public sealed class PlayerController : Component
     public void SpawnBomb()
     {
         if (bombCount < 1) return;
-        if (Config.instance is { isDead: true }) return;
+        if (Config.Of(world) is { isDead: true }) return;
         if (currentBomb < 0 || currentBomb >= bombPfbs.Count)
         {
             Log.Error($"{name}: bomb skin {currentBomb} is not among the {bombPfbs.Count} bomb templates");
@@ -255,9 +255,9 @@ public sealed class PlayerController : Component
         // behind or beside it) leaves the bomb on the character's own cell, which is always open.
         if (IsSolidCell(cell)) cell = BombCell(origin, facing, touchingWall: true);
         world.Instantiate(template, cell, Quaternion.Identity);
-        AudioManager.instance?.PlayAt(SoundNames.ThrowBomb, origin);
+        AudioManager.Of(world)?.PlayAt(SoundNames.ThrowBomb, origin);
         bombCount -= 1;
-        var config = Config.instance;
+        var config = Config.Of(world);
         if (config != null && config.tutorialStep == 1)
         {
             Log.Info("tutorialStep");
@@ -268,10 +268,10 @@ public sealed class PlayerController : Component
     /// <summary>The player dies: cameras stop following, the pose freezes, the lose phase starts. Repeats harmlessly.</summary>
     public void Dead()
     {
-        GroupVirtualCam.instance?.DisativeAllCam();
+        GroupVirtualCam.Of(world)?.DisativeAllCam();
         var animator = GetComponentInChildren<Animator>();
         if (animator != null) animator.enabled = false;
-        Config.instance?.DeadPhase();
+        Config.Of(world)?.DeadPhase();
         direction = 0;
     }
 
@@ -282,6 +282,6 @@ public sealed class PlayerController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag(Tags.TutorialPos)) Config.instance?.NextTutorial();
+        if (other.gameObject.CompareTag(Tags.TutorialPos)) Config.Of(world)?.NextTutorial();
     }
 }

@@ -31,7 +31,7 @@ public sealed class PowerUp : Component
     /// <summary>The offers to show now: bit 0 bigger, bit 1 more, bit 2 speed.</summary>
     static int Offers(World world)
     {
-        var config = Instance.IsLive(Config.instance) ? Config.instance : null;
+        var config = Config.Of(world);
         var player = config?.player;
         // Nothing is offered from under a video already playing.
         if (!Available() || config == null || player == null || AdCards.Covers(world)) return 0;

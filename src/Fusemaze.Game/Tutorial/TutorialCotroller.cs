@@ -68,6 +68,8 @@ public sealed class TutorialCotroller : Component
     public static int indexTypeTutor;
     public static TutorialCotroller? instance;
 
+    public static TutorialCotroller? Of(World world) => Instance.In(instance, world);
+
     [ResetOnAppStart]
     internal static void ResetClassValues()
     {

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tutorial;
 
@@ -28,6 +32,50 @@ public class BlastWarmupTests
 
         Assert.True(BlastWarmup.Run(skin));
 
+        Assert.Equal(0, player.bombCount);
+        Assert.Empty(audio.played);
+        Assert.False(TutorialCotroller.onceShowDoorTut);
+    }
+
+    /// <summary>
+    /// A world of its own, built and played on another thread while the game's world plays: its bomb goes off
+    /// by its fuse with the blast of its own world (no player there, so the smallest), and the game's player,
+    /// sound table and tutorial hear nothing of it, though the game's player carries a bigger blast.
+    /// </summary>
+    [Fact]
+    public async Task A_bomb_in_a_world_of_its_own_reads_and_reaches_nothing_of_the_running_game()
+    {
+        using var f = new BombFixture();
+        var player = f.BarePlayer(bombSize: 2);
+        f.Config.maxBomb = 3;
+        var audio = f.World.CreateObject("AudioManager").AddComponent(new AudioManager());
+        foreach (var name in AudioManager.TableNames) audio.sounds.Add(new Sound { name = name });
+        TutorialCotroller.isShowtutorial = true;
+        f.Step();
+
+        var other = Task.Run(() =>
+        {
+            var world = new World(seed: 0);
+            try
+            {
+                GameTemplates.Register(world, new StateDump());
+                world.CreateObject("Floor").AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(9, 1, 9) });
+                var bomb = world.Instantiate(world.Templates.Load(GameTemplates.BombPathPrefix + 0)!, Vector3.Zero, Quaternion.Identity)
+                    .GetComponent<BasicBomb>()!;
+                bomb.timer = 0.1f;
+                for (int i = 0; i < 12; i++) world.Step(BombFixture.Dt);
+                return (bomb.explosed, flames: world.Objects.Count(o => o.name == "Flame" && !o.IsDestroyed));
+            }
+            finally
+            {
+                PhysicsWorld.Of(world).Dispose();
+            }
+        });
+        while (!other.IsCompleted) f.Step();
+        var (exploded, flames) = await other;
+
+        Assert.True(exploded);
+        Assert.Equal(5, flames);
         Assert.Equal(0, player.bombCount);
         Assert.Empty(audio.played);
         Assert.False(TutorialCotroller.onceShowDoorTut);

@@ -60,7 +60,7 @@ public static class FrontendScenes
         // The bomb bobs while the scene waits and wobbles once the game scene is being loaded.
         var bomb = Element(world, canvas, "target", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(190, 190));
         var holder = Element(world, bomb, "bob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 190));
-        Icon(world, holder, "icon", UIIcons.Bomb, new Vector2(0.5f, 0.5f), Vector2.Zero, 190, Color.white);
+        Icon(world, holder, "icon", IconNames.Bomb, new Vector2(0.5f, 0.5f), Vector2.Zero, 190, Color.white);
         Tween.To(world, 0f, 1f, 0.7f, v => holder.transform.localPosition = new Vector3(0, -14 * v, 0))
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(holder);
 
@@ -125,19 +125,19 @@ public static class FrontendScenes
 
         var coins = Element(world, root, "coinCounter", new Vector2(0, 0), new Vector2(24, 24), new Vector2(236, 66), new Vector2(0, 0));
         Rounded(coins, Hud, 33f).raycastTarget = false;
-        Icon(world, coins, "icon", UIIcons.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
+        Icon(world, coins, "icon", IconNames.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
         var coinLabel = Element(world, coins, "txtcoin", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 60), new Vector2(0, 0.5f));
         menu.txtcoin = Label(coinLabel, "00000", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
 
-        RoundButton(world, root, "OpenSetting", new Vector2(1, 0), new Vector2(-24, 20), 84, Purple, UIIcons.Gear, menu.OpenSetting);
-        var play = Button(world, root, "PlayGame", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(360, 120), Green, "PLAY", UIIcons.Play, menu.PlayGame, new Vector2(0.5f, 1), 56f);
+        RoundButton(world, root, "OpenSetting", new Vector2(1, 0), new Vector2(-24, 20), 84, Purple, IconNames.Gear, menu.OpenSetting);
+        var play = Button(world, root, "PlayGame", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(360, 120), Green, "PLAY", IconNames.Play, menu.PlayGame, new Vector2(0.5f, 1), 56f);
         root.GetComponent<UIPanel>()!.firstSelected = play;
         // The two shops, either side of the play button.
-        Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", UIIcons.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
-        Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", UIIcons.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
+        Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", IconNames.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
+        Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", IconNames.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
-        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, UIIcons.Star, levelSelect.Open, new Vector2(1, 0));
+        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, IconNames.Star, levelSelect.Open, new Vector2(1, 0));
         // Spelt out: a cross would read as "close this".
         Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 
@@ -198,14 +198,14 @@ public static class FrontendScenes
         var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
-        var sound = VolumeRow(world, card, "soundSlider", UIIcons.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
-        var music = VolumeRow(world, card, "musicSlider", UIIcons.Music, Pink, 230, menu.ShowSliderMusic, "Music");
+        var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
+        var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music");
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
         // The second page: the desktop options and the keys.
-        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, UIIcons.Gear, options.Open, buttons);
-        Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", UIIcons.Hand, setting.OpenControlPanel, buttons, 34f);
-        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, UIIcons.Close, menu.CloseSetting, buttons);
+        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, IconNames.Gear, options.Open, buttons);
+        Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 34f);
+        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, IconNames.Close, menu.CloseSetting, buttons);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);
@@ -245,10 +245,10 @@ public static class FrontendScenes
         var go = Element(world, card, name, new Vector2(0.5f, 0.5f), new Vector2(x, 36), new Vector2(280, 250));
         Rounded(go, Blue, 30f);
         go.AddComponent<Button>().onClick.AddListener(choose);
-        Icon(world, go, "image", UIIcons.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
+        Icon(world, go, "image", IconNames.Hand, new Vector2(0.5f, 0), new Vector2(0, 22), 130, Color.white, new Vector2(0.5f, 0));
         var text = Element(world, go, "caption", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(260, 52), new Vector2(0.5f, 1));
         Label(text, caption, 34f, Color.white, outline: true);
-        var marker = Icon(world, go, "marker", UIIcons.Check, new Vector2(1, 0), new Vector2(-12, 12), 56, Green, new Vector2(1, 0));
+        var marker = Icon(world, go, "marker", IconNames.Check, new Vector2(1, 0), new Vector2(-12, 12), 56, Green, new Vector2(1, 0));
         marker.gameObject.SetActive(false);
         return go;
     }

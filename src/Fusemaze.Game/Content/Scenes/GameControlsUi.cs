@@ -76,7 +76,7 @@ internal sealed class GameControlsUi
         stick.Apply(Vector2.Zero);
         // The one-hand layout's bomb button sits beside the stick, in reach of the same thumb; as a child it
         // hides with the joystick whatever hides it (a chosen hand, a death).
-        RoundButton(world, joystick, "SpawnBomb", new Vector2(0, 1), new Vector2(-30, 0), 130, Orange, UIIcons.Bomb,
+        RoundButton(world, joystick, "SpawnBomb", new Vector2(0, 1), new Vector2(-30, 0), 130, Orange, IconNames.Bomb,
             () => Player?.SpawnBomb(), new Vector2(1, 1));
         joystick.SetActive(false);
     }
@@ -97,7 +97,7 @@ internal sealed class GameControlsUi
 
         var bombAnchor = rightHanded ? new Vector2(0, 1) : new Vector2(1, 1);
         var bombAt = new Vector2(rightHanded ? BombMargin : -BombMargin, -BombMargin);
-        buttons[4] = RoundButton(world, layout, "SpawnBomb", bombAnchor, bombAt, BombSize, Orange, UIIcons.Bomb, () => Player?.SpawnBomb());
+        buttons[4] = RoundButton(world, layout, "SpawnBomb", bombAnchor, bombAt, BombSize, Orange, IconNames.Bomb, () => Player?.SpawnBomb());
         parts.bomb = buttons[4].gameObject;
 
         for (int i = 0; i < 4; i++)
@@ -124,7 +124,7 @@ internal sealed class GameControlsUi
         Rounded(go, normal, 26f);
         var button = go.AddComponent<Button>();
         button.colors = button.colors with { normalColor = normal, highlightedColor = Color.FromBytes(0xFF, 0xEE, 0x9A, 0xF2) };
-        Icon(world, go, "arrow", UIIcons.Arrow, new Vector2(0.5f, 0.5f), Vector2.Zero, 58, Ink, rotation: index switch { 0 => 0, 1 => 270, 2 => 180, _ => 90 });
+        Icon(world, go, "arrow", IconNames.Arrow, new Vector2(0.5f, 0.5f), Vector2.Zero, 58, Ink, rotation: index switch { 0 => 0, 1 => 270, 2 => 180, _ => 90 });
         var dpad = go.AddComponent<Dpad>();
         var trigger = go.AddComponent<EventTrigger>();
         // A blocked button takes no presses: the overlay stops the pointer, this stops everything else.
@@ -148,7 +148,7 @@ internal sealed class GameControlsUi
     {
         var go = Element(world, parent, name, anchor, position, size);
         Rounded(go, new Color(0.12f, 0.09f, 0.18f, 0.72f), radius);
-        Icon(world, go, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, size.Y * 0.42f, new Color(1, 1, 1, 0.9f));
+        Icon(world, go, "lock", IconNames.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, size.Y * 0.42f, new Color(1, 1, 1, 0.9f));
         go.AddComponent(new BlockControl { covered = { covered }, keys = { key } });
         go.SetActive(false);
         return go;
@@ -164,25 +164,25 @@ internal sealed class GameControlsUi
     {
         var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out var pauseUI);
         target.pauseUI = pauseUI;
-        target.iconSoundOn = Icon(world, card, "iconSoundOn", UIIcons.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
-        var iconSoundOff = target.iconSoundOff = Icon(world, card, "iconSoundOff", UIIcons.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
+        target.iconSoundOn = Icon(world, card, "iconSoundOn", IconNames.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
+        var iconSoundOff = target.iconSoundOff = Icon(world, card, "iconSoundOff", IconNames.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
         FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 130);
         FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 210);
         iconSoundOff.SetActive(false);
         var soundSlider = target.soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
         soundSlider.AddComponent<SliderController>();
         soundSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderSound());
-        Icon(world, card, "musicIcon", UIIcons.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
+        Icon(world, card, "musicIcon", IconNames.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
         var musicSlider = target.musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
         musicSlider.AddComponent<SliderController>();
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
 
         var row = new Vector2(0.5f, 0);
-        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-130, 290), new Vector2(240, 84), Orange, "HAND", UIIcons.Hand,
+        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-130, 290), new Vector2(240, 84), Orange, "HAND", IconNames.Hand,
             () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 32f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", UIIcons.Joystick,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", IconNames.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -199,13 +199,13 @@ internal sealed class GameControlsUi
 
         var disableGamePad = target.disable_GamePad = Element(world, card, "disable_GamePad", row, new Vector2(0, 280), new Vector2(540, 104), new Vector2(0.5f, 0));
         Rounded(disableGamePad, new Color(0.3f, 0.3f, 0.3f, 0.8f), 30f);
-        Icon(world, disableGamePad, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 56, Color.white);
+        Icon(world, disableGamePad, "lock", IconNames.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 56, Color.white);
         disableGamePad.AddComponent(new BlockControl { covered = { hand, toggle } });
         disableGamePad.SetActive(false);
 
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-220, -40), 92, Blue, UIIcons.Home, () => config()?.Home(), buttons);
-        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(-10, -36), new Vector2(270, 100), Green, "RESUME", UIIcons.Play,
+        RoundButton(world, card, "Home", buttons, new Vector2(-220, -40), 92, Blue, IconNames.Home, () => config()?.Home(), buttons);
+        var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(-10, -36), new Vector2(270, 100), Green, "RESUME", IconNames.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
         Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 32f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
@@ -324,8 +324,8 @@ internal sealed class GameControlsUi
             ringImage.raycastTarget = false;
         }
         var hand = Element(world, go, "hand", new Vector2(0.5f, 0.5f), new Vector2(22, 50), new Vector2(96));
-        Icon(world, hand, "shadow", UIIcons.Hand, new Vector2(0.5f, 0.5f), new Vector2(4, 5), 96, Ink.WithAlpha(0.45f), rotation: rotation);
-        Icon(world, hand, "icon", UIIcons.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 96, Color.white, rotation: rotation);
+        Icon(world, hand, "shadow", IconNames.Hand, new Vector2(0.5f, 0.5f), new Vector2(4, 5), 96, Ink.WithAlpha(0.45f), rotation: rotation);
+        Icon(world, hand, "icon", IconNames.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 96, Color.white, rotation: rotation);
         go.AddComponent(new Animator { controller = pressing ? TapController : DragController });
         go.SetActive(false);
     }
@@ -363,9 +363,9 @@ internal sealed class GameControlsUi
         text.SetActive(false);
         tutorial.tutorialText = text;
 
-        tutorial.keyTutorialUI = InfoPanel("keyTutorialUI", "KEYS", UIIcons.Key, "CloseKeyTutorial", tutorial.CloseKeyTutorial,
+        tutorial.keyTutorialUI = InfoPanel("keyTutorialUI", "KEYS", IconNames.Key, "CloseKeyTutorial", tutorial.CloseKeyTutorial,
             "Every level hides a key.", "Collect five to open a box!");
-        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", UIIcons.Door, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
+        tutorial.DoorTutorialUI = InfoPanel("DoorTutorialUI", "THE DOOR", IconNames.Door, "CloseDoorTutorial", tutorial.CloseDoorTutorial,
             "Beat every enemy and the exit", "door appears. Walk in to win!");
 
         var host = world.CreateObject("TutorialCotroller");
@@ -381,7 +381,7 @@ internal sealed class GameControlsUi
         Icon(world, card, "icon", icon, new Vector2(0.5f, 0), new Vector2(0, 104), 84, Gold, new Vector2(0.5f, 0));
         var body = Element(world, card, "text", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(580, 100), new Vector2(0.5f, 0));
         Label(body, line1 + "\n" + line2, 34f, Ink);
-        var ok = Button(world, card, closeName, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 88), Green, "GOT IT", UIIcons.Check,
+        var ok = Button(world, card, closeName, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 88), Green, "GOT IT", IconNames.Check,
             close, new Vector2(0.5f, 1), 36f);
         panel.GetComponent<UIPanel>()!.firstSelected = ok;
         panel.AddComponent(new EscapeClose { close = close });

@@ -71,10 +71,10 @@ internal sealed class GameSceneUi
 
     void Counters(GameObject canvas)
     {
-        target.txtCoin = Counter(canvas, "coinCounter", new Vector2(0, 0), new Vector2(20, 16), new Vector2(0, 0), UIIcons.Coin, Gold, "txtCoin", "00000");
-        target.txtScore = Counter(canvas, "scoreCounter", new Vector2(0, 0), new Vector2(270, 16), new Vector2(0, 0), UIIcons.Star, Orange, "txtScore", "00000");
-        target.keyText = Counter(canvas, "keyCounter", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0.5f, 0), UIIcons.Key, Gold, "keyText", "0/5", width: 190);
-        RoundButton(world, canvas, "OpenPauseUI", new Vector2(1, 0), new Vector2(-20, 12), 76, Pink, UIIcons.Pause, () => config?.OpenPauseUI());
+        target.txtCoin = Counter(canvas, "coinCounter", new Vector2(0, 0), new Vector2(20, 16), new Vector2(0, 0), IconNames.Coin, Gold, "txtCoin", "00000");
+        target.txtScore = Counter(canvas, "scoreCounter", new Vector2(0, 0), new Vector2(270, 16), new Vector2(0, 0), IconNames.Star, Orange, "txtScore", "00000");
+        target.keyText = Counter(canvas, "keyCounter", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0.5f, 0), IconNames.Key, Gold, "keyText", "0/5", width: 190);
+        RoundButton(world, canvas, "OpenPauseUI", new Vector2(1, 0), new Vector2(-20, 12), 76, Pink, IconNames.Pause, () => config?.OpenPauseUI());
     }
 
     Text Counter(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 pivot, string icon, Color iconColor, string labelName, string text, float width = 236)
@@ -94,9 +94,9 @@ internal sealed class GameSceneUi
     {
         powerUpPanel = Element(world, canvas, "powerUpPanel", new Vector2(0, 0), PowerUpPanelAt, new Vector2(PowerUpButton.X, 3 * PowerUpButton.Y + 2 * PowerUpGap));
         var offers = powerUpPanel.AddComponent<PowerUp>();
-        offers.speed = Offer("SpeedUp", 0, Blue, "SPEED", UIIcons.Play, () => offers.SpeedUp());
-        offers.more = Offer("MoreBomb", 1, Orange, "+1 BOMB", UIIcons.Bomb, () => offers.MoreBomb());
-        offers.bigger = Offer("BiggerBomb", 2, Pink, "BIG BLAST", UIIcons.Star, () => offers.BiggerBomb());
+        offers.speed = Offer("SpeedUp", 0, Blue, "SPEED", IconNames.Play, () => offers.SpeedUp());
+        offers.more = Offer("MoreBomb", 1, Orange, "+1 BOMB", IconNames.Bomb, () => offers.MoreBomb());
+        offers.bigger = Offer("BiggerBomb", 2, Pink, "BIG BLAST", IconNames.Star, () => offers.BiggerBomb());
     }
 
     /// <summary>Where the power-up panel's top-left corner sits, and the size of one offer.</summary>
@@ -128,7 +128,7 @@ internal sealed class GameSceneUi
         var text = Element(world, card, "boxOpenText", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(560, 120), new Vector2(0.5f, 0));
         Label(text, "Five keys open a gift box\nwith a new character inside.", 34f, Ink);
         var buttons = new Vector2(0.5f, 1);
-        var open = Button(world, card, "OpenGiftBox", buttons, new Vector2(-130, -44), new Vector2(250, 92), Blue, "OPEN", UIIcons.Key,
+        var open = Button(world, card, "OpenGiftBox", buttons, new Vector2(-130, -44), new Vector2(250, 92), Blue, "OPEN", IconNames.Key,
             OpenGiftBox, new Vector2(0.5f, 1), 40f);
         Button(world, card, "CloseBoxOpenUI", buttons, new Vector2(130, -44), new Vector2(250, 92), Pink, "LATER", null,
             () => boxOpenUI.SetActive(false), new Vector2(0.5f, 1), 40f);
@@ -153,11 +153,11 @@ internal sealed class GameSceneUi
         target.winPanel = winPanel;
         winPanel.GetComponent<UIPanel>()!.firstSelected = null;
 
-        Icon(world, card, "coinIcon", UIIcons.Coin, new Vector2(0, 0), new Vector2(70, 118), 76, Gold);
+        Icon(world, card, "coinIcon", IconNames.Coin, new Vector2(0, 0), new Vector2(70, 118), 76, Gold);
         var score = Element(world, card, "scoreWinPanel", new Vector2(0, 0), new Vector2(160, 112), new Vector2(300, 90));
         target.scoreWinPanel = Label(score, "+0", 68f, Orange, TextAlignment.MiddleLeft, outline: true);
 
-        Icon(world, card, "keyIcon", UIIcons.Key, new Vector2(0, 0), new Vector2(70, 222), 60, Gold);
+        Icon(world, card, "keyIcon", IconNames.Key, new Vector2(0, 0), new Vector2(70, 222), 60, Gold);
         target.keySlide = Bar(world, card, "keySlide", new Vector2(0, 0), new Vector2(146, 238), new Vector2(300, 30), Gold).gameObject;
         // The count of keys held ends where the fixed "/5" begins, so it reads like the HUD's counter.
         var keyTxt = target.keyTxt = Element(world, card, "keyTxt", new Vector2(0, 0), new Vector2(456, 224), new Vector2(70, 58));
@@ -165,14 +165,14 @@ internal sealed class GameSceneUi
         Label(Element(world, card, "keyOf", new Vector2(0, 0), new Vector2(522, 224), new Vector2(70, 58)), "/" + Config.KeysPerSet, 40f, Ink, TextAlignment.MiddleLeft);
 
         // Offers under the bars: the tripled bonus for a rewarded advertisement, the box with a full set of keys.
-        var doubled = Button(world, card, "doubleButton", new Vector2(0, 0), new Vector2(70, 300), new Vector2(280, 76), Purple, null, UIIcons.Play, () => config?.DoubleReward());
+        var doubled = Button(world, card, "doubleButton", new Vector2(0, 0), new Vector2(70, 300), new Vector2(280, 76), Purple, null, IconNames.Play, () => config?.DoubleReward());
         var bonus = Element(world, doubled.gameObject, "bonusWinPanel", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(190, 70), new Vector2(0, 0.5f));
         target.bonusWinPanel = Label(bonus, "+0", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
         doubled.gameObject.transform.GetChild(0).gameObject.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), new Vector2(0, 0.5f));
         var doubleButton = target.doubleButton = doubled.gameObject;
         AdMark(doubleButton);
         doubleButton.SetActive(false);
-        var openBoxBtn = target.openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", UIIcons.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
+        var openBoxBtn = target.openBoxBtn = Button(world, card, "openBoxBtn", new Vector2(0, 0), new Vector2(366, 300), new Vector2(220, 76), Blue, "OPEN", IconNames.Key, () => config?.OpenBoxOpenUI(), captionSize: 32f).gameObject;
         openBoxBtn.SetActive(false);
         // In the offers' place while neither is offered, so the card has no hole under the bars.
         var filler = Caption(world, Element(world, card, "offersNone", new Vector2(0, 0), new Vector2(70, 300), new Vector2(516, 76)),
@@ -182,14 +182,14 @@ internal sealed class GameSceneUi
         CoinBar(card);
 
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
-        var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", UIIcons.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
-        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, UIIcons.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
-        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, UIIcons.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", IconNames.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
+        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, IconNames.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
+        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, IconNames.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
         Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
         Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
         // Asks for a rating again, even after the player has answered.
-        RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, UIIcons.Star, () => config?.RateGame());
+        RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, IconNames.Star, () => config?.RateGame());
         winPanel.GetComponent<UIPanel>()!.firstSelected = next;
         winPanel.SetActive(false);
     }
@@ -210,7 +210,7 @@ internal sealed class GameSceneUi
         Rounded(bar, Green, 20f).raycastTarget = false;
         bar.transform.localScale = new Vector3(1, 0, 1);
         // Above the bar, not in it: a full bar would run over it.
-        Icon(world, charProcess, "icon", UIIcons.Shop, new Vector2(0.5f, 0), new Vector2(0, -8), 54, Purple, new Vector2(0.5f, 1));
+        Icon(world, charProcess, "icon", IconNames.Shop, new Vector2(0.5f, 0), new Vector2(0, -8), 54, Purple, new Vector2(0.5f, 1));
         var label = Element(world, charProcess, "label", new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(140, 54), new Vector2(0.5f, 0));
         Label(label, "0%", 38f, Ink);
     }
@@ -222,8 +222,8 @@ internal sealed class GameSceneUi
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
             "text", "That one got you. Try again!", 36f, Ink);
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, UIIcons.Home, () => config?.Home(), new Vector2(0.5f, 1));
-        var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", UIIcons.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", IconNames.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
         losePanel.GetComponent<UIPanel>()!.firstSelected = retry;
         losePanel.SetActive(false);
     }

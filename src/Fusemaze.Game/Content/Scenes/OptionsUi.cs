@@ -29,7 +29,7 @@ internal static class OptionsUi
         Row(world, card, "OpenKeys", "KEYS", 5, menu.OpenKeys, out var keysValue);
         keysValue.text = "→";
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "CloseOptions", bottom, new Vector2(0, -28), new Vector2(260, 84), Green, "BACK", UIIcons.Check, menu.Close, bottom, 36f);
+        Button(world, card, "CloseOptions", bottom, new Vector2(0, -28), new Vector2(260, 84), Green, "BACK", IconNames.Check, menu.Close, bottom, 36f);
         optionsUI.GetComponent<UIPanel>()!.firstSelected = first;
         optionsUI.SetActive(false);
 
@@ -86,8 +86,8 @@ internal static class OptionsUi
         menu.status = Label(statusBox, "", 28f, Pink);
         menu.status.outline = false;
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", UIIcons.Retry, menu.ResetKeys, bottom, 32f);
-        Button(world, card, "CloseKeys", bottom, new Vector2(160, -26), new Vector2(260, 80), Green, "BACK", UIIcons.Check, menu.CloseKeys, bottom, 32f);
+        Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 32f);
+        Button(world, card, "CloseKeys", bottom, new Vector2(160, -26), new Vector2(260, 80), Green, "BACK", IconNames.Check, menu.CloseKeys, bottom, 32f);
         keysUI.GetComponent<UIPanel>()!.firstSelected = first;
         keysUI.SetActive(false);
     }
@@ -127,11 +127,11 @@ internal static class OptionsUi
             var button = go.AddComponent<Button>();
             button.onClick.AddListener(() => select.Pick(level));
             var number = Label(Fill(world, go, "number"), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 52f, Color.white, outline: true);
-            var padlock = Icon(world, go, "lock", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Color.white);
+            var padlock = Icon(world, go, "lock", IconNames.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Color.white);
             select.tiles.Add(new LevelSelectPanel.Tile(button, image, number.gameObject, padlock.gameObject));
         }
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "CloseLevelSelect", bottom, new Vector2(0, -26), new Vector2(260, 80), Pink, "BACK", UIIcons.Close, select.Close, bottom, 34f);
+        Button(world, card, "CloseLevelSelect", bottom, new Vector2(0, -26), new Vector2(260, 80), Pink, "BACK", IconNames.Close, select.Close, bottom, 34f);
         panel.SetActive(false);
         world.CreateObject("LevelSelect").AddComponent(select);
         return select;

@@ -49,7 +49,7 @@ internal static class RatingUi
         Rounded(Fill(world, card, "face", 8f), Card, 34f).raycastTarget = false;
         var head = Element(world, card, "title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 160, 70), new Vector2(0.5f, 0));
         UiKit.Label(head, title, 50f, Gold, outline: true);
-        RoundButton(world, card, "CloseWindow", new Vector2(1, 0), new Vector2(-22, 22), 64, Pink, UIIcons.Close, onClose, new Vector2(1, 0));
+        RoundButton(world, card, "CloseWindow", new Vector2(1, 0), new Vector2(-22, 22), 64, Pink, IconNames.Close, onClose, new Vector2(1, 0));
         return card;
     }
 
@@ -69,19 +69,19 @@ internal static class RatingUi
             var star = Element(world, card, "star" + n, new Vector2(0.5f, 0), new Vector2(x, 170), new Vector2(104, 104), new Vector2(0.5f, 0));
             var outline = star.AddComponent<Image>();
             outline.shape = ImageShape.Icon;
-            outline.icon = UIIcons.Star;
+            outline.icon = IconNames.Star;
             outline.color = TrackColor;
             var button = star.AddComponent<Button>();
             button.onClick.AddListener(() => rate.RateApplication(n));
             // The one child is the filled star: shown for the chosen stars.
-            Icon(world, star, "filled", UIIcons.Star, new Vector2(0.5f, 0.5f), Vector2.Zero, 104, Gold);
+            Icon(world, star, "filled", IconNames.Star, new Vector2(0.5f, 0.5f), Vector2.Zero, 104, Gold);
             stars[i] = button;
         }
         rate.starButton = stars;
 
         var buttons = new Vector2(0.5f, 1);
         Button(world, card, "RateLater", buttons, new Vector2(-150, -36), new Vector2(230, 86), Blue, "LATER", null, rate.RateLater, new Vector2(0.5f, 1), 38f);
-        var accept = Button(world, card, "AcceptRating", buttons, new Vector2(130, -36), new Vector2(270, 86), Green, "ACCEPT", UIIcons.Check, rate.AcceptRating, new Vector2(0.5f, 1), 38f);
+        var accept = Button(world, card, "AcceptRating", buttons, new Vector2(130, -36), new Vector2(270, 86), Green, "ACCEPT", IconNames.Check, rate.AcceptRating, new Vector2(0.5f, 1), 38f);
         rate.acceptButton = accept;
         var store = Button(world, card, "ShowRateMarket", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(330, 52), Purple, "RATE ON THE STORE", null, rate.ShowRateMarket, new Vector2(0.5f, 0), 26f);
         panel.firstSelected = stars[Stars - 1];
@@ -94,7 +94,7 @@ internal static class RatingUi
         rate.ratingMarketPanel = card.transform.parent!.gameObject;
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(620, 130), new Vector2(0.5f, 0)),
             "text", "A rating on the store helps other\nplayers find Fusemaze.\nIt takes only a moment.", 32f, Ink);
-        var open = Button(world, card, "RateMarket", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(360, 92), Green, "OPEN STORE", UIIcons.Star, rate.RateMarket, new Vector2(0.5f, 1), 38f);
+        var open = Button(world, card, "RateMarket", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(360, 92), Green, "OPEN STORE", IconNames.Star, rate.RateMarket, new Vector2(0.5f, 1), 38f);
         panel.firstSelected = open;
     }
 
@@ -114,7 +114,7 @@ internal static class RatingUi
         var status = Element(world, card, "feedbackStatus", new Vector2(0, 0), new Vector2(60, 342), new Vector2(840, 76));
         rate.feedbackStatus = UiKit.Label(status, "", 26f, Ink, TextAlignment.MiddleCenter);
 
-        var send = Button(world, card, "SendMail", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(300, 92), Green, "SEND", UIIcons.Check, rate.SendMail, new Vector2(0.5f, 1), 40f);
+        var send = Button(world, card, "SendMail", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(300, 92), Green, "SEND", IconNames.Check, rate.SendMail, new Vector2(0.5f, 1), 40f);
         rate.sendButton = send;
         rate.feedbackButtons = [close];
         panel.firstSelected = rate.userMail;

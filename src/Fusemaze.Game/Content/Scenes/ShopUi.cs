@@ -35,11 +35,11 @@ static class ShopUi
 
         var balance = Element(world, root, "balance", new Vector2(0, 0), new Vector2(24, 24), new Vector2(236, 66));
         Rounded(balance, Hud, 33f).raycastTarget = false;
-        Icon(world, balance, "icon", bombs ? UIIcons.Key : UIIcons.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
+        Icon(world, balance, "icon", bombs ? IconNames.Key : IconNames.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
         var coinLabel = Element(world, balance, "txtCoin", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 60), new Vector2(0, 0.5f));
         shop.txtCoin = Label(coinLabel, bombs ? "x0" : "00000", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
 
-        RoundButton(world, root, "BackToMenu", new Vector2(0, 1), new Vector2(24, -24), 84, Blue, UIIcons.Home, shop.BackToMenu, new Vector2(0, 1));
+        RoundButton(world, root, "BackToMenu", new Vector2(0, 1), new Vector2(24, -24), 84, Blue, IconNames.Home, shop.BackToMenu, new Vector2(0, 1));
 
         for (int i = 0; i < Models.SkinCount; i++)
             shop.skinItems.Add(TileAt(world, root, shop, i, bombs));
@@ -47,7 +47,7 @@ static class ShopUi
         var price = shop.price.ToString(CultureInfo.InvariantCulture);
         var center = new Vector2(GridLeft + (4 * Tile + 3 * Gap) / 2, GridTop + 2 * Tile + Gap + 110);
         var random = Button(world, root, "RandomUnlock", new Vector2(0, 0), center, new Vector2(340, 112), Green, price,
-            bombs ? UIIcons.Key : UIIcons.Coin, shop.RandomUnlock, new Vector2(0.5f, 0.5f), 50f);
+            bombs ? IconNames.Key : IconNames.Coin, shop.RandomUnlock, new Vector2(0.5f, 0.5f), 50f);
         var what = Element(world, random.gameObject, "what", new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(340, 40), new Vector2(0.5f, 1));
         Label(what, bombs ? "RANDOM BOMB" : "RANDOM CHARACTER", 30f, Ink);
         random.gameObject.AddComponent(new Animator { controller = PulseController });
@@ -55,7 +55,7 @@ static class ShopUi
         panel.firstSelected = random;
 
         var bonus = Button(world, root, "BonusCoin", new Vector2(0, 0), center + new Vector2(0, 120), new Vector2(240, 76), Purple,
-            bombs ? "+1" : "+150", UIIcons.Play, shop.BonusCoin, new Vector2(0.5f, 0.5f), 36f);
+            bombs ? "+1" : "+150", IconNames.Play, shop.BonusCoin, new Vector2(0.5f, 0.5f), 36f);
         shop.bonusButton = bonus.gameObject;
         Ads.AdCards.OfferMark(world, bonus.gameObject);
     }
@@ -71,7 +71,7 @@ static class ShopUi
 
         var content = Fill(world, go, "content");
         if (bombs)
-            Icon(world, content, "picture", UIIcons.Bomb, new Vector2(0.5f, 0), new Vector2(0, 12), 84, Palette.BombBody[skin], new Vector2(0.5f, 0));
+            Icon(world, content, "picture", IconNames.Bomb, new Vector2(0.5f, 0), new Vector2(0, 12), 84, Palette.BombBody[skin], new Vector2(0.5f, 0));
         else
             Face(world, content, Palette.SkinBody[skin]);
         var caption = Element(world, content, "name", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(Tile, 34), new Vector2(0.5f, 1));
@@ -79,9 +79,9 @@ static class ShopUi
 
         var locked = Fill(world, go, "lockIcon", 8f);
         Rounded(locked, TrackColor, 18f).raycastTarget = false;
-        Icon(world, locked, "icon", UIIcons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 64, Ink.WithAlpha(0.55f));
+        Icon(world, locked, "icon", IconNames.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 64, Ink.WithAlpha(0.55f));
 
-        var mark = Icon(world, go, "selectedMark", UIIcons.Check, new Vector2(1, 0), new Vector2(6, -6), 46, Green, new Vector2(1, 0)).gameObject;
+        var mark = Icon(world, go, "selectedMark", IconNames.Check, new Vector2(1, 0), new Vector2(6, -6), 46, Green, new Vector2(1, 0)).gameObject;
         mark.SetActive(false);
 
         var item = go.AddComponent(new SkinItem { content = content, lockIcon = locked, selectedMark = mark });
@@ -129,7 +129,7 @@ static class ShopUi
         var nav = panel.AddComponent<UIPanel>();
         var banner = Element(world, panel, "banner", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 100), new Vector2(0.5f, 0));
         Label(banner, "IT'S YOURS!", 80f, Gold, outline: true).outlineWidth = 5f;
-        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 110), Green, "GREAT!", UIIcons.Check,
+        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 110), Green, "GREAT!", IconNames.Check,
             shop.FinishOpenBox, new Vector2(0.5f, 1), 50f);
         ok.gameObject.AddComponent<ScaleTransision>();
         nav.firstSelected = ok;
@@ -142,19 +142,19 @@ static class ShopUi
     {
         var keys = new ItemCollect { maxKey = Config.KeysPerSet, randomButton = shop.randomButton, skinItems = shop.skinItems };
         var root = canvas.transform.GetChild(0).gameObject;
-        RoundButton(world, root, "OpenKeyUnlock", new Vector2(0, 0), new Vector2(276, 20), 74, Orange, UIIcons.Key, keys.Open);
+        RoundButton(world, root, "OpenKeyUnlock", new Vector2(0, 0), new Vector2(276, 20), 74, Orange, IconNames.Key, keys.Open);
 
         var card = Modal(world, canvas, "keyUnlockPanel", new Vector2(640, 440), "KEY UNLOCK", out var panel);
         card.AddComponent<ScaleTransision>();
-        Icon(world, card, "keyIcon", UIIcons.Key, new Vector2(0.5f, 0), new Vector2(-80, 110), 90, Gold, new Vector2(0.5f, 0));
+        Icon(world, card, "keyIcon", IconNames.Key, new Vector2(0.5f, 0), new Vector2(-80, 110), 90, Gold, new Vector2(0.5f, 0));
         var count = Element(world, card, "txtKey", new Vector2(0.5f, 0), new Vector2(60, 116), new Vector2(200, 80), new Vector2(0.5f, 0));
         keys.txtKey = Label(count, "x0/5", 56f, Ink);
         var message = Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(580, 50), new Vector2(0.5f, 0));
         Label(message, "Spend a full set on a new character", 28f, Ink);
         var buttons = new Vector2(0.5f, 1);
-        var unlock = Button(world, card, "UnlockByKey", buttons, new Vector2(-50, -40), new Vector2(300, 100), Green, "OPEN", UIIcons.Key,
+        var unlock = Button(world, card, "UnlockByKey", buttons, new Vector2(-50, -40), new Vector2(300, 100), Green, "OPEN", IconNames.Key,
             () => keys.UnlockByKey(), buttons, 46f);
-        RoundButton(world, card, "CloseKeyUnlock", buttons, new Vector2(180, -44), 92, Pink, UIIcons.Close, keys.Close, buttons);
+        RoundButton(world, card, "CloseKeyUnlock", buttons, new Vector2(180, -44), 92, Pink, IconNames.Close, keys.Close, buttons);
         keys.unlockButton = unlock;
         keys.panel = panel;
         panel.GetComponent<UIPanel>()!.firstSelected = unlock;

@@ -26,24 +26,4 @@ public static class WavWriter
         // WAV is little-endian, as BinaryWriter always is.
         foreach (short s in clip.Samples) w.Write(s);
     }
-
-    public static void WriteFile(AudioClip clip, string path)
-    {
-        using var file = File.Create(path);
-        Write(clip, file);
-    }
-
-    /// <summary>Writes every clip of the bank into a folder (created if missing) as NAME.wav; returns the paths.</summary>
-    public static IReadOnlyList<string> WriteAll(SoundBank bank, string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var paths = new List<string>();
-        foreach (var clip in bank.Clips)
-        {
-            string path = Path.Combine(folder, clip.name + ".wav");
-            WriteFile(clip, path);
-            paths.Add(path);
-        }
-        return paths;
-    }
 }

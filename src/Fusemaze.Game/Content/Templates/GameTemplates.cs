@@ -45,7 +45,7 @@ public static partial class GameTemplates
 
     static void WritePlayer(Utf8JsonWriter w, World world)
     {
-        var player = Config.instance?.player ?? FindPlayer(world);
+        var player = Config.Of(world)?.player ?? FindPlayer(world);
         if (player == null)
         {
             w.WriteNullValue();
