@@ -13,9 +13,9 @@ namespace Fusemaze.Game.Bombs;
 /// game's own templates plays one blast through on a worker thread while the loading screen shows: a bomb
 /// between a wall and a brick, its flash and flames, the brick bursting, the debris landing and removing
 /// itself, the flames going harmless. The compiled code is the process's, whichever thread ran it first.
-/// The bomb is set off by hand rather than by its fuse, because going off also reaches the running game (its
-/// sounds, the camera shake, the player's bombs, the tutorial); nothing here writes to the game or its world,
-/// and the physics of a world does not depend on what other worlds of the process did.
+/// The bomb is set off by hand rather than by its fuse, which keeps the warm-up short. A bomb finds the
+/// controller, sound table, tutorial and camera rig of its own world only, so nothing here reaches the game
+/// or its world, and the physics of a world does not depend on what other worlds of the process did.
 /// </summary>
 public static class BlastWarmup
 {

@@ -55,7 +55,7 @@ public class BlastWarmupTests
 
         var other = Task.Run(() =>
         {
-            var world = new World(seed: 0);
+            var world = GameSetup.AddSystems(new World(seed: 0));
             try
             {
                 GameTemplates.Register(world, new StateDump());
