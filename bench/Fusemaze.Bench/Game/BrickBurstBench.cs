@@ -47,6 +47,7 @@ public static class BrickBurstBench
         var afterSync = new List<double>();
         var afterSolve = new List<double>();
         var afterRest = new List<double>();
+        var burstPhysics = new List<PhysicsStepTimings>();
         long burstBytes = 0, afterBytes = 0;
         double coldBurst = 0, worstWithoutGc = 0;
         int gcFrames = 0;
@@ -69,6 +70,7 @@ public static class BrickBurstBench
                 double ms = Ms(Stopwatch.GetTimestamp() - t0);
                 if (measured && f == 0) burstBytes = Math.Max(burstBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
                 if (measured && f == 1) afterBytes = Math.Max(afterBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+                if (measured && f == 0) burstPhysics.Add(physics.LastStep);
                 if (measured && f == 1)
                 {
                     var step = physics.LastStep;
@@ -99,6 +101,7 @@ public static class BrickBurstBench
         Console.WriteLine($"brickburst: {Bricks} bricks burst in one frame into {Bricks * 27} cubes; {rounds} rounds after {warmup} warm-up rounds");
         Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 3 ms); worst frame of a round, median {Median(worst):0.000} ms");
         Console.WriteLine($"  burst frame: median {Median(burst):0.000} ms, max {burst.Max():0.000} ms");
+        Console.WriteLine($"    its physics step: median {Median(burstPhysics.Select(p => p.Total).ToList()):0.000} ms, of it solving {Median(burstPhysics.Select(p => p.Solve).ToList()):0.000} ms, triggers {Median(burstPhysics.Select(p => p.Triggers).ToList()):0.000} ms, events and the bursts they start {Median(burstPhysics.Select(p => p.Delivery).ToList()):0.000} ms");
         Console.WriteLine($"  frame after it (the debris' first step): median {Median(after):0.000} ms, max {after.Max():0.000} ms");
         Console.WriteLine($"    its physics step: bringing in new bodies and the bursts' pushes median {Median(afterSync):0.000} ms, solving median {Median(afterSolve):0.000} ms, the rest median {Median(afterRest):0.000} ms");
         Console.WriteLine($"  allocated, most of any round: burst frame {burstBytes / 1024.0:0.0} KB, the frame after it {afterBytes / 1024.0:0.0} KB");
