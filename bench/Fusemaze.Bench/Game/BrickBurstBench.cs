@@ -48,9 +48,11 @@ public static class BrickBurstBench
         var afterSync = new List<double>();
         var afterSolve = new List<double>();
         var afterRest = new List<double>();
+        var burstPhysics = new List<PhysicsStepTimings>();
         long burstBytes = 0, afterBytes = 0;
         double coldBurst = 0, worstWithoutGc = 0;
-        int gcFrames = 0;
+        int gcFrames = 0, worstAt = 0;
+        var byIndex = new Dictionary<int, List<double>>();
         for (int round = 0; round < warmup + rounds; round++)
         {
             foreach (var b in bricks) b.gameObject.SetActive(true);
@@ -70,6 +72,7 @@ public static class BrickBurstBench
                 double ms = Ms(Stopwatch.GetTimestamp() - t0);
                 if (measured && f == 0) burstBytes = Math.Max(burstBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
                 if (measured && f == 1) afterBytes = Math.Max(afterBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+                if (measured && f == 0) burstPhysics.Add(physics.LastStep);
                 if (measured && f == 1)
                 {
                     var step = physics.LastStep;
@@ -90,22 +93,36 @@ public static class BrickBurstBench
             if (round == 0) coldBurst = frames[0];
             if (!measured) continue;
             worst.Add(frames.Max());
+            if (frames.Max() >= worst.Max()) worstAt = frames.IndexOf(frames.Max());
             burst.Add(frames[0]);
             after.Add(frames[1]);
             // Objects go at the end of the frame, their bodies at the next physics step.
             removal.Add(Math.Max(frames[removedAt], frames[removedAt + 1]));
             every.AddRange(frames);
+            for (int k = 0; k < frames.Count; k++)
+            {
+                if (!byIndex.TryGetValue(k, out var atK)) byIndex[k] = atK = new List<double>();
+                atK.Add(frames[k]);
+            }
         }
 
         Console.WriteLine($"brickburst: {Bricks} bricks burst in one frame into {Bricks * 27} cubes; {rounds} rounds after {warmup} warm-up rounds");
-        Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 3 ms); worst frame of a round, median {Median(worst):0.000} ms");
+        Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 3 ms), frame {worstAt} of its round (0 = the burst, {Debris.Lifetime / Dt:0}+ = the parking); worst frame of a round, median {Median(worst):0.000} ms");
         Console.WriteLine($"  burst frame: median {Median(burst):0.000} ms, max {burst.Max():0.000} ms");
+        Console.WriteLine($"    its physics step: median {Median(burstPhysics.Select(p => p.Total).ToList()):0.000} ms, of it solving {Median(burstPhysics.Select(p => p.Solve).ToList()):0.000} ms, triggers {Median(burstPhysics.Select(p => p.Triggers).ToList()):0.000} ms, events and the bursts they start {Median(burstPhysics.Select(p => p.Delivery).ToList()):0.000} ms");
         Console.WriteLine($"  frame after it (the debris' first step): median {Median(after):0.000} ms, max {after.Max():0.000} ms");
         Console.WriteLine($"    its physics step: bringing in new bodies and the bursts' pushes median {Median(afterSync):0.000} ms, solving median {Median(afterSolve):0.000} ms, the rest median {Median(afterRest):0.000} ms");
         Console.WriteLine($"  allocated, most of any round: burst frame {burstBytes / 1024.0:0.0} KB, the frame after it {afterBytes / 1024.0:0.0} KB");
         Console.WriteLine($"  frames the debris is removed in (objects, then bodies): median {Median(removal):0.000} ms, max {removal.Max():0.000} ms");
         Console.WriteLine($"  every frame: median {Median(every):0.000} ms; {gcFrames} frames had a garbage collection, the worst frame without one {worstWithoutGc:0.000} ms");
+        PrintSlowest(byIndex);
         Console.WriteLine($"  the first burst of the process, before the runtime has compiled the burst path fully: {coldBurst:0.000} ms");
+    }
+
+    static void PrintSlowest(Dictionary<int, List<double>> d)
+    {
+        Console.WriteLine("  the slowest frames of a round by their median over the rounds: " + string.Join(", ",
+            d.OrderByDescending(kv => Median(kv.Value)).Take(3).Select(kv => $"frame {kv.Key} median {Median(kv.Value):0.000} ms, max {kv.Value.Max():0.000} ms")));
     }
 
     static double Median(List<double> values)

@@ -40,6 +40,23 @@ public sealed partial class PhysicsWorld
         return dx * dx + dy * dy + dz * dz > radiusSquared;
     }
 
+    /// <summary>
+    /// The sphere touches the shape. A box on its body's origin (every debris cube) is tested exactly by its
+    /// point nearest the centre; a burst's push met some 500 cubes at the rim of one sphere or another, and
+    /// the general test cost as much as the rest of the push.
+    /// </summary>
+    static bool Touches(RigidBodyShape s, Jitter2.Dynamics.RigidBody b, in JVector center, float radius)
+    {
+        radius = MathF.Max(radius, MinimumSize);
+        if (s is ColliderBoxShape box)
+        {
+            var local = Vector3.Transform(center - b.Position, Quaternion.Conjugate(b.Orientation));
+            var half = (Vector3)box.Size * 0.5f;
+            return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= radius * radius;
+        }
+        return NarrowPhase.Overlap(SupportPrimitives.CreateSphere(radius), s, JQuaternion.Identity, b.Orientation, center, b.Position);
+    }
+
     /// <summary>Bring the new bodies in and turn the explosions asked for into pending forces (those of this step's callbacks too).</summary>
     void ApplyExplosions()
     {
@@ -62,15 +79,18 @@ public sealed partial class PhysicsWorld
             if (s.RigidBody.Tag is not BodyLink { rb: { } rb } || rb.gameObject != col.gameObject) continue;
             var b = s.RigidBody;
             var box = s.WorldBoundingBox;
+            Vector3 at = b.Position;
             foreach (ref readonly var e in span)
             {
                 if ((e.LayerMask & (1 << col.simLayer)) == 0) continue;
+                // The push falls off to nothing at the radius, measured to the body's position: a body whose
+                // position is out of reach gets nothing, whatever its shapes touch.
+                if (e.Radius > 0 && Vector3.DistanceSquared(at, e.Center) >= e.Radius * e.Radius) continue;
                 JVector c = e.Center;
                 var eb = new JBoundingBox(c - new JVector(e.Radius), c + new JVector(e.Radius));
                 float r2 = e.Radius * e.Radius;
                 if (JBoundingBox.Disjoint(eb, box) || Beyond(box, c, r2)) continue;
-                if (Within(box, c, r2)
-                    || NarrowPhase.Overlap(SupportPrimitives.CreateSphere(MathF.Max(e.Radius, MinimumSize)), s, JQuaternion.Identity, b.Orientation, c, b.Position))
+                if (Within(box, c, r2) || Touches(s, b, c, e.Radius))
                     rb.AddExplosionForce(e.Force, e.Center, e.Radius, e.Upward);
             }
         }
@@ -82,9 +102,11 @@ public sealed partial class PhysicsWorld
             RefreshTrigger(tc);
             // Beyond every explosion's reach: none of the tests below could pass.
             if (JBoundingBox.Disjoint(reach, v.box)) continue;
+            var at = rb.position;
             foreach (ref readonly var e in span)
             {
                 if ((e.LayerMask & (1 << tc.simLayer)) == 0) continue;
+                if (e.Radius > 0 && Vector3.DistanceSquared(at, e.Center) >= e.Radius * e.Radius) continue;
                 JVector c = e.Center;
                 var eb = new JBoundingBox(c - new JVector(e.Radius), c + new JVector(e.Radius));
                 float r2 = e.Radius * e.Radius;

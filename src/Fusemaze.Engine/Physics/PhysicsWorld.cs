@@ -74,7 +74,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sleepDelay = TimeSpan.FromSeconds(Math.Max(0f, settings.SleepDelay));
         Layers = new LayerMatrix();
         Layers.Changed += OnMatrixChanged;
-        sim.BroadPhaseFilter = new LayerFilter(Layers);
+        var layerFilter = new LayerFilter(Layers);
+        sim.BroadPhaseFilter = layerFilter;
+        // The same test when the tree collects its candidate pairs: a pair the matrix keeps apart never
+        // enters the pair set. A burst's debris ignores itself, and its cubes, flying fast with boxes
+        // stretched by their speed, otherwise made some 8000 pairs in one step just to drop them later.
+        sim.DynamicTree.Filter = (a, b) => SimWorld.DefaultDynamicTreeFilter(a, b) && layerFilter.Filter(a, b);
         sim.NarrowPhaseFilter = new FrozenAxesFilter();
         onBeginCollide = OnBeginCollide;
         world.LayerChanged += OnLayerChanged;
@@ -500,10 +505,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         foreach (var b in bodies) Refilter(b.sim);
     }
 
-    /// <summary>Drop the body's contacts so the filter decides anew at the next step, and wake it to be sure it runs.</summary>
-    static void Refilter(RigidBody body)
+    /// <summary>
+    /// Drop the body's contacts so the filter decides anew at the next step, and wake it to be sure it runs.
+    /// Its shapes look for candidate pairs again: the tree's pair set holds only pairs the matrix let meet.
+    /// </summary>
+    void Refilter(RigidBody body)
     {
         body.ClearContactCache();
+        foreach (var shape in body.Shapes) sim.DynamicTree.Update(shape);
         if (body.MotionType != MotionType.Static) body.SetActivationState(true);
     }
 

@@ -48,11 +48,21 @@ public sealed class Debris : Component
         transform.localScale = fullScale * (f * f * (3 - 2 * f));
     }
 
+    /// <summary>
+    /// Whole and solid again, for parking: its shape goes back into the simulation with the parking, not with
+    /// the next burst, whose frame already carries every cube's move and push.
+    /// </summary>
+    internal void Restore()
+    {
+        if (shrinking) transform.localScale = fullScale;
+        shrinking = false;
+        if (solid != null) solid.enabled = true;
+    }
+
     /// <summary>Ready to fly again: whole, solid, its full time ahead.</summary>
     internal void Renew()
     {
         timer = Lifetime;
-        shrinking = false;
-        if (solid != null) solid.enabled = true;
+        Restore();
     }
 }

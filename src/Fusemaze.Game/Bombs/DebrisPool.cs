@@ -18,6 +18,9 @@ public sealed class DebrisPool : IWorldSystem
     const int ParkingRow = 64;
 
     readonly Stack<GameObject> parked = new();
+    /// <summary>Parked cubes still without their shapes, in the order they were parked, with the frame they were parked in.</summary>
+    readonly List<(Debris Debris, int ParkedIn)> toRestore = new();
+    const int RestoredPerFrame = 100;
     int nextSpot;
 
     /// <summary>The world's debris pool; the game's setup gives every game world one (GameSetup.AddSystems).</summary>
@@ -48,7 +51,7 @@ public sealed class DebrisPool : IWorldSystem
         return null;
     }
 
-    /// <summary>Hide the cube, stop it and move it to a parking spot of its own, where it falls asleep.</summary>
+    /// <summary>Hide the cube, stop it and move it to a parking spot of its own, where it falls asleep (made whole a frame or a few later).</summary>
     public void Park(GameObject cube)
     {
         var debris = cube.GetComponent<Debris>();
@@ -63,11 +66,33 @@ public sealed class DebrisPool : IWorldSystem
         cube.transform.SetPositionAndRotation(
             new Vector3(2f * (spot % ParkingRow), ParkingDepth, 2f * (spot / ParkingRow)), Quaternion.Identity);
         parked.Push(cube);
+        toRestore.Add((debris, cube.world.Time.frameCount));
+    }
+
+    /// <summary>
+    /// Cubes parked in an earlier frame (so the physics has moved them to their spots) get their shapes back,
+    /// a few at a time: alone down there, each costs the simulation one insertion, where the burst that takes
+    /// it would otherwise pay for it among all the others.
+    /// </summary>
+    void IWorldSystem.AfterUpdate(float dt)
+    {
+        if (toRestore.Count == 0) return;
+        int frame = toRestore[0].Debris.gameObject.world.Time.frameCount;
+        int done = 0;
+        while (done < toRestore.Count && done < RestoredPerFrame && toRestore[done].ParkedIn < frame)
+        {
+            var debris = toRestore[done].Debris;
+            // Taken again meanwhile: the burst made it whole already.
+            if (!debris.gameObject.IsDestroyed && !debris.enabled) debris.Restore();
+            done++;
+        }
+        if (done > 0) toRestore.RemoveRange(0, done);
     }
 
     void IWorldSystem.SceneClearing()
     {
         // The switch removes the parked cubes (they are ordinary roots); the new scene's cubes get spots of their own.
         parked.Clear();
+        toRestore.Clear();
     }
 }

@@ -287,4 +287,31 @@ public class BodyTests
         f.Step(4);
         Assert.Equal(["enter", "stay", "exit"], atKey.events.Select(e => e.Event));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bodies_kept_apart_by_the_matrix_meet_once_it_lets_them_though_they_lie_still_inside_each_other(bool byLayer)
+    {
+        using var f = new PhysicsFixture();
+        int a = 14, b = 15;
+        f.Physics.IgnoreLayerCollision(a, b);
+        var left = f.Box("Left", new Vector3(0, 1, 0), new Vector3(0.5f));
+        var right = f.Box("Right", new Vector3(0.2f, 1, 0), new Vector3(0.5f));
+        left.gameObject.layer = a;
+        right.gameObject.layer = b;
+        left.gameObject.AddComponent(new Rigidbody { useGravity = false });
+        right.gameObject.AddComponent(new Rigidbody { useGravity = false });
+        f.Record(left.gameObject);
+        f.Step(10); // still awake: waking would make the simulation look again by itself
+        Assert.Equal(0.2f, right.transform.position.X - left.transform.position.X, 3);
+        Assert.Empty(f.Journal);
+
+        if (byLayer) right.gameObject.layer = a;
+        else f.Physics.IgnoreLayerCollision(a, b, false);
+        f.Step(30);
+
+        Assert.True(right.transform.position.X - left.transform.position.X > 0.45f, "pushed apart");
+        Assert.Contains(f.Journal, line => line.EndsWith("Left contact Right"));
+    }
 }

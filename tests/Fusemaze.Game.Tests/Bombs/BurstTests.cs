@@ -61,6 +61,9 @@ public class BurstTests
         Assert.All(cubes, c => Assert.True(c.transform.position.Y < DebrisPool.ParkingDepth + 1));
         f.Step(40);
         Assert.All(cubes, c => Assert.True(c.GetComponent<Rigidbody>()!.IsSleeping(), "parked cubes sleep"));
+        // Whole and solid again while they wait, so the next burst only moves them.
+        Assert.All(cubes, c => Assert.True(c.GetComponent<Collider>()!.enabled && c.transform.localScale == new Vector3(0.2f)));
+        Assert.All(cubes, c => Assert.True(c.transform.position.Y < DebrisPool.ParkingDepth + 1));
 
         // The next burst: the same 27 objects, back on the grid at rest, drawn, flung again.
         brick.gameObject.SetActive(true);
