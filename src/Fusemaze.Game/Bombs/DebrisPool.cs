@@ -26,7 +26,7 @@ public sealed class DebrisPool : IWorldSystem
     /// <summary>The world's debris pool; the game's setup gives every game world one (GameSetup.AddSystems).</summary>
     public static DebrisPool Of(World world) => world.RequireSystem<DebrisPool>();
 
-    SystemOrder IWorldSystem.Order => new(FramePhases.SceneClearing, SystemRanks.Game);
+    SystemOrder IWorldSystem.Order => new(FramePhases.AfterUpdate | FramePhases.SceneClearing, SystemRanks.Game);
 
     public int ParkedCount => parked.Count;
 
