@@ -115,6 +115,7 @@ public static class DesktopHost
         int frameNo = 0;
         double firstFrameMs = 0;
         long ticksPerMs = Stopwatch.Frequency / 1000;
+        var switches = new SceneSwitchTimer(world.Scenes);
 
         while (true)
         {
@@ -156,6 +157,7 @@ public static class DesktopHost
             try { world.EndFrame(); }
             catch (Exception e) { world.ReportFault("the end of the frame", e); }
             long t3 = Stopwatch.GetTimestamp();
+            switches.FrameDone((t3 - t0) / (double)ticksPerMs);
             frameNo++;
 
             if (stats != null && frameNo > BenchWarmup)
@@ -180,12 +182,16 @@ public static class DesktopHost
             minimized = nowMinimized;
         }
 
+        // Taken before anything is closed: the figure of the running game.
+        string? memory = stats != null ? MemoryFigures.Line() : null;
         if (options.ScreenshotPath != null && !screenshotTaken)
             screenshotError = SaveScreenshot(frame, world, GetScreenWidth(), GetScreenHeight(), options.ScreenshotPath);
         Flush(options, "quit");
         windowPlace.Save();
 
         if (stats != null) (options.BenchOutput ?? Console.Out).WriteLine($"first frame drawn {firstFrameMs:0} ms after the process started");
+        if (stats != null) foreach (var line in switches.Lines) (options.BenchOutput ?? Console.Out).WriteLine(line);
+        if (memory != null) (options.BenchOutput ?? Console.Out).WriteLine(memory);
         if (stats != null) PrintBench(options.BenchOutput ?? Console.Out, frameNo, stats, measured, allocEnd - allocStart, renderBytes, frame.LastStats);
         if (screenshotError != null)
         {

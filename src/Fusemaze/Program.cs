@@ -58,8 +58,9 @@ namespace Fusemaze
         static int Run(Options options)
         {
             WorkerFaults.Install();
-            SoundBank.BuildInBackground();
-            ModelLibrary.BuildAllInBackground();
+            var sounds = SoundBank.BuildInBackground();
+            var models = ModelLibrary.BuildAllInBackground();
+            Task blast = Task.CompletedTask;
             string dataDir = DataFolder.Resolve(options.DataDir);
             DataFolder.Ensure(dataDir);
             Log.Verbose = options.Verbose;
@@ -79,7 +80,8 @@ namespace Fusemaze
                 session = GameSession.Create(options, dataDir, seed, script);
                 using var signals = QuitSignals.Install(session.World);
                 // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                StartupGarbage.ReleaseAfter(() => Task.WhenAll(sounds, models, blast));
                 code = RunHeadless(session, options);
             }
             else
@@ -92,8 +94,13 @@ namespace Fusemaze
                 {
                     AppStart.ResetAll();
                     var s = GameSession.Create(options, dataDir, seed, script);
-                    BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                    blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
                     return s;
+                });
+                StartupGarbage.ReleaseAfter(async () =>
+                {
+                    await setup;
+                    await Task.WhenAll(sounds, models, blast);
                 });
                 QuitSignals? signals = null;
                 try
@@ -142,6 +149,7 @@ namespace Fusemaze
                 measured = 0;
             };
             var sw = new Stopwatch();
+            var switches = new SceneSwitchTimer(world.Scenes);
             var firstFrameDone = DateTime.Now;
             while ((options.Frames == null || frame < options.Frames) && !world.QuitRequested)
             {
@@ -150,6 +158,7 @@ namespace Fusemaze
                 try { world.Step(dt); }
                 catch (Exception e) { world.ReportFault($"frame {world.Time.frameCount}", e); }
                 sw.Stop();
+                switches.FrameDone(sw.Elapsed.TotalMilliseconds);
                 if (frame >= measureFrom)
                 {
                     frameMs.Add(sw.Elapsed.TotalMilliseconds);
@@ -162,8 +171,10 @@ namespace Fusemaze
             if (options.Bench)
             {
                 Console.WriteLine($"first frame done {(firstFrameDone - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                foreach (var line in switches.Lines) Console.WriteLine(line);
                 if (measured > 0) Console.WriteLine($"measured from frame {measureFrom} ({world.Scenes.ActiveScene})");
                 Bench.Print("simulation", frameMs, frame, measured, bytes);
+                Console.WriteLine(MemoryFigures.Line());
             }
             return 0;
         }
