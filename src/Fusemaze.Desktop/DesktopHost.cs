@@ -157,7 +157,7 @@ public static class DesktopHost
             try { world.EndFrame(); }
             catch (Exception e) { world.ReportFault("the end of the frame", e); }
             long t3 = Stopwatch.GetTimestamp();
-            switches.FrameDone((t3 - t0) / (double)ticksPerMs);
+            switches.FrameDone((t3 - t0) / (double)ticksPerMs, (t2 - t1) / (double)ticksPerMs);
             frameNo++;
 
             if (stats != null && frameNo > BenchWarmup)
