@@ -131,11 +131,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         UnloadSoundAlias(v.Sound);
         if (v.HasMusic) UnloadMusicStream(v.Music);
         streaming.Remove(v);
-        var data = v.Data;
-        if (--data.Users > 0) return;
-        UnloadSound(data.Base);
-        if (data.Wav != null) NativeMemory.Free(data.Wav);
-        clips.Remove(v.Clip);
+        // The clip itself stays loaded for the next voice. Freed with its last voice, every footstep and every
+        // bomb (one-shots, each its own voice) and every scene switch converted it again from the samples to the
+        // device's 32-bit stereo and churned the native heap. The bank is bounded, so the kept clips are too.
+        v.Data.Users--;
+    }
+
+    void UnloadClips()
+    {
+        foreach (var data in clips.Values)
+        {
+            UnloadSound(data.Base);
+            if (data.Wav != null) NativeMemory.Free(data.Wav);
+        }
+        clips.Clear();
     }
 
     public void Play(int voice, float volume, float pitch, bool loop)
@@ -303,6 +312,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (disposed) return;
         foreach (var id in voices.Keys.ToArray()) Unload(id);
+        UnloadClips();
         disposed = true;
         CloseAudioDevice();
     }
