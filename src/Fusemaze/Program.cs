@@ -58,8 +58,9 @@ public static class App
     static int Run(Options options)
     {
         WorkerFaults.Install();
-        SoundBank.BuildInBackground();
-        ModelLibrary.BuildAllInBackground();
+        var sounds = SoundBank.BuildInBackground();
+        var models = ModelLibrary.BuildAllInBackground();
+        Task blast = Task.CompletedTask;
         string dataDir = DataFolder.Resolve(options.DataDir);
         DataFolder.Ensure(dataDir);
         Log.Verbose = options.Verbose;
@@ -79,7 +80,8 @@ public static class App
             session = GameSession.Create(options, dataDir, seed, script);
             using var signals = QuitSignals.Install(session.World);
             // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-            BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+            blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+            StartupGarbage.ReleaseAfter(() => Task.WhenAll(sounds, models, blast));
             code = RunHeadless(session, options);
         }
         else
@@ -92,8 +94,13 @@ public static class App
             {
                 AppStart.ResetAll();
                 var s = GameSession.Create(options, dataDir, seed, script);
-                BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
                 return s;
+            });
+            StartupGarbage.ReleaseAfter(async () =>
+            {
+                await setup;
+                await Task.WhenAll(sounds, models, blast);
             });
             QuitSignals? signals = null;
             try

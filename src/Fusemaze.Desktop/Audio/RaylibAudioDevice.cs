@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     sealed class ClipData
     {
         public Sound Base;
+        public bool HasBase, Refused;
         public int Users;
         public byte* Wav;
         public int WavLength;
@@ -29,6 +30,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public required AudioClip Clip;
         public required ClipData Data;
         public Sound Sound;
+        public bool HasSound;
         public Music Music;
         public bool HasMusic;
         public bool UsingMusic;
@@ -87,24 +89,49 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>
+    /// A voice of the clip. Its sound is made at its first one-shot play: a voice only ever played looped
+    /// streams from the clip's WAV and never needs the device's copy (32-bit stereo at the device's rate, eight
+    /// times the clip's 16-bit mono; the music loops alone came to about 12 MB of it).
+    /// </summary>
     public int Load(AudioClip clip)
     {
         if (disposed || clip.FrameCount == 0) return 0;
         if (!clips.TryGetValue(clip, out var data))
         {
-            data = new ClipData { Base = MakeSound(clip) };
-            if (!IsSoundValid(data.Base))
-            {
-                Log.Warning($"audio: clip {clip.name} could not be loaded");
-                return 0;
-            }
+            data = new ClipData();
             clips[clip] = data;
         }
-        var sound = LoadSoundAlias(data.Base);
-        if (!IsSoundValid(sound)) return 0;
         data.Users++;
-        voices[++next] = new Voice { Clip = clip, Data = data, Sound = sound };
+        voices[++next] = new Voice { Clip = clip, Data = data };
         return next;
+    }
+
+    /// <summary>The voice's one-shot sound, made (with the clip's device copy) on first use; false if raylib refused.</summary>
+    static bool EnsureSound(Voice v)
+    {
+        if (v.HasSound) return true;
+        var data = v.Data;
+        if (data.Refused) return false;
+        if (!data.HasBase)
+        {
+            var made = MakeSound(v.Clip);
+            if (!IsSoundValid(made))
+            {
+                // Told once; the clip stays silent.
+                data.Refused = true;
+                Log.Warning($"audio: clip {v.Clip.name} could not be loaded");
+                return false;
+            }
+            data.Base = made;
+            data.HasBase = true;
+        }
+        var sound = LoadSoundAlias(data.Base);
+        if (!IsSoundValid(sound)) return false;
+        v.Sound = sound;
+        v.HasSound = true;
+        SetSoundPan(sound, RaylibPan(v.Pan));
+        return true;
     }
 
     static Sound MakeSound(AudioClip clip)
@@ -128,14 +155,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!voices.Remove(voice, out var v)) return;
         StopNow(v);
-        UnloadSoundAlias(v.Sound);
+        if (v.HasSound) UnloadSoundAlias(v.Sound);
         if (v.HasMusic) UnloadMusicStream(v.Music);
         streaming.Remove(v);
-        var data = v.Data;
-        if (--data.Users > 0) return;
-        UnloadSound(data.Base);
-        if (data.Wav != null) NativeMemory.Free(data.Wav);
-        clips.Remove(v.Clip);
+        // The clip itself stays loaded for the next voice. Freed with its last voice, every footstep and every
+        // bomb (one-shots, each its own voice) and every scene switch converted it again from the samples to the
+        // device's 32-bit stereo and churned the native heap. The bank is bounded, so the kept clips are too.
+        v.Data.Users--;
+    }
+
+    void UnloadClips()
+    {
+        foreach (var data in clips.Values)
+        {
+            if (data.HasBase) UnloadSound(data.Base);
+            if (data.Wav != null) NativeMemory.Free(data.Wav);
+        }
+        clips.Clear();
     }
 
     public void Play(int voice, float volume, float pitch, bool loop)
@@ -160,6 +196,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         else
         {
             v.UsingMusic = false;
+            if (!EnsureSound(v))
+            {
+                v.Playing = false;
+                return;
+            }
             SetSoundVolume(v.Sound, volume);
             SetSoundPitch(v.Sound, SafePitch(pitch));
             PlaySound(v.Sound);
@@ -218,7 +259,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     static void StopNow(Voice v)
     {
         if (v.UsingMusic) StopMusicStream(v.Music);
-        else StopSound(v.Sound);
+        else if (v.HasSound) StopSound(v.Sound);
         v.Playing = v.Paused = false;
     }
 
@@ -231,7 +272,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!voices.TryGetValue(voice, out var v) || !v.Playing || v.Paused) return;
         if (v.UsingMusic) PauseMusicStream(v.Music);
-        else PauseSound(v.Sound);
+        else if (v.HasSound) PauseSound(v.Sound);
         v.Paused = true;
     }
 
@@ -239,7 +280,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!voices.TryGetValue(voice, out var v) || !v.Paused) return;
         if (v.UsingMusic) ResumeMusicStream(v.Music);
-        else ResumeSound(v.Sound);
+        else if (v.HasSound) ResumeSound(v.Sound);
         v.Paused = false;
     }
 
@@ -248,7 +289,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!voices.TryGetValue(voice, out var v)) return;
         v.Volume = volume;
         if (v.UsingMusic) SetMusicVolume(v.Music, volume);
-        else SetSoundVolume(v.Sound, volume);
+        else if (v.HasSound) SetSoundVolume(v.Sound, volume);
     }
 
     public void SetPitch(int voice, float pitch)
@@ -256,7 +297,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!voices.TryGetValue(voice, out var v)) return;
         v.Pitch = pitch;
         if (v.UsingMusic) SetMusicPitch(v.Music, SafePitch(pitch));
-        else SetSoundPitch(v.Sound, SafePitch(pitch));
+        else if (v.HasSound) SetSoundPitch(v.Sound, SafePitch(pitch));
     }
 
     // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
@@ -267,7 +308,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!voices.TryGetValue(voice, out var v)) return;
         v.Pan = pan;
         if (v.HasMusic) SetMusicPan(v.Music, RaylibPan(pan));
-        SetSoundPan(v.Sound, RaylibPan(pan));
+        if (v.HasSound) SetSoundPan(v.Sound, RaylibPan(pan));
     }
 
     public void SetLoop(int voice, bool loop)
@@ -282,7 +323,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool IsPlaying(int voice)
     {
         if (!voices.TryGetValue(voice, out var v) || !v.Playing || v.Paused) return false;
-        return v.UsingMusic ? IsMusicStreamPlaying(v.Music) : IsSoundPlaying(v.Sound);
+        return v.UsingMusic ? IsMusicStreamPlaying(v.Music) : v.HasSound && IsSoundPlaying(v.Sound);
     }
 
     public void Update(float dt)
@@ -294,7 +335,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         foreach (var v in voices.Values)
         {
-            if (!v.Playing || v.Paused || v.UsingMusic || !v.Loop) continue;
+            if (!v.Playing || v.Paused || v.UsingMusic || !v.Loop || !v.HasSound) continue;
             if (!IsSoundPlaying(v.Sound)) PlaySound(v.Sound);
         }
     }
@@ -303,6 +344,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (disposed) return;
         foreach (var id in voices.Keys.ToArray()) Unload(id);
+        UnloadClips();
         disposed = true;
         CloseAudioDevice();
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Fusemaze.Engine.Core;
 
 /// <summary>A scene switch asked to happen in the background; a routine can yield it to wait for the switch.</summary>
@@ -34,6 +36,8 @@ public sealed class SceneManager
 
     public string ActiveScene { get; private set; } = "";
     public event Action<string>? SceneLoaded;
+    /// <summary>How long the last switch took: the old scene removed and the new one built.</summary>
+    public double LastSwitchMilliseconds { get; private set; }
 
     public void Register(string name, Action<World> build) => builders[name] = build;
     public bool Has(string name) => builders.ContainsKey(name);
@@ -92,9 +96,11 @@ public sealed class SceneManager
             pendingBackground.isDone = true;
             pendingBackground = null;
         }
+        long t0 = Stopwatch.GetTimestamp();
         world.ClearScene();
         ActiveScene = target;
         using (world.Batch()) builders[target](world);
+        LastSwitchMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Log.Info($"scene {target} loaded ({world.ObjectCount} objects)");
         SceneLoaded?.Invoke(target);
     }

@@ -6,11 +6,14 @@ namespace Fusemaze.Engine.Hosting;
 public static class BenchReport
 {
     /// <param name="measuredFrom">The first measured frame and its scene, when the figures are of the last scene only.</param>
-    public static void Write(TextWriter o, IFramePresenter presenter, double firstFrameMs, (int Frame, string Scene)? measuredFrom,
-        int frames, FrameStats stats, long bytes, long renderBytes)
+    /// <param name="switches">One line per scene switch of the run (<see cref="SceneSwitchTimer"/>).</param>
+    /// <param name="memory">How the process's memory splits (<see cref="MemoryFigures"/>), taken before the presenter closed.</param>
+    public static void Write(TextWriter o, IFramePresenter presenter, double firstFrameMs, IReadOnlyList<string> switches,
+        (int Frame, string Scene)? measuredFrom, int frames, FrameStats stats, long bytes, long renderBytes, string? memory)
     {
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv, "first frame {0} {1:0} ms after the process started", presenter.FirstFrameVerb, firstFrameMs));
+        foreach (var line in switches) o.WriteLine(line);
         int measured = stats.Count;
         if (measured > 0 && measuredFrom is var (from, scene)) o.WriteLine($"measured from frame {from} ({scene})");
         o.WriteLine($"frames {frames}");
@@ -26,6 +29,7 @@ public static class BenchReport
                 ? string.Format(inv, "bytes allocated per frame: {0:0.0} (render: {1:0.0})", bytes / (double)measured, renderBytes / (double)measured)
                 : string.Format(inv, "bytes allocated per frame: {0:0.0}", bytes / (double)measured));
         }
+        if (memory != null) o.WriteLine(memory);
         presenter.WriteBench(o);
     }
 

@@ -50,6 +50,8 @@ public static class FrameLoop
             world.Scenes.SceneLoaded += restart;
         }
         double ticksPerMs = Stopwatch.Frequency / 1000.0;
+        // Every scene switch and the new scene's first frame, timed (the log has them; the bench prints them).
+        var switches = new SceneSwitchTimer(world.Scenes);
 
         try
         {
@@ -75,6 +77,7 @@ public static class FrameLoop
                 try { world.EndFrame(); }
                 catch (Exception e) { world.ReportFault("the end of the frame", e); }
                 long t3 = Stopwatch.GetTimestamp();
+                switches.FrameDone((t3 - t0) / ticksPerMs, presenter.Draws ? (t2 - t1) / ticksPerMs : double.NaN);
 
                 if (frameNo == 0 && stats != null)
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -91,13 +94,16 @@ public static class FrameLoop
         finally
         {
             if (restart != null) world.Scenes.SceneLoaded -= restart;
+            switches.Dispose();
         }
 
+        // Taken before anything is closed: the figure of the running game.
+        string? memory = stats != null ? MemoryFigures.Line() : null;
         int code = presenter.Finish(world);
         if (stats != null)
-            BenchReport.Write(options.BenchOutput ?? Console.Out, presenter, firstFrameMs,
+            BenchReport.Write(options.BenchOutput ?? Console.Out, presenter, firstFrameMs, switches.Lines,
                 options.BenchLastScene ? (measureFrom, world.Scenes.ActiveScene) : null,
-                frameNo, stats, stats.Count > 0 ? allocEnd - allocStart : 0, renderBytes);
+                frameNo, stats, stats.Count > 0 ? allocEnd - allocStart : 0, renderBytes, memory);
         return code;
     }
 }

@@ -110,12 +110,15 @@ public class FrameLoopTests
         Assert.Contains("end 1 ", journal.Calls);
     }
 
+    const string Switch = @"^scene switch to Level [\d.]+ ms, first frame [\d.]+ ms";
+    const string Memory = @"^memory: resident [\d.]+ MiB \(peak [\d.]+\), managed heap [\d.]+ MiB \(committed [\d.]+\)";
+
     [Theory]
-    [InlineData(false, new[] { @"^first frame done \d+ ms after the process started$", @"^measured from frame 3 \(Level\)$", "^frames 10$",
-        @"^simulation ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$", @"^bytes allocated per frame: \d+\.\d$" })]
-    [InlineData(true, new[] { @"^first frame drawn \d+ ms after the process started$", "^frames 10$",
+    [InlineData(false, new[] { @"^first frame done \d+ ms after the process started$", Switch + @", \d+ collections?, ", @"^measured from frame 3 \(Level\)$", "^frames 10$",
+        @"^simulation ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$", @"^bytes allocated per frame: \d+\.\d$", Memory })]
+    [InlineData(true, new[] { @"^first frame drawn \d+ ms after the process started$", Switch + @" \(drawing [\d.]+\)", "^frames 10$",
         @"^simulation ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$", @"^render ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$",
-        @"^frame ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$", @"^bytes allocated per frame: \d+\.\d \(render: \d+\.\d\)$", "^presenter line$" })]
+        @"^frame ms/frame: median \d+\.\d{3}, p99 \d+\.\d{3}$", @"^bytes allocated per frame: \d+\.\d \(render: \d+\.\d\)$", Memory, "^presenter line$" })]
     public void The_bench_prints_the_same_lines_headless_and_in_a_window(bool window, string[] lines)
     {
         var world = new World(1);
@@ -145,9 +148,10 @@ public class FrameLoopTests
         var output = new StringWriter();
         FrameLoop.Run(new World(1), new Journal(draws: true), new FrameLoopOptions { MaxFrames = 3, Bench = true, BenchWarmup = 60, BenchOutput = output });
         var printed = output.ToString().TrimEnd().Split('\n');
-        Assert.Equal(3, printed.Length);
+        Assert.Equal(4, printed.Length);
         Assert.Equal("frames 3", printed[1]);
-        Assert.Equal("presenter line", printed[2]);
+        Assert.Matches(Memory, printed[2]);
+        Assert.Equal("presenter line", printed[3]);
     }
 
     sealed class LoadOnFrame : Component

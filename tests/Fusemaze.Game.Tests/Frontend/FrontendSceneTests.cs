@@ -40,6 +40,25 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
 
     void Press(string button) => Object(button).GetComponent<Button>()!.Press();
 
+    [Fact]
+    public void Loading_builds_the_start_level_in_a_world_of_its_own_and_leaves_the_game_world_as_it_was()
+    {
+        store.SetInt("isFirstTime", 0);
+        store.SetInt("CURREN_LEVEL", 13);
+        LevelTemplates.Register(world, new LevelLibrary(), new StateDump());
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        var background = Engine.Rendering.RenderScene.Of(world).background;
+        int objects = world.ObjectCount;
+
+        this.Step(3);
+
+        Assert.Equal(objects, world.ObjectCount);
+        Assert.Empty(world.FindGameObjectsWithTag("Wall"));
+        Assert.Equal(background, Engine.Rendering.RenderScene.Of(world).background);
+        Assert.Single(Log.CapturedLines(), l => l.Contains("level warm-up: Level/Level13 built ahead"));
+        Assert.DoesNotContain(Log.CapturedLines(), l => l.Contains("warm-up failed"));
+    }
+
     [Theory]
     [InlineData(null, "Level", true)]
     [InlineData(1, "Level", true)]

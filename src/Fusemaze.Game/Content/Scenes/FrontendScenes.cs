@@ -7,6 +7,7 @@ using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Level;
 using static Fusemaze.Game.Content.UiKit;
 
 namespace Fusemaze.Game.Content;
@@ -75,6 +76,7 @@ public static class FrontendScenes
         world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
         Notice(world, canvas, 0.93f);
 
+        world.CreateObject("LevelWarmup").AddComponent<LevelWarmup>();
         world.CreateObject("Loading").AddComponent(new Loading
         {
             target = bomb,

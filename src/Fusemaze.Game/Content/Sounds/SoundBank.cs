@@ -66,7 +66,7 @@ public sealed class SoundBank
     /// start-up (the level files, the systems, the window); the first scene then waits only for what is left.
     /// The samples are the same whichever thread makes them.
     /// </summary>
-    public static void BuildInBackground() => _ = Task.Run(static () =>
+    public static Task BuildInBackground() => Task.Run(static () =>
     {
         try { _ = shared.Value; }
         // The first scene that needs the bank meets the same failure and reports it where it plays.
