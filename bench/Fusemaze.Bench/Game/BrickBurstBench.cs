@@ -53,6 +53,9 @@ public static class BrickBurstBench
         double coldBurst = 0, worstWithoutGc = 0;
         int gcFrames = 0, worstAt = 0;
         var byIndex = new Dictionary<int, List<double>>();
+        // The thread's CPU time beside the wall time: a long frame that used little CPU waited for the machine.
+        double worstCpu = 0, worstMs = 0, worstFrameCpu = 0;
+        _ = ThreadCpu.Milliseconds();
         for (int round = 0; round < warmup + rounds; round++)
         {
             foreach (var b in bricks) b.gameObject.SetActive(true);
@@ -67,9 +70,16 @@ public static class BrickBurstBench
             for (int f = 0; removedAt < 0 || f <= removedAt + 2; f++)
             {
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                double c0 = ThreadCpu.Milliseconds();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
                 double ms = Ms(Stopwatch.GetTimestamp() - t0);
+                double cpu = ThreadCpu.Milliseconds() - c0;
+                if (measured)
+                {
+                    worstCpu = Math.Max(worstCpu, cpu);
+                    if (ms > worstMs) (worstMs, worstFrameCpu) = (ms, cpu);
+                }
                 if (measured && f == 0) burstBytes = Math.Max(burstBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
                 if (measured && f == 1) afterBytes = Math.Max(afterBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
                 if (measured && f == 0) burstPhysics.Add(physics.LastStep);
@@ -108,6 +118,7 @@ public static class BrickBurstBench
 
         Console.WriteLine($"brickburst: {Bricks} bricks burst in one frame into {Bricks * 27} cubes; {rounds} rounds after {warmup} warm-up rounds");
         Console.WriteLine($"  worst frame: {worst.Max():0.000} ms (goal <= 3 ms), frame {worstAt} of its round (0 = the burst, {Debris.Lifetime / Dt:0}+ = the parking); worst frame of a round, median {Median(worst):0.000} ms");
+        Console.WriteLine($"  the worst frame used {worstFrameCpu:0.000} ms of the thread's CPU; the most CPU any frame used: {worstCpu:0.000} ms (goal <= 3 ms)");
         Console.WriteLine($"  burst frame: median {Median(burst):0.000} ms, max {burst.Max():0.000} ms");
         Console.WriteLine($"    its physics step: median {Median(burstPhysics.Select(p => p.Total).ToList()):0.000} ms, of it solving {Median(burstPhysics.Select(p => p.Solve).ToList()):0.000} ms, triggers {Median(burstPhysics.Select(p => p.Triggers).ToList()):0.000} ms, events and the bursts they start {Median(burstPhysics.Select(p => p.Delivery).ToList()):0.000} ms");
         Console.WriteLine($"  frame after it (the debris' first step): median {Median(after):0.000} ms, max {after.Max():0.000} ms");
