@@ -74,6 +74,10 @@ public sealed unsafe class Fonts : IDisposable
 
     public bool HasTrueType => ownRegular || ownBold;
 
+    /// <summary>Rims through the shader when it compiled (off: eight copies, to compare the two).</summary>
+    internal bool UseRimShader { get; set; } = true;
+    internal bool RimShaderCompiled => rimShader.IsValid;
+
     public Font Get(bool isBold) => isBold ? bold : regular;
 
     static int[] Codepoints()
@@ -217,7 +221,7 @@ public sealed unsafe class Fonts : IDisposable
         float texels = width * font.BaseSize / size;
         fixed (byte* p = utf8)
         {
-            if (rimShader.IsValid && texels <= font.GlyphPadding && font.Texture.Width > 0)
+            if (UseRimShader && rimShader.IsValid && texels <= font.GlyphPadding && font.Texture.Width > 0)
             {
                 rimShader.Use(new Vector2(texels / font.Texture.Width, texels / font.Texture.Height));
                 DrawTextEx(font, (sbyte*)p, topLeft, size, sp, rim);
