@@ -31,16 +31,8 @@ sealed class LabelRenderer
 
     public int Draw(World world, in ViewCamera cam, int width, int height)
     {
-        // Walked by index rather than through WorldText.Collect, whose interface enumerator allocates.
-        labels.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var wt = go.GetComponent<WorldText>();
-            if (wt != null && wt.enabled && wt.text.Length > 0) labels.Add(wt);
-        }
+        // The world keeps its enabled labels: no walk over every object of the scene.
+        WorldText.Collect(world, labels);
         int n = 0;
         foreach (var t in labels)
         {
