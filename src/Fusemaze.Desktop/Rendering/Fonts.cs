@@ -270,6 +270,9 @@ sealed class RimShader : IDisposable
         }
         """;
 
+    // The eight looks run as a loop over a count the program sets (always 8): a loop the compiler cannot
+    // unroll keeps one copy of the mipmapped texture fetch, and a software rasteriser compiles that copy
+    // at the first frame that draws a rim, on the start's critical path (unrolled, it made the first frame about 250 ms later).
     const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -277,19 +280,15 @@ sealed class RimShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 rimStep;
+        uniform int rimTaps;
         out vec4 finalColor;
+        const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(0.70710678, 0.70710678), vec2(0.0, 1.0), vec2(-0.70710678, 0.70710678),
+            vec2(-1.0, 0.0), vec2(-0.70710678, -0.70710678), vec2(0.0, -1.0), vec2(0.70710678, -0.70710678));
         void main() {
             vec4 c = fragColor * colDiffuse;
             float keep = 1.0;
-            const float d = 0.70710678;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(1.0, 0.0)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(d, d)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(0.0, 1.0)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(-d, d)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(-1.0, 0.0)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(-d, -d)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(0.0, -1.0)).a;
-            keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * vec2(d, -d)).a;
+            for (int i = 0; i < rimTaps; i++)
+                keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * dirs[i]).a;
             finalColor = vec4(c.rgb, 1.0 - keep);
         }
         """;
@@ -303,6 +302,7 @@ sealed class RimShader : IDisposable
     {
         shader = LoadShaderFromMemory(Vertex, Fragment);
         stepLoc = GetShaderLocation(shader, "rimStep");
+        SetShaderValue(shader, GetShaderLocation(shader, "rimTaps"), 8, ShaderUniformDataType.Int);
         if (!IsValid) Log.Warning("text: the rim shader did not compile; rims are drawn as eight copies");
     }
 
