@@ -92,14 +92,16 @@ public static class RenderBench
 
         // The bare program in the same four shapes of work as ours: the whole frame, the light setting, the 3D part,
         // the 3D part without outlines. Each of ours is compared to the bare one that draws the same things.
-        Variant BareVariant(string name, bool light, bool sceneOnly, bool outlines) => new(name, () =>
+        Variant BareVariant(string name, bool light, bool sceneOnly, bool outlines, bool rims = true) => new(name, () =>
         {
+            bare.Rims = rims;
             bare.CharacterOutlinesOnly = light;
             bare.SceneOnly = sceneOnly;
             bare.OutlinesEnabled = outlines;
             bare.Draw();
         });
         var bareFull = BareVariant("bare raylib, the same frame (meshes, outlines, shadows, labels, UI)", false, false, true);
+        var bareNoRims = BareVariant("bare raylib, the same frame, texts without their rims", false, false, true, rims: false);
         var bareLight = BareVariant("bare raylib, the same frame, outlines on characters only", true, false, true);
         var bareScene = BareVariant("bare raylib, 3D only (meshes, outlines, shadows)", false, true, true);
         var bareNoOutlines = BareVariant("bare raylib, 3D only, no outlines", false, true, false);
@@ -130,7 +132,8 @@ public static class RenderBench
                 s => s.OutlineStyle = OutlineStyle.Shaded, s => s.OutlineStyle = OutlineStyle.Hull, bareScene),
             SceneVariant("ours, 3D only, no outlines",
                 s => s.DrawOutlinesEnabled = false, s => s.DrawOutlinesEnabled = true, bareNoOutlines),
-            bareFull, bareLight, bareScene, bareNoOutlines,
+            new Variant("ours, full frame, against the bare frame whose texts have no rims", () => ours.Draw(world, 1280, 720), bareNoRims),
+            bareFull, bareNoRims, bareLight, bareScene, bareNoOutlines,
         };
 
         // Warm-up: shaders compile, meshes upload, fonts load.
@@ -195,9 +198,9 @@ public static class RenderBench
     /// What a plain raylib program would do to show the same scene: each mesh uploaded once, then every
     /// object drawn with DrawMesh and a simple Lambert shader; each outlined object drawn a second time,
     /// grown along its normals with its near faces culled (the textbook inverted hull, from the mesh
-    /// itself); a soft textured quad under each shadow caster; every world label and UI text drawn once
-    /// with DrawTextEx (no rim: that leaves the bare side the cheaper one); the UI's shapes with raylib's
-    /// shape calls. Everything placed up front, nothing gathered per frame.
+    /// itself); a soft textured quad under each shadow caster; every world label and UI text with DrawTextEx,
+    /// a rimmed one eight times round its place in the rim colour first (raylib has no rim of its own); the
+    /// UI's shapes with raylib's shape calls. Everything placed up front, nothing gathered per frame.
     /// </summary>
     sealed unsafe class BareRenderer : IDisposable
     {
@@ -247,7 +250,7 @@ public static class RenderBench
         readonly (RMesh mesh, Matrix4x4 transform, Raylib_cs.Color color)[] draws;
         readonly (RMesh mesh, Matrix4x4 transform, bool character)[] outlined;
         readonly (Vector3 center, float radius)[] shadows;
-        readonly (string text, Vector2 at, float size, bool bold, Raylib_cs.Color color)[] texts;
+        readonly (string text, Vector2 at, float size, bool bold, Raylib_cs.Color color, Raylib_cs.Color rim, float rimWidth)[] texts;
         readonly (ImageShape shape, Rectangle rect, float roundness, Raylib_cs.Color color)[] shapes;
         readonly int labelCount;
         readonly byte shadowAlpha;
@@ -296,7 +299,7 @@ public static class RenderBench
 
             // Labels at the size the game's renderer gives them, text once each.
             var view = new ViewCamera(ViewCamera.DefaultPosition, ViewCamera.DefaultRotation, ViewCamera.DefaultFieldOfView, 16f / 9f);
-            var textList = new List<(string, Vector2, float, bool, Raylib_cs.Color)>();
+            var textList = new List<(string, Vector2, float, bool, Raylib_cs.Color, Raylib_cs.Color, float)>();
             foreach (var go in world.Objects)
             {
                 var wt = go.GetComponent<WorldText>();
@@ -307,7 +310,9 @@ public static class RenderBench
                 float px = wt.size * wt.transform.lossyScale.Y * view.PixelsPerUnit(depth, 720);
                 var size = fonts.Measure(wt.text, px, wt.bold);
                 var (tr, tg, tb, ta) = wt.color.ToBytes();
-                textList.Add((wt.text, screen - size * 0.5f, px, wt.bold, new Raylib_cs.Color(tr, tg, tb, ta)));
+                var (rr, rg, rb, ra) = wt.outlineColor.ToBytes();
+                textList.Add((wt.text, screen - size * 0.5f, px, wt.bold, new Raylib_cs.Color(tr, tg, tb, ta), new Raylib_cs.Color(rr, rg, rb, ra),
+                    wt.outline ? MathF.Max(1.5f, px * 0.08f) : 0));
             }
             labelCount = textList.Count;
             var ui = new UIDrawList();
@@ -331,8 +336,9 @@ public static class RenderBench
                     float px = t.fontSize * fit.scale;
                     var size = fonts.Measure(t.text, px, t.bold);
                     var (tr, tg, tb, ta) = t.color.ToBytes();
+                    var (rr, rg, rb, ra) = t.outlineColor.ToBytes();
                     textList.Add((t.text, new Vector2(rect.x + (rect.width - size.X) * 0.5f, rect.y + (rect.height - size.Y) * 0.5f), px, t.bold,
-                        new Raylib_cs.Color(tr, tg, tb, ta)));
+                        new Raylib_cs.Color(tr, tg, tb, ta), new Raylib_cs.Color(rr, rg, rb, ra), t.outline ? MathF.Max(1, t.outlineWidth * fit.scale) : 0));
                 }
             }
             texts = textList.ToArray();
@@ -427,9 +433,18 @@ public static class RenderBench
         }
 
 
+        /// <summary>Text rims as a plain program draws them: the text eight times around its place in the rim colour.</summary>
+        public bool Rims { get; set; } = true;
+
         void DrawTextItem(int i)
         {
-            var (text, at, size, bold, color) = texts[i];
+            var (text, at, size, bold, color, rim, rimWidth) = texts[i];
+            if (Rims && rimWidth > 0)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    fonts.Draw(text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rimWidth, size, bold, rim);
+                }
             fonts.Draw(text, at, size, bold, color);
         }
 
