@@ -49,8 +49,57 @@ public static class SmokeApp
         }
     }
 
+    /// <summary>
+    /// Rimmed text at several sizes and widths drawn twice into offscreen pictures, with the rim shader and as
+    /// eight shifted copies; prints how far the two pictures differ and how many rim-coloured pixels they hold.
+    /// </summary>
+    static unsafe int Rims()
+    {
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(640, 360, "rims");
+        if (!Raylib_cs.Raylib.IsWindowReady()) return 1;
+        var fonts = new Fusemaze.Desktop.Rendering.Fonts();
+        var rt = Raylib_cs.Raylib.LoadRenderTexture(640, 360);
+        var rim = new Raylib_cs.Color(20, 40, 90, 255);
+        Raylib_cs.Image Picture(bool shader)
+        {
+            fonts.UseRimShader = shader;
+            Raylib_cs.Raylib.BeginTextureMode(rt);
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(240, 200, 150, 255));
+            float y = 10;
+            foreach (var (size, width, bold) in new[] { (20f, 1.6f, true), (30f, 2.4f, false), (44f, 3.5f, true), (72f, 5f, true), (110f, 9f, true) })
+            {
+                fonts.DrawOutlined("PLAY +50 Rim", new System.Numerics.Vector2(12, y), size, bold, new Raylib_cs.Color(255, 230, 120, 255), rim, width);
+                y += size * 1.1f;
+            }
+            Raylib_cs.Raylib.EndTextureMode();
+            return Raylib_cs.Raylib.LoadImageFromTexture(rt.Texture);
+        }
+        var a = Picture(true);
+        var b = Picture(false);
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        int max = 0, over = 0, rimPixels = 0;
+        for (int i = 0; i < a.Width * a.Height; i++)
+        {
+            int d = 0;
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]));
+            max = Math.Max(max, d);
+            if (d > 16) over++;
+            if (Math.Abs(pa[i * 4] - rim.R) < 12 && Math.Abs(pa[i * 4 + 1] - rim.G) < 12 && Math.Abs(pa[i * 4 + 2] - rim.B) < 12) rimPixels++;
+        }
+        Console.WriteLine($"shader={fonts.RimShaderCompiled} max={max} over={over} rim={rimPixels}");
+        Raylib_cs.Raylib.UnloadImage(a);
+        Raylib_cs.Raylib.UnloadImage(b);
+        Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        fonts.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "rims") return Rims();
         if (args.Length == 0 || (args[0] != "scene" && args[0] != "cube")) return 0;
         int frames = 120, width = 1280, height = 720;
         string? shot = null, input = null, windowDir = null;

@@ -120,6 +120,24 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         finally { UnloadImage(img); }
     }
 
+    /// <summary>The rim shader draws the rim the eight shifted copies drew: the same picture, rims and all.</summary>
+    [WindowFact]
+    public void Text_rims_from_the_shader_match_the_eight_copies()
+    {
+        display.Require();
+        var r = Child.Run(Env(), "rims");
+        output.WriteLine(r.Stdout);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"shader=(\w+) max=(\d+) over=(\d+) rim=(\d+)");
+        Assert.True(m.Success, r.Stdout);
+        Assert.Equal("True", m.Groups[1].Value);
+        int over = int.Parse(m.Groups[3].Value), rim = int.Parse(m.Groups[4].Value);
+        Assert.True(rim > 10000, $"only {rim} rim-coloured pixels");
+        // The copies leave faint seams where their quads' edges cross (about a hundred pixels here); a rim lost,
+        // moved or cut off at a glyph's box would differ on thousands.
+        Assert.True(over * 50 < rim, $"{over} pixels differ by more than 16 (largest {m.Groups[2].Value}) against {rim} rim pixels");
+    }
+
     [WindowFact]
     public void F11_from_a_script_switches_to_full_screen_and_the_picture_follows()
     {

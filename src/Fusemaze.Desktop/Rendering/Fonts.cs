@@ -23,6 +23,7 @@ public sealed unsafe class Fonts : IDisposable
     readonly Font regular;
     readonly Font bold;
     readonly bool ownRegular, ownBold;
+    readonly RimShader rimShader = new();
     byte[] utf8 = new byte[256];
 
     /// <summary>Rasterised faces waiting for their texture: the CPU half of loading, done ahead on a worker.</summary>
@@ -35,7 +36,9 @@ public sealed unsafe class Fonts : IDisposable
         public required string File;
     }
 
-    const int Padding = 4;
+    // Room round each glyph in the atlas: the rim shader reads this far beside a glyph without reaching its
+    // neighbour (glyphs sit two paddings apart). 7 is the most that keeps the atlases at 1024×1024.
+    const int Padding = 7;
     static readonly object PrepareGate = new();
     static Task<(Prepared? regular, Prepared? bold)>? preparing;
 
@@ -70,6 +73,10 @@ public sealed unsafe class Fonts : IDisposable
     }
 
     public bool HasTrueType => ownRegular || ownBold;
+
+    /// <summary>Rims through the shader when it compiled (off: eight copies, to compare the two).</summary>
+    internal bool UseRimShader { get; set; } = true;
+    internal bool RimShaderCompiled => rimShader.IsValid;
 
     public Font Get(bool isBold) => isBold ? bold : regular;
 
@@ -188,35 +195,142 @@ public sealed unsafe class Fonts : IDisposable
 
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool isBold, RColor color)
     {
+        rimShader.End();
         Encode(text);
         fixed (byte* p = utf8) DrawTextEx(Get(isBold), (sbyte*)p, topLeft, size, Spacing(size), color);
     }
 
-    /// <summary>Text with a dark rim: the glyphs drawn in the rim colour around the spot, then on top.</summary>
+    /// <summary>Text with a dark rim, then the text on top.</summary>
     public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool isBold, RColor color, RColor rim, float width)
     {
+        DrawRim(text, topLeft, size, isBold, rim, width);
+        Draw(text, topLeft, size, isBold, color);
+    }
+
+    /// <summary>
+    /// The rim alone. It is one pass of <see cref="RimShader"/> (eight looks round each pixel, composited as
+    /// eight blended copies would be), which stays on for the rims that follow until other text or <see cref="EndRims"/>;
+    /// a rim wider than the atlas's padding would reach the next glyph, so that one is drawn as eight shifted copies.
+    /// </summary>
+    public void DrawRim(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool isBold, RColor rim, float width)
+    {
+        if (width <= 0.25f || rim.A == 0) return;
         Encode(text);
         var font = Get(isBold);
         float sp = Spacing(size);
+        float texels = width * font.BaseSize / size;
         fixed (byte* p = utf8)
         {
-            if (width > 0.25f && rim.A > 0)
+            if (UseRimShader && rimShader.IsValid && texels <= font.GlyphPadding && font.Texture.Width > 0)
             {
-                // Eight directions are enough for the widths we use (up to a few pixels).
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.PI / 4;
-                    var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * width;
-                    DrawTextEx(font, (sbyte*)p, topLeft + o, size, sp, rim);
-                }
+                rimShader.Use(new Vector2(texels / font.Texture.Width, texels / font.Texture.Height));
+                DrawTextEx(font, (sbyte*)p, topLeft, size, sp, rim);
+                return;
             }
-            DrawTextEx(font, (sbyte*)p, topLeft, size, sp, color);
+            rimShader.End();
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * width;
+                DrawTextEx(font, (sbyte*)p, topLeft + o, size, sp, rim);
+            }
         }
     }
 
+    /// <summary>Back to raylib's own shader after a run of rims (anything else drawn needs it).</summary>
+    public void EndRims() => rimShader.End();
+
     public void Dispose()
     {
+        rimShader.Dispose();
         if (ownRegular) UnloadFont(regular);
         if (ownBold) UnloadFont(bold);
     }
+}
+
+/// <summary>
+/// Draws a glyph quad as the rim round its letter: each pixel looks at the glyph's coverage in the eight
+/// directions a rim used to be drawn in and takes what those eight blended copies would have covered,
+/// 1 − Π(1 − a). One draw instead of eight, and the same picture.
+/// </summary>
+sealed class RimShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The eight looks run as a loop over a count the program sets (always 8): a loop the compiler cannot
+    // unroll keeps one copy of the mipmapped texture fetch, and a software rasteriser compiles that copy
+    // at the first frame that draws a rim, on the start's critical path (unrolled, it made the first frame about 250 ms later).
+    const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 rimStep;
+        uniform int rimTaps;
+        out vec4 finalColor;
+        const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(0.70710678, 0.70710678), vec2(0.0, 1.0), vec2(-0.70710678, 0.70710678),
+            vec2(-1.0, 0.0), vec2(-0.70710678, -0.70710678), vec2(0.0, -1.0), vec2(0.70710678, -0.70710678));
+        void main() {
+            vec4 c = fragColor * colDiffuse;
+            float keep = 1.0;
+            for (int i = 0; i < rimTaps; i++)
+                keep *= 1.0 - c.a * texture(texture0, fragTexCoord + rimStep * dirs[i]).a;
+            finalColor = vec4(c.rgb, 1.0 - keep);
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int stepLoc;
+    Vector2 lastStep = new(-1, -1);
+    bool active;
+
+    public RimShader()
+    {
+        shader = LoadShaderFromMemory(Vertex, Fragment);
+        stepLoc = GetShaderLocation(shader, "rimStep");
+        SetShaderValue(shader, GetShaderLocation(shader, "rimTaps"), 8, ShaderUniformDataType.Int);
+        if (!IsValid) Log.Warning("text: the rim shader did not compile; rims are drawn as eight copies");
+    }
+
+    public bool IsValid => IsShaderValid(shader) && stepLoc >= 0;
+
+    /// <summary>Draw what follows as rims <paramref name="step"/> (texture coordinates) wide.</summary>
+    public void Use(Vector2 step)
+    {
+        // raylib flushes its batch when the shader changes; a new width must wait for the rims queued before it.
+        if (!active)
+        {
+            BeginShaderMode(shader);
+            active = true;
+        }
+        if (step != lastStep)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SetShaderValue(shader, stepLoc, step, ShaderUniformDataType.Vec2);
+            lastStep = step;
+        }
+    }
+
+    public void End()
+    {
+        if (!active) return;
+        EndShaderMode();
+        active = false;
+    }
+
+    public void Dispose() => UnloadShader(shader);
 }

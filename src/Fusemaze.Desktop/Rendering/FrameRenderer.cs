@@ -109,13 +109,13 @@ static class ParticleFeed
 {
     public static void Collect(World world, List<ParticleSprite> into)
     {
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The animation system keeps the enabled ones: no walk over every object of the scene.
+        var systems = world.GetSystem<AnimationSystem>();
+        if (systems == null) return;
+        for (int i = 0; i < systems.ParticleSystemCount; i++)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var ps = go.GetComponent<ParticleSystem>();
-            if (ps == null || !ps.enabled) continue;
+            var ps = systems.ParticleSystemAt(i);
+            if (ps == null || !ps.isActiveAndEnabled) continue;
             foreach (ref readonly var p in ps.particles)
                 if (p.size > 0 && p.color.W > 0.004f)
                     into.Add(new ParticleSprite(p.position, p.size, new Color(p.color.X, p.color.Y, p.color.Z, p.color.W)));

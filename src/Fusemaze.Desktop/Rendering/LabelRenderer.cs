@@ -21,22 +21,18 @@ sealed class LabelRenderer
         public WorldText Text;
         public Vector2 Screen;
         public float Depth;
+        public float Px;
+        public float RimWidth;
+        /// <summary>Screen box of the text and its rim (x, y, right, bottom).</summary>
+        public Vector4 Box;
     }
 
     public LabelRenderer(Fonts fonts) => this.fonts = fonts;
 
     public int Draw(World world, in ViewCamera cam, int width, int height)
     {
-        // Walked by index rather than through WorldText.Collect, whose interface enumerator allocates.
-        labels.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var wt = go.GetComponent<WorldText>();
-            if (wt != null && wt.enabled && wt.text.Length > 0) labels.Add(wt);
-        }
+        // The world keeps its enabled labels: no walk over every object of the scene.
+        WorldText.Collect(world, labels);
         int n = 0;
         foreach (var t in labels)
         {
@@ -49,22 +45,62 @@ sealed class LabelRenderer
         if (keys.Length < n) keys = new float[items.Length];
         for (int i = 0; i < n; i++) keys[i] = -items[i].Depth;
         Array.Sort(keys, items, 0, n);
-        for (int i = 0; i < n; i++) DrawOne(items[i], cam, height);
+        int shown = 0;
+        for (int i = 0; i < n; i++)
+            if (Measure(ref items[i], cam, height)) items[shown++] = items[i];
+        // Labels clear of one another can go all rims first, then all letters: two draws for all of them
+        // instead of two each. Overlapping ones keep far-before-near, each rim under its own letters only.
+        if (Apart(shown))
+        {
+            for (int i = 0; i < shown; i++) DrawOne(items[i], TextPass.Rim);
+            fonts.EndRims();
+            for (int i = 0; i < shown; i++) DrawOne(items[i], TextPass.Fill);
+        }
+        else
+            for (int i = 0; i < shown; i++) DrawOne(items[i], TextPass.Both);
         Array.Clear(items, 0, n);
         return n;
     }
 
-    void DrawOne(in Item item, in ViewCamera cam, int height)
+    /// <summary>Size, rim and screen box of a label; false when it is too small to show.</summary>
+    bool Measure(ref Item item, in ViewCamera cam, int height)
     {
         var t = item.Text;
         float px = t.size * t.transform.lossyScale.Y * cam.PixelsPerUnit(item.Depth, height);
-        if (px < 3) return;
-        var color = SceneRenderer.ToRaylib(t.color);
-        var rim = SceneRenderer.ToRaylib(t.outlineColor);
-        float rimWidth = t.outline ? MathF.Max(1.5f, px * 0.08f) : 0;
-        TextLayout.DrawLines(fonts, t.text, item.Screen, px, t.bold, color, rim, rimWidth, centred: true);
+        if (px < 3) return false;
+        item.Px = px;
+        item.RimWidth = t.outline ? MathF.Max(1.5f, px * 0.08f) : 0;
+        var size = TextLayout.BlockSize(fonts, t.text, px, t.bold);
+        float pad = item.RimWidth + 2;
+        item.Box = new Vector4(item.Screen.X - size.X * 0.5f - pad, item.Screen.Y - size.Y * 0.5f - pad,
+            item.Screen.X + size.X * 0.5f + pad, item.Screen.Y + size.Y * 0.5f + pad);
+        return true;
+    }
+
+    bool Apart(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var a = items[i].Box;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = items[j].Box;
+                if (a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W) return false;
+            }
+        }
+        return true;
+    }
+
+    void DrawOne(in Item item, TextPass pass)
+    {
+        var t = item.Text;
+        TextLayout.DrawLines(fonts, t.text, item.Screen, item.Px, t.bold, SceneRenderer.ToRaylib(t.color), SceneRenderer.ToRaylib(t.outlineColor),
+            item.RimWidth, centred: true, pass);
     }
 }
+
+/// <summary>Which part of rimmed text a call draws.</summary>
+enum TextPass { Both, Rim, Fill }
 
 /// <summary>Multi-line text placement shared by world labels and the UI.</summary>
 static class TextLayout
@@ -78,8 +114,25 @@ static class TextLayout
         return n;
     }
 
+    /// <summary>Width of the widest line and height of the block as <see cref="DrawLines"/> lays it out.</summary>
+    public static Vector2 BlockSize(Fonts fonts, string text, float size, bool bold)
+    {
+        var span = text.AsSpan();
+        int lines = LineCount(span);
+        float width = 0;
+        while (true)
+        {
+            int nl = span.IndexOf('\n');
+            width = MathF.Max(width, fonts.Measure(nl < 0 ? span : span[..nl], size, bold).X);
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+        }
+        return new Vector2(width, lines * size * LineGap);
+    }
+
     /// <summary>Draw each line centred on <paramref name="center"/> (the block's middle).</summary>
-    public static void DrawLines(Fonts fonts, string text, Vector2 center, float size, bool bold, Raylib_cs.Color color, Raylib_cs.Color rim, float rimWidth, bool centred)
+    public static void DrawLines(Fonts fonts, string text, Vector2 center, float size, bool bold, Raylib_cs.Color color, Raylib_cs.Color rim, float rimWidth, bool centred,
+        TextPass pass = TextPass.Both)
     {
         var span = text.AsSpan();
         int lines = LineCount(span);
@@ -90,7 +143,8 @@ static class TextLayout
             var line = nl < 0 ? span : span[..nl];
             var m = fonts.Measure(line, size, bold);
             var at = new Vector2(centred ? center.X - m.X * 0.5f : center.X, y);
-            fonts.DrawOutlined(line, Snap(at), size, bold, color, rim, rimWidth);
+            if (pass != TextPass.Fill) fonts.DrawRim(line, Snap(at), size, bold, rim, rimWidth);
+            if (pass != TextPass.Rim) fonts.Draw(line, Snap(at), size, bold, color);
             if (nl < 0) break;
             span = span[(nl + 1)..];
             y += size * LineGap;

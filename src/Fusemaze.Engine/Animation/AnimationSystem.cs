@@ -22,6 +22,10 @@ public sealed class AnimationSystem : IWorldSystem
     internal void AddParticles(ParticleSystem p) => particles.Add(p);
     internal void RemoveParticles(ParticleSystem p) => particles.Remove(p);
 
+    /// <summary>The enabled particle systems by index, for a renderer to read without walking every object; a slot may be null.</summary>
+    public int ParticleSystemCount => particles.Count;
+    public ParticleSystem? ParticleSystemAt(int i) => particles[i];
+
     void IWorldSystem.LateStep(float dt)
     {
         animators.ForEach(0, static (a, _) => a.Evaluate());
