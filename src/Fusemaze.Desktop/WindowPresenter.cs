@@ -3,6 +3,7 @@ using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Hosting;
 using Fusemaze.Engine.Input;
+using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -58,6 +59,12 @@ sealed class WindowPresenter : IFramePresenter
     {
         BeginDrawing();
         bool sampled = msaa != null && msaa.Begin(width, height);
+        // A world built ahead is drawn first into the same buffer, then covered by this frame's own picture.
+        if (RenderScene.Of(world).TakeDrawAhead() is { } ahead)
+        {
+            try { frame.Draw(ahead, width, height); }
+            catch (Exception e) { Log.Warning($"drawing ahead failed: {e.Message}"); }
+        }
         try { frame.Draw(world, width, height); }
         catch (Exception e) { world.ReportFault("drawing the frame", e); }
         if (sampled) msaa!.End();

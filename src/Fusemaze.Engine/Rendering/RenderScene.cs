@@ -78,6 +78,29 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
+    World? drawAhead;
+
+    /// <summary>
+    /// Ask for <paramref name="other"/> (a world built ahead, e.g. the next level) to be drawn once, out of sight,
+    /// before this world's next frame: its meshes reach the GPU and the driver prepares its shaders then, not
+    /// in the first frame that shows them. A renderer takes it (<see cref="TakeDrawAhead"/>); headless, no one does.
+    /// </summary>
+    public void DrawAhead(World other) => drawAhead = other;
+
+    /// <summary>The world asked to be drawn ahead, once; null when there is none.</summary>
+    public World? TakeDrawAhead()
+    {
+        var w = drawAhead;
+        drawAhead = null;
+        return w;
+    }
+
+    /// <summary>Withdraw <paramref name="other"/> if it was not drawn yet (so nothing holds it once it is thrown away).</summary>
+    public void CancelDrawAhead(World other)
+    {
+        if (drawAhead == other) drawAhead = null;
+    }
+
     internal void Add(MeshRenderer r)
     {
         if (r.sceneIndex >= 0) return;

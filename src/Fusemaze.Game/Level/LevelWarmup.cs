@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Engine.Rendering;
 using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Level;
@@ -26,12 +27,14 @@ public sealed class LevelWarmup : Component
         if (!world.Templates.Contains(path) || world.Templates.Load(path) is not { } template) yield break;
         var scratch = GameSetup.AddSystems(new World(seed: 0));
         var physics = PhysicsWorld.Of(scratch);
+        bool built = false;
         try
         {
             GameLayers.Configure(scratch);
             long t0 = Stopwatch.GetTimestamp();
             scratch.Instantiate(template);
             Log.Info($"level warm-up: {template.Name} built ahead ({scratch.ObjectCount} objects) in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
+            built = true;
         }
         catch (Exception e)
         {
@@ -42,5 +45,13 @@ public sealed class LevelWarmup : Component
         {
             physics.Dispose();
         }
+        if (!built) yield break;
+        // Drawn once out of sight too (in a window), so the level's meshes are on the GPU and the driver's
+        // shaders for them prepared before the first frame that shows the level.
+        var render = RenderScene.Of(world);
+        render.DrawAhead(scratch);
+        yield return null;
+        yield return null;
+        render.CancelDrawAhead(scratch);
     }
 }

@@ -59,6 +59,29 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         Assert.DoesNotContain(Log.CapturedLines(), l => l.Contains("warm-up failed"));
     }
 
+    [Fact]
+    public void The_level_built_ahead_is_offered_to_the_renderer_once_and_withdrawn_if_no_one_draws_it()
+    {
+        store.SetInt("isFirstTime", 0);
+        store.SetInt("CURREN_LEVEL", 4);
+        LevelTemplates.Register(world, new LevelLibrary(), new StateDump());
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        var render = Engine.Rendering.RenderScene.Of(world);
+
+        this.StepUntil(() => Log.CapturedLines().Any(l => l.Contains("level warm-up: Level/Level4 built ahead")), 10);
+        var ahead = render.TakeDrawAhead();
+        Assert.NotNull(ahead);
+        Assert.NotSame(world, ahead);
+        Assert.NotEmpty(Engine.Rendering.RenderScene.Of(ahead).Renderers);
+        Assert.Null(render.TakeDrawAhead());
+
+        // Headless no one takes it: it is not held past a couple of frames.
+        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        this.StepUntil(() => Log.CapturedLines().Count(l => l.Contains("level warm-up: Level/Level4 built ahead")) == 2, 10);
+        this.Step(3);
+        Assert.Null(render.TakeDrawAhead());
+    }
+
     [Theory]
     [InlineData(null, "Level", true)]
     [InlineData(1, "Level", true)]
