@@ -376,4 +376,37 @@ public class TutorialTests
         Assert.False(f.Shown(caption));
         Log.Capture = false;
     }
+
+    [Fact]
+    public void The_tutorials_captions_keep_clear_of_the_power_up_offers_and_of_both_hands_controls()
+    {
+        using var f = new GameSceneFixture().Play();
+        var c = Fusemaze.Game.Level.Config.instance!;
+        c.controllerRight!.SetActive(true);
+        c.controllerLeft!.SetActive(true);
+        f.Object(TutorialTrgSetUp.HintTextName).SetActive(true);
+        foreach (var caption in new[] { "moveTxt", "setBomTxt" }) f.Object(caption).SetActive(true);
+        f.Step();
+        var list = new UIDrawList();
+        list.Build(f.World);
+        Assert.True(list.TryGetRect(f.Object("powerUpPanel"), out var offers));
+        foreach (var caption in new[] { "moveTxt", "setBomTxt" })
+        {
+            Assert.True(list.TryGetRect(f.Object(caption), out var box));
+            Assert.False(Overlap(box, offers), $"{caption} covers the power-up offers");
+            foreach (var layout in new[] { c.controllerRight, c.controllerLeft })
+                foreach (var e in list.Elements)
+                    if (e.image != null && Under(e.gameObject, layout) && e.gameObject != layout)
+                        Assert.False(Overlap(box, e.rect), $"{caption} covers {e.gameObject.name} of {layout.name}");
+        }
+    }
+
+    static bool Under(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject == root) return true;
+        return false;
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 }

@@ -341,8 +341,9 @@ internal sealed class GameControlsUi
 
     void Caption(GameObject parent, string name, string text)
     {
-        // Left of the maze under the counters, clear of every cell (over the top row it hid the row's contents).
-        var go = Element(world, parent, name, Vector2.Zero, new Vector2(20, 100), new Vector2(330, 96));
+        // Right of the maze under the pause button: clear of every cell (over the top row it hid the row's
+        // contents), of the power-up offers under the counters, and of both hands' pads and bomb buttons.
+        var go = Element(world, parent, name, new Vector2(1, 0), new Vector2(-20, 100), new Vector2(330, 96), new Vector2(1, 0));
         Rounded(go, Hud, 28f).raycastTarget = false;
         Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
         go.SetActive(false);
