@@ -7,43 +7,34 @@ using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Shop;
 
+using Fusemaze.Game.Tests.Level;
+
+using Fusemaze.Game.Tests.Shop;
+
 namespace Fusemaze.Game.Tests.Ads;
 
 /// <summary>The advertising manager on its own and in the shop scenes: units, a second manager, placements, the shop bonus and the way back.</summary>
 [Collection(GameStatics.Name)]
 public sealed class AdManagerTests : IWorldFixture, IDisposable
 {
-    readonly World world = new(3);
+    readonly ShopWorld rig = new(3);
+    World world => rig.World;
     World IWorldFixture.World => world;
-    readonly MemoryPreferenceStore store = new();
-    readonly PhysicsWorld physics;
+    MemoryPreferenceStore store => rig.Store;
     readonly LocalAdNetwork network = new();
     readonly AdCards cards;
 
     public AdManagerTests()
     {
-        AppStart.ResetAll();
-        Prefs.Store = store;
-        Log.Capture = true;
-        Log.ClearCaptured();
-        GameSetup.AddSystems(world);
-        physics = PhysicsWorld.Of(world);
-        GameLayers.Configure(physics.Layers);
-        ShopScenes.Register(world, new StateDump());
-        world.Scenes.Register("Menu", static w => w.CreateObject("stand-in menu"));
         world.Scenes.Register("Level", static w => w.CreateObject("stand-in level"));
         GamePlatform.Ads = network;
         cards = AdCards.Build(world);
         network.Surface = cards;
     }
 
-    public void Dispose()
-    {
-        Log.Capture = false;
-        physics.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
-    static string[] Events() => ((IAnalyticsHistory)GamePlatform.Analytics).Records.Select(static r => r.Name).ToArray();
+    static string[] Events() => GameSceneFixture.Events();
 
     AdManager Started(Action<AdManager>? setUp = null)
     {

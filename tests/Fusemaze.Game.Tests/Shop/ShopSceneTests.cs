@@ -10,35 +10,20 @@ using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 using Fusemaze.Game.Shop;
 
+using Fusemaze.Game.Tests.Level;
+
 namespace Fusemaze.Game.Tests.Shop;
 
 /// <summary>The real shop scenes in a headless world, stepped at 1/60 s, with a store of their own.</summary>
 [Collection(GameStatics.Name)]
 public sealed class ShopSceneTests : IWorldFixture, IDisposable
 {
-    readonly World world = new(7);
+    readonly ShopWorld rig = new(7);
+    World world => rig.World;
     World IWorldFixture.World => world;
-    readonly MemoryPreferenceStore store = new();
-    readonly PhysicsWorld physics;
+    MemoryPreferenceStore store => rig.Store;
 
-    public ShopSceneTests()
-    {
-        AppStart.ResetAll();
-        Prefs.Store = store;
-        Log.Capture = true;
-        Log.ClearCaptured();
-        GameSetup.AddSystems(world);
-        physics = PhysicsWorld.Of(world);
-        GameLayers.Configure(physics.Layers);
-        ShopScenes.Register(world, new StateDump());
-        world.Scenes.Register("Menu", static w => w.CreateObject("stand-in menu"));
-    }
-
-    public void Dispose()
-    {
-        Log.Capture = false;
-        physics.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     Inventory Open(string scene)
     {
@@ -47,7 +32,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         return Inventory.instance!;
     }
 
-    string[] Events() => ((IAnalyticsHistory)GamePlatform.Analytics).Records.Select(static r => r.Name).ToArray();
+    static string[] Events() => GameSceneFixture.Events();
     int Plays(string clip) => AudioSystem.Of(world).played.Count(p => p.clip == clip);
 
     [Theory]
