@@ -57,6 +57,20 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(SupportPrimitives.CreateSphere(radius), s, JQuaternion.Identity, b.Orientation, center, b.Position);
     }
 
+    /// <summary>
+    /// The cheap tests before a shape test: the explosion pushes the layer, the body's position is within its
+    /// radius (the push falls off to nothing there, whatever the shapes touch), and its sphere may meet the box.
+    /// </summary>
+    static bool MayReach(in Explosion e, int layer, Vector3 at, in JBoundingBox box)
+    {
+        if ((e.LayerMask & (1 << layer)) == 0) return false;
+        float r2 = e.Radius * e.Radius;
+        if (e.Radius > 0 && Vector3.DistanceSquared(at, e.Center) >= r2) return false;
+        JVector c = e.Center;
+        var reach = new JBoundingBox(c - new JVector(e.Radius), c + new JVector(e.Radius));
+        return !JBoundingBox.Disjoint(reach, box) && !Beyond(box, c, r2);
+    }
+
     /// <summary>Bring the new bodies in and turn the explosions asked for into pending forces (those of this step's callbacks too).</summary>
     void ApplyExplosions()
     {
@@ -82,15 +96,8 @@ public sealed partial class PhysicsWorld
             Vector3 at = b.Position;
             foreach (ref readonly var e in span)
             {
-                if ((e.LayerMask & (1 << col.simLayer)) == 0) continue;
-                // The push falls off to nothing at the radius, measured to the body's position: a body whose
-                // position is out of reach gets nothing, whatever its shapes touch.
-                if (e.Radius > 0 && Vector3.DistanceSquared(at, e.Center) >= e.Radius * e.Radius) continue;
-                JVector c = e.Center;
-                var eb = new JBoundingBox(c - new JVector(e.Radius), c + new JVector(e.Radius));
-                float r2 = e.Radius * e.Radius;
-                if (JBoundingBox.Disjoint(eb, box) || Beyond(box, c, r2)) continue;
-                if (Within(box, c, r2) || Touches(s, b, c, e.Radius))
+                if (!MayReach(e, col.simLayer, at, box)) continue;
+                if (Within(box, e.Center, e.Radius * e.Radius) || Touches(s, b, e.Center, e.Radius))
                     rb.AddExplosionForce(e.Force, e.Center, e.Radius, e.Upward);
             }
         }
@@ -105,14 +112,9 @@ public sealed partial class PhysicsWorld
             var at = rb.position;
             foreach (ref readonly var e in span)
             {
-                if ((e.LayerMask & (1 << tc.simLayer)) == 0) continue;
-                if (e.Radius > 0 && Vector3.DistanceSquared(at, e.Center) >= e.Radius * e.Radius) continue;
-                JVector c = e.Center;
-                var eb = new JBoundingBox(c - new JVector(e.Radius), c + new JVector(e.Radius));
-                float r2 = e.Radius * e.Radius;
-                if (JBoundingBox.Disjoint(eb, v.box) || Beyond(v.box, c, r2)) continue;
-                if (Within(v.box, c, r2)
-                    || NarrowPhase.Overlap(SupportPrimitives.CreateSphere(MathF.Max(e.Radius, MinimumSize)), v.shape, JQuaternion.Identity, v.orientation, c, v.position))
+                if (!MayReach(e, tc.simLayer, at, v.box)) continue;
+                if (Within(v.box, e.Center, e.Radius * e.Radius)
+                    || NarrowPhase.Overlap(SupportPrimitives.CreateSphere(MathF.Max(e.Radius, MinimumSize)), v.shape, JQuaternion.Identity, v.orientation, e.Center, v.position))
                     rb.AddExplosionForce(e.Force, e.Center, e.Radius, e.Upward);
             }
         }
