@@ -17,18 +17,7 @@ public sealed class BombManager : Component
 
     protected override void Start()
     {
-        int stored = Prefs.GetInt(LockString.CurrentBombKey);
-        if (stored < 0 || stored >= skins.Length)
-        {
-            if (skins.Length > 0) Log.Warning($"{LockString.CurrentBombKey} {stored} names no model of {skins.Length}; showing model 0");
-            stored = 0;
-        }
-        else if (!LockString.Owns(LockString.Load(LockString.BombKey, skins.Length), stored))
-        {
-            Log.Warning($"{LockString.CurrentBombKey} {stored} is a locked bomb; showing model 0");
-            stored = 0;
-        }
-        SelectSkin(stored);
+        SelectSkin(LockString.StoredSelection(InventoryType.BOMB, skins.Length));
     }
 
     public void SelectSkin(int skin)

@@ -32,6 +32,27 @@ public static class LockString
     }
 
     /// <summary>Owned: any character other than '0'. A number outside the string is not owned.</summary>
+    /// <summary>
+    /// The stored selection of a shop of <paramref name="count"/> models, when it can be shown: a number with no
+    /// model, or one of a model not owned, is logged and the first model, always owned, stands in.
+    /// </summary>
+    public static int StoredSelection(InventoryType type, int count)
+    {
+        string key = SelectionKeyOf(type);
+        int stored = Prefs.GetInt(key);
+        if (stored < 0 || stored >= count)
+        {
+            if (count > 0) Log.Warning($"{key} {stored} names no model of {count}; showing model 0");
+            return 0;
+        }
+        if (!Owns(Load(KeyOf(type), count), stored))
+        {
+            Log.Warning($"{key} {stored} is a locked {(type == InventoryType.BOMB ? "bomb" : "skin")}; showing model 0");
+            return 0;
+        }
+        return stored;
+    }
+
     public static bool Owns(string lockString, int skin) => skin >= 0 && skin < lockString.Length && lockString[skin] != '0';
 
     /// <summary>

@@ -22,20 +22,7 @@ public sealed class SkinManager : Component
 
     protected override void Start()
     {
-        int stored = Prefs.GetInt(Key);
-        // A stored number this showcase has no model for, or one of a skin not owned, cannot be shown:
-        // the first skin, always owned, stands in.
-        if (stored < 0 || stored >= skins.Length)
-        {
-            if (skins.Length > 0) Log.Warning($"{Key} {stored} names no model of {skins.Length}; showing model 0");
-            stored = 0;
-        }
-        else if (!LockString.Owns(LockString.Load(LockString.KeyOf(inventoryType), skins.Length), stored))
-        {
-            Log.Warning($"{Key} {stored} is a locked skin; showing model 0");
-            stored = 0;
-        }
-        SelectSkin(stored);
+        SelectSkin(LockString.StoredSelection(inventoryType, skins.Length));
     }
 
     public void SelectSkin(int skin)
