@@ -236,9 +236,10 @@ public sealed class AdCards : Component, IAdSurface
         return panel;
     }
 
-    static Button CloseButton(World world, GameObject card, AdCards cards, string caption) =>
-        Button(world, card, "CloseAd", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(210, 64), Pink, caption, IconNames.Close,
-            () => cards.Close(), new Vector2(1, 0), 28f);
+    /// <summary>The card's close button, in its bottom right corner.</summary>
+    static Button CloseButton(World world, GameObject card, AdCards cards) =>
+        Button(world, card, "CloseAd", new Vector2(1, 1), new Vector2(-36, -30), new Vector2(210, 70), Pink, "CLOSE", IconNames.Close,
+            () => cards.Close(), new Vector2(1, 1), 28f);
 
     static GameObject Interstitial(World world, GameObject root, AdCards cards)
     {
@@ -251,8 +252,7 @@ public sealed class AdCards : Component, IAdSurface
         var time = Element(world, card, "adCountdown", new Vector2(0, 1), new Vector2(40, -36), new Vector2(300, 60), new Vector2(0, 1));
         Label(Element(world, time, "caption", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(190, 60), new Vector2(0, 0.5f)), "Closes in", 30f, Ink, TextAlignment.MiddleLeft);
         cards.countdown = Label(Element(world, time, "seconds", new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(120, 60), new Vector2(0, 0.5f)), "5 s", 34f, Orange, TextAlignment.MiddleLeft, outline: true);
-        var close = CloseButton(world, card, cards, "CLOSE");
-        close.gameObject.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(-36, -30), new Vector2(210, 70), new Vector2(1, 1));
+        var close = CloseButton(world, card, cards);
         panel.GetComponent<UIPanel>()!.firstSelected = close;
         panel.SetActive(false);
         return panel;
@@ -269,8 +269,7 @@ public sealed class AdCards : Component, IAdSurface
             "5 s", 32f, Orange, outline: true);
         Caption(world, Element(world, card, "warning", new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 56), new Vector2(0, 1)),
             "text", "Closing early gives no reward", 26f, Ink, TextAlignment.MiddleLeft);
-        var close = CloseButton(world, card, cards, "CLOSE");
-        close.gameObject.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(-36, -30), new Vector2(210, 70), new Vector2(1, 1));
+        var close = CloseButton(world, card, cards);
         // No control is focused at once: a key still held from the offer must not close the video unasked.
         panel.GetComponent<UIPanel>()!.firstSelected = null;
         panel.SetActive(false);
