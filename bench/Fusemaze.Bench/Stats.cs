@@ -5,12 +5,7 @@ namespace Fusemaze.Bench;
 /// <summary>Median and 99th percentile of timed samples, and allocation per sample.</summary>
 public static class Stats
 {
-    public static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
+    public static double Percentile(double[] sorted, double p) => Engine.Hosting.FrameStats.Percentile(sorted, sorted.Length, p);
 
     /// <summary>Time <paramref name="step"/> <paramref name="samples"/> times after <paramref name="warmup"/> runs.</summary>
     public static (double MedianMs, double P99Ms, double BytesPerSample) Measure(Action step, int warmup, int samples)
