@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
@@ -10,6 +9,7 @@ using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Services;
+using static Fusemaze.Game.Invariant;
 
 namespace Fusemaze.Game.Level;
 
@@ -104,8 +104,6 @@ public sealed partial class Config : Component
         isPauseMenuOpen = false;
         instance = null;
     }
-
-    static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A coin or score counter (<see cref="ScoreCountUp.CounterText"/>).</summary>
     public static string CounterText(int value) => ScoreCountUp.CounterText(value);

@@ -1,14 +1,13 @@
 using System.Collections;
-using System.Globalization;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
+using static Fusemaze.Game.Invariant;
 
 namespace Fusemaze.Game.Level;
 
 /// <summary>The score and coin counters of the game scene and the count-ups that fill them.</summary>
 public static class ScoreCountUp
 {
-    static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
@@ -9,6 +8,7 @@ using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
+using static Fusemaze.Game.Invariant;
 
 namespace Fusemaze.Game.Level;
 
@@ -18,7 +18,6 @@ namespace Fusemaze.Game.Level;
 /// </summary>
 public static class WinSequence
 {
-    static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     static AdManager? LiveAds => Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
 

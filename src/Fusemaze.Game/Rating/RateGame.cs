@@ -1,10 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
+using static Fusemaze.Game.Invariant;
 
 namespace Fusemaze.Game.Rating;
 
@@ -229,5 +229,4 @@ public sealed class RateGame : Component
         if (userMessage != null) userMessage.interactable = enabled;
     }
 
-    static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
