@@ -5,13 +5,13 @@ public sealed class FullDiskStream(int roomBytes = 0) : MemoryStream
 {
     public const string Message = "No space left on device";
 
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-    public override void Write(ReadOnlySpan<byte> buffer)
+    public override void Write(byte[] buffer, int offset, int count)
     {
-        if (Length + buffer.Length > roomBytes) throw new IOException(Message);
-        base.Write(buffer);
+        if (Length + count > roomBytes) throw new IOException(Message);
+        base.Write(buffer, offset, count);
     }
 
-    public override void WriteByte(byte value) => Write([value]);
+    public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+    public override void WriteByte(byte value) => Write([value], 0, 1);
 }
