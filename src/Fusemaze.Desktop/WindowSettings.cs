@@ -7,11 +7,12 @@ namespace Fusemaze.Desktop;
 /// <summary>A rectangle in desktop pixels (a window, a monitor).</summary>
 public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 {
-    public int Right => X + Width;
-    public int Bottom => Y + Height;
+    // In 64 bits: a hand-edited place near the int maximum must not wrap round onto the screen.
+    public long Right => (long)X + Width;
+    public long Bottom => (long)Y + Height;
 
     /// <summary>How much of <paramref name="other"/> this one covers, as the width and height of the overlap.</summary>
-    public (int Width, int Height) Overlap(ScreenRect other) =>
+    public (long Width, long Height) Overlap(ScreenRect other) =>
         (Math.Max(0, Math.Min(Right, other.Right) - Math.Max(X, other.X)), Math.Max(0, Math.Min(Bottom, other.Bottom) - Math.Max(Y, other.Y)));
 }
 
@@ -48,12 +49,16 @@ public sealed class WindowSettings
             using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            if (Int(root, "width") is int w) s.Width = Math.Clamp(w, MinWidth, MaxSide);
-            if (Int(root, "height") is int h) s.Height = Math.Clamp(h, MinHeight, MaxSide);
-            s.X = Int(root, "x");
-            s.Y = Int(root, "y");
+            var wrong = new List<string>();
+            if (Int(root, "width", wrong) is int w) s.Width = Math.Clamp(w, MinWidth, MaxSide);
+            if (Int(root, "height", wrong) is int h) s.Height = Math.Clamp(h, MinHeight, MaxSide);
+            s.X = Int(root, "x", wrong);
+            s.Y = Int(root, "y", wrong);
             if (s.X == null || s.Y == null) s.X = s.Y = null;
-            s.Fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+            if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) wrong.Add("fullscreen");
+            s.Fullscreen = f.ValueKind == JsonValueKind.True;
+            if (wrong.Count > 0)
+                Log.Warning($"window settings {path}: {string.Join(", ", wrong.Select(n => $"\"{n}\""))} not of the right type; the default is used for {(wrong.Count == 1 ? "it" : "them")}");
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -63,8 +68,14 @@ public sealed class WindowSettings
         return s;
     }
 
-    static int? Int(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
+    // A whole number that fits; anything else present under the name is noted in wrong.
+    static int? Int(JsonElement root, string name, List<string> wrong)
+    {
+        if (!root.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+        wrong.Add(name);
+        return null;
+    }
 
     public void Save()
     {

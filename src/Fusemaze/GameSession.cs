@@ -107,7 +107,7 @@ public sealed class GameSession
         if (store.LoadReport != null) Console.Error.WriteLine($"fusemaze: {Log.Escape(store.LoadReport)}");
         // A failed save is told once per problem on stderr; the front end shows the store's notice.
         store.SaveFailed += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
-        PlayerNotice.Follow(() => store.Notice);
+        PlayerNotice.Follow(() => store.Notice ?? WriteFailures.Notice);
         return store;
     }
 

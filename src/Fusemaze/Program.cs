@@ -64,6 +64,8 @@ public static class App
         string dataDir = DataFolder.Resolve(options.DataDir);
         DataFolder.Ensure(dataDir);
         Log.Verbose = options.Verbose;
+        // A log or analytics file that stops taking writes (a full disk) is told once and the game plays on.
+        WriteFailures.Reported += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
         // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
         try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }

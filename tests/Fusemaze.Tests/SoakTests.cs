@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Fusemaze.Engine.Preferences;
+using Xunit.Abstractions;
 
 namespace Fusemaze.Tests;
 
@@ -10,9 +11,10 @@ namespace Fusemaze.Tests;
 /// Random play through the executable on every shipped level: arrows held and let go, bombs, Enter and Esc,
 /// clicks on whatever buttons the scenes have. The run must end normally with nothing wrong in its log, the
 /// player somewhere on the map, and the same number of objects every time a scene is loaded again (nothing
-/// left behind by a level that was retried, won or left for the menu).
+/// left behind by a level that was retried, won or left for the menu). Every frame asked for is played: a run
+/// that quits through a menu is started again on the same data folder for the frames left.
 /// </summary>
-public partial class SoakTests
+public partial class SoakTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Frames of each run and seeds for each level. The suite plays a third of an hour of game time on each level;
@@ -67,6 +69,12 @@ public partial class SoakTests
     public static IEnumerable<object[]> Levels() =>
         from n in Enumerable.Range(1, 13) from k in Enumerable.Range(0, Seeds) select new object[] { n, 7919 * n + 104_729 * k };
 
+    /// <summary>A run ends before its frames only when a QUIT button was pressed; the game says so in its log.</summary>
+    const string QuitChosen = "INFO  quit chosen in a menu";
+
+    /// <summary>Runs on one level before a soak gives up on playing its frames (each must play at least one frame).</summary>
+    const int MaxRuns = 500;
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Random_play_on_every_level_ends_normally_with_a_clean_log(int level, int seed)
@@ -74,17 +82,45 @@ public partial class SoakTests
         var data = Program.DataDir(("CURREN_LEVEL", level), ("isFirstTime", 1));
         var dir = Path.GetDirectoryName(data)!;
         var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, Script(seed, Frames));
         var dump = Path.Combine(dir, "state.json");
-
-        var r = Program.Run(null, TimeSpan.FromSeconds(120 + Frames / 1000), "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--input", script, "--dump", dump);
-
+        var logPath = Path.Combine(data, "fusemaze.log");
         string replay = $"level {level}, seed {seed}";
-        Assert.True(r.ExitCode == 0, $"{replay}: exit {r.ExitCode}\n{r.Stderr}");
-        var log = File.ReadAllLines(Path.Combine(data, "fusemaze.log"));
+
+        // Random keys reach the QUIT buttons: a run that quits is started again on the same data folder (loading
+        // what it saved) with a fresh script for the frames left, until every frame asked for has been played.
+        int played = 0, runs = 0;
+        while (played < Frames)
+        {
+            Assert.True(runs < MaxRuns, $"{replay}: {played} of {Frames} frames played in {runs} runs");
+            int left = Frames - played;
+            int runSeed = seed + 1_000_003 * runs;
+            File.WriteAllText(script, Script(runSeed, left));
+            File.Delete(dump);
+            int logStart = File.Exists(logPath) ? File.ReadAllLines(logPath).Length : 0;
+
+            var r = Program.Run(null, TimeSpan.FromSeconds(120 + left / 1000), "--headless", "--frames", left.ToString(CultureInfo.InvariantCulture),
+                "--seed", runSeed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--input", script, "--dump", dump);
+            string run = $"{replay}, run {runs + 1} (seed {runSeed}, {left} frames)";
+            Assert.True(r.ExitCode == 0, $"{run}: exit {r.ExitCode}\n{r.Stderr}");
+            var log = File.ReadAllLines(logPath).Skip(logStart).ToArray();
+            CheckRun(run, log, dump);
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            int frame = doc.RootElement.GetProperty("frame").GetInt32();
+            Assert.True(frame >= 1 && frame <= left, $"{run}: the dump is at frame {frame}");
+            Assert.True(frame == left || log.Contains(QuitChosen), $"{run}: ended at frame {frame} without a quit");
+            played += frame;
+            runs++;
+        }
+        Assert.Equal(Frames, played);
+        output.WriteLine($"{replay}: {played} frames played in {runs} run{(runs == 1 ? "" : "s")}");
+    }
+
+    /// <summary>What one run must leave: nothing wrong in its log lines, no scene that grows, the player on the map.</summary>
+    static void CheckRun(string run, string[] log, string dump)
+    {
         var bad = log.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).Take(5).ToArray();
-        Assert.True(bad.Length == 0, $"{replay}: error lines in the log:\n{string.Join('\n', bad)}");
+        Assert.True(bad.Length == 0, $"{run}: error lines in the log:\n{string.Join('\n', bad)}");
 
         // No load of a scene has more objects than its first (which may still count a few the loading scene
         // left): anything more was left over from before. The game scene is compared level by level (the menu's
@@ -100,14 +136,14 @@ public partial class SoakTests
             .GroupBy(x => x.m.Groups[1].Value == "Level" ? "Level " + x.loading : x.m.Groups[1].Value,
                 x => int.Parse(x.m.Groups[2].Value, CultureInfo.InvariantCulture));
         foreach (var scene in loads)
-            Assert.True(scene.All(n => n <= scene.First()), $"{replay}: objects after each load of {scene.Key}: {string.Join(", ", scene)}");
+            Assert.True(scene.All(n => n <= scene.First()), $"{run}: objects after each load of {scene.Key}: {string.Join(", ", scene)}");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         if (doc.RootElement.TryGetProperty("player", out var player) && player.ValueKind == JsonValueKind.Object)
         {
             var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
             Assert.True(p.All(float.IsFinite) && Math.Abs(p[0]) < 8 && Math.Abs(p[2]) < 10 && Math.Abs(p[1]) < 0.01f,
-                $"{replay}: the player ended at ({string.Join(", ", p)})");
+                $"{run}: the player ended at ({string.Join(", ", p)})");
         }
     }
 

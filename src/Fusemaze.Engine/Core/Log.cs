@@ -18,6 +18,7 @@ public static class Log
     static string? lastMessage;
     static LogLevel lastLevel;
     static long repeats;
+    static long lostLines;
     // Capture belongs to the logical flow that turned it on (a test and what it calls, background
     // tasks it starts included), so tests running side by side never see each other's lines.
     static readonly AsyncLocal<List<string>?> Captured = new();
@@ -32,6 +33,15 @@ public static class Log
         set => Captured.Value = value ? Captured.Value ?? new List<string>() : null;
     }
 
+    /// <summary>
+    /// Lines that could not reach the log file since it was opened (a full disk): the first failure closes the file,
+    /// is reported once through <see cref="WriteFailures"/>, and every line after it is counted here.
+    /// </summary>
+    public static long LostLines
+    {
+        get { lock (Gate) return lostLines; }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -41,7 +51,11 @@ public static class Log
         lock (Gate)
         {
             Captured.Value?.Add(level == LogLevel.Info ? message : $"{level}: {message}");
-            if (file == null && !Verbose) return;
+            if (file == null && !Verbose)
+            {
+                if (filePath != null) lostLines++;
+                return;
+            }
             // A line written every frame or step (a volume the player stands in) would fill the disk:
             // the file gets it once and a count when something else comes.
             if (level == lastLevel && string.Equals(message, lastMessage, StringComparison.Ordinal))
@@ -79,13 +93,44 @@ public static class Log
         // Prefix and message go to the file's buffer one after the other and leave in one write: no garbage per line.
         if (file != null)
         {
-            file.Write(prefix);
-            file.WriteLine(safe);
-            file.Flush();
-            written += prefix.Length + Encoding.UTF8.GetByteCount(safe) + 1;
-            if (written >= rotateAt) Rotate();
+            try
+            {
+                file.Write(prefix);
+                file.WriteLine(safe);
+                file.Flush();
+                written += prefix.Length + Encoding.UTF8.GetByteCount(safe) + 1;
+                if (written >= rotateAt) Rotate();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                WriteFailed(e);
+            }
         }
-        if (Verbose) Console.Error.WriteLine(prefix + safe);
+        else if (filePath != null) lostLines++;
+        if (Verbose)
+        {
+            try { Console.Error.WriteLine(prefix + safe); }
+            catch (IOException) { }
+        }
+    }
+
+    // Under the gate. The log is for diagnosis: a disk that is full (or a file gone bad) must never end the game.
+    // The file is let go, since every later write would fail the same way; the lines from here on are counted.
+    static void WriteFailed(Exception e)
+    {
+        lostLines++;
+        DropFile();
+        WriteFailures.Report(filePath ?? "log",
+            $"the log {filePath} cannot be written ({e.Message}); the game plays on without it");
+    }
+
+    // Closing a writer flushes what it holds, which fails the same way on a full disk.
+    static void DropFile()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     /// <summary>
@@ -139,6 +184,11 @@ public static class Log
             CloseFile();
             filePath = path;
             rotateAt = rotateBytes;
+            lostLines = 0;
+            // A link at the name is moved away first, so the checks below see what we will really open.
+            string? movedAside;
+            try { movedAside = AppendFile.SetAsideLink(path); }
+            catch (IOException e) { throw new IOException($"cannot open the log file {path}: {e.Message}", e); }
             switch (BoundedFile.KindOf(path))
             {
                 case PathKind.Directory: throw new IOException($"cannot open the log file {path}: it is a folder");
@@ -148,18 +198,33 @@ public static class Log
             // grows the file; one older file is kept, never more.
             var info = new FileInfo(path);
             if (info.Exists && info.Length >= rotateAt) File.Move(path, path + ".1", overwrite: true);
-            Open();
+            movedAside = Open() ?? movedAside;
+            if (movedAside != null) Write(LogLevel.Warning, $"log: {movedAside}");
         }
     }
 
-    static void Open()
+    /// <summary>Write the log to <paramref name="stream"/> as if it were the file at <paramref name="path"/> (tests: a disk that fails).</summary>
+    internal static void OpenStream(Stream stream, string path)
     {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        lock (Gate)
+        {
+            CloseFile();
+            filePath = path;
+            rotateAt = RotateBytes;
+            lostLines = 0;
+            written = 0;
+            file = new StreamWriter(stream, new UTF8Encoding(false));
+        }
+    }
+
+    // What was moved away from the name to open it, or null.
+    static string? Open()
+    {
         FileStream stream;
+        string? movedAside;
         try
         {
-            stream = new FileStream(filePath!, options);
+            stream = AppendFile.Open(filePath!, out movedAside);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -177,17 +242,17 @@ public static class Log
         }
         written = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(false));
+        return movedAside;
     }
 
     // Under the gate. A failure to move or reopen leaves the log closed rather than stopping the game.
     static void Rotate()
     {
-        file?.Dispose();
-        file = null;
+        DropFile();
         try
         {
             File.Move(filePath!, filePath + ".1", overwrite: true);
-            Open();
+            if (Open() is { } movedAside) Emit(LogLevel.Warning, $"log: {movedAside}");
         }
         catch (IOException)
         {
@@ -201,8 +266,8 @@ public static class Log
     {
         FlushRepeats();
         lastMessage = null;
-        file?.Dispose();
-        file = null;
+        DropFile();
+        filePath = null;
     }
 
     public static void Close()

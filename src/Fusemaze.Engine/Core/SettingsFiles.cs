@@ -7,6 +7,12 @@ public static class SettingsFiles
     public const int MaxBytes = 64 * 1024;
 
     /// <summary>
+    /// Whether <paramref name="bytes"/> are UTF-8 throughout. The JSON parser checks only the structure and leaves
+    /// the inside of strings to be decoded when read, where a bad byte throws; a file is checked whole up front.
+    /// </summary>
+    public static bool IsText(ReadOnlySpan<byte> bytes) => System.Text.Unicode.Utf8.IsValid(bytes);
+
+    /// <summary>
     /// Move an unreadable settings file to "<c>name.damaged</c>" so the defaults written later do not destroy
     /// what the player may want back; says what happened, for the log line.
     /// </summary>

@@ -130,6 +130,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            // A link to nothing (a synced folder not mounted) is not a first start: the player hears of it and
+            // the link is kept aside, where the save would otherwise have replaced it.
+            if (LinkTarget(FilePath) is { } target) SetAside($"it is a symbolic link to {target}, which is not there");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -217,6 +220,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         AtomicFile.Write(FilePath, bytes);
     }
 
+    static string? LinkTarget(string path)
+    {
+        try { return new FileInfo(path).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     static bool TryDelete(string path)
     {
         try
@@ -298,6 +307,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// </summary>
     public static List<PrefEntry> Decode(byte[] bytes, out bool checksumMatches)
     {
+        // A byte order mark, as some editors write, is no damage.
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (bytes.Length == 0) throw new DamagedFileException("the file is empty");
         // Checked up front: the parser leaves the inside of strings to be decoded when read.
         if (!Utf8.IsValid(bytes)) throw new DamagedFileException("it is not valid UTF-8 text");

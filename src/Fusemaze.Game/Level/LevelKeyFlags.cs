@@ -31,7 +31,8 @@ public static class LevelKeyFlags
     /// <summary>Count one more key held and store the count.</summary>
     public static int AddHeld(int held)
     {
-        Prefs.SetInt(PrefKeys.KeyCount, held + 1);
-        return held + 1;
+        int now = StoredCount.Add(held, 1);
+        Prefs.SetInt(PrefKeys.KeyCount, now);
+        return now;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using static Fusemaze.Game.Invariant;
@@ -37,8 +38,8 @@ public static class ScoreCountUp
         while (total < amount)
         {
             int add = Math.Min(step, amount - total);
-            config.score += add;
-            config.coin += add;
+            config.score = StoredCount.Add(config.score, add);
+            config.coin = StoredCount.Add(config.coin, add);
             total += add;
             config.SetTextCoin();
             yield return null;

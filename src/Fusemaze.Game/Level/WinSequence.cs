@@ -35,7 +35,7 @@ public static class WinSequence
         if (c.currentLevel == 1)
         {
             c.score = 50;
-            c.coin += 50;
+            c.coin = StoredCount.Add(c.coin, 50);
             c.SetTextCoin();
         }
         c.bonusCount = c.StartRoutine(c.LerfBonus());
@@ -107,7 +107,7 @@ public static class WinSequence
     /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
     public static void AskRating(Config c)
     {
-        int n = Prefs.GetInt(PrefKeys.GameOpenCounter, 0) + 4;
+        int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), 4);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
         Prefs.SetInt(PrefKeys.AppRated, 0);
         c.rateGame?.Init(n);
@@ -115,7 +115,7 @@ public static class WinSequence
 
     static void CountRating(Config c, int by)
     {
-        int n = Prefs.GetInt(PrefKeys.GameOpenCounter, 0) + by;
+        int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), by);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
         c.rateGame?.Init(n);
     }
@@ -143,7 +143,7 @@ public static class WinSequence
         }
         c.bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
-        c.coin += 2 * c.score;
+        c.coin = StoredCount.Add(c.coin, 2L * c.score);
         Prefs.SetInt(PrefKeys.Coin, c.coin);
         c.SetTextCoin();
     }

@@ -57,10 +57,17 @@ public sealed class AdSettings
     {
         var s = new AdSettings();
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return s;
+        // Only nothing at all is quiet: a folder or a pipe in the file's place is a damaged file like any other.
+        if (BoundedFile.KindOf(path) == PathKind.Missing) return s;
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
+            var bytes = BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes);
+            if (!SettingsFiles.IsText(bytes))
+            {
+                Log.Warning($"ad settings: {path} is not valid UTF-8 text; the defaults are used");
+                return s;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"ad settings: {path} is not a JSON object; the defaults are used");
@@ -75,7 +82,7 @@ public sealed class AdSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"ad settings: cannot read {path} ({e.GetType().Name}); the defaults are used");
+            Log.Warning($"ad settings: cannot read {path} ({e.Message}); the defaults are used");
         }
         return s;
     }

@@ -70,13 +70,19 @@ public sealed class FeedbackSettings
         environment ??= Environment.GetEnvironmentVariable;
         var path = Path.Combine(folder, FileName);
         var envPassword = environment(PasswordVariable);
-        if (!File.Exists(path))
+        if (BoundedFile.KindOf(path) == PathKind.Missing)
             return string.IsNullOrEmpty(envPassword) ? null : Reported(new FeedbackSettings(null, null, null, envPassword, null), path);
 
         string? host = null, from = null, to = null, password = null, link = null;
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes));
+            var bytes = BoundedFile.ReadAllBytes(path, SettingsFiles.MaxBytes);
+            if (!SettingsFiles.IsText(bytes))
+            {
+                Log.Warning($"feedback settings: {path} is not valid UTF-8 text; feedback mail is off");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"feedback settings: {path} is not a JSON object; feedback mail is off");
@@ -109,7 +115,7 @@ public sealed class FeedbackSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"feedback settings: cannot read {path} ({e.GetType().Name}); feedback mail is off");
+            Log.Warning($"feedback settings: cannot read {path} ({e.Message}); feedback mail is off");
             return null;
         }
 

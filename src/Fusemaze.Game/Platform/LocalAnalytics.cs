@@ -233,7 +233,11 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IEngineAnalytics, IAnalytics
     Stream? Fail(Stream? file, Exception e)
     {
         if (Interlocked.Exchange(ref failed, 1) == 0)
-            Log.Warning($"analytics: cannot write {target} ({e.GetType().Name}: {e.Message}); events are kept in memory only");
+        {
+            var line = $"analytics: cannot write {target} ({e.GetType().Name}: {e.Message}); events are kept in memory only";
+            Log.Warning(line);
+            WriteFailures.Report(target, line);
+        }
         try { file?.Dispose(); }
         catch (Exception) { /* already reported once */ }
         return null;
@@ -250,14 +254,17 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IEngineAnalytics, IAnalytics
 
     static FileStream OpenAppend(string path)
     {
+        // A link planted at the name is moved away unfollowed before anything looks at what it points to.
+        var link = AppendFile.SetAsideLink(path);
+        if (link != null) Log.Warning($"analytics: {link}");
         // Opening a FIFO to write waits for a reader: the writer would hang and the quit wait for it.
         if (BoundedFile.KindOf(path) is PathKind.Directory or PathKind.Other)
             throw new IOException("it is not a regular file");
         var info = new FileInfo(path);
         if (info.Exists && info.Length >= RotateBytes) File.Move(path, path + ".1", overwrite: true);
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
+        var stream = AppendFile.Open(path, out var movedAside);
+        if (movedAside != null) Log.Warning($"analytics: {movedAside}");
+        return stream;
     }
 
     readonly record struct Pending(AnalyticsRecord Record, DateTime Utc);

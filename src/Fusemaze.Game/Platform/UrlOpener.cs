@@ -26,7 +26,22 @@ public static class WebLink
     }
 
     internal static void LogRefused(string? url) =>
-        Log.Warning($"store link not opened: \"{Printable(url)}\" is not an https address");
+        Log.Warning($"store link not opened: \"{Printable(ForLog(url ?? ""))}\" is not an https address");
+
+    /// <summary>
+    /// The address as the log may show it: a user name and password written before the host
+    /// (<c>https://user:pw@host/</c>) are left out; the rest stands as it is.
+    /// </summary>
+    public static string ForLog(string url)
+    {
+        int scheme = url.IndexOf("://", StringComparison.Ordinal);
+        if (scheme < 0) return url;
+        int start = scheme + 3;
+        int end = url.IndexOfAny(['/', '?', '#'], start);
+        if (end < 0) end = url.Length;
+        int at = url.LastIndexOf('@', end - 1, end - start);
+        return at < 0 ? url : string.Concat(url.AsSpan(0, start), url.AsSpan(at + 1));
+    }
 
     static string Printable(string? s)
     {
@@ -55,7 +70,7 @@ public sealed class XdgUrlOpener : IUrlOpener
             if (process == null) return false;
             // Reaped in the background so no zombie is left behind.
             _ = process.WaitForExitAsync().ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
-            Log.Info($"store link opened: {link}");
+            Log.Info($"store link opened: {WebLink.ForLog(link)}");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
@@ -82,7 +97,7 @@ public sealed class LocalUrlOpener : IUrlOpener
             return false;
         }
         opened.Add(link);
-        Log.Info($"store link opened: {link}");
+        Log.Info($"store link opened: {WebLink.ForLog(link)}");
         return true;
     }
 }

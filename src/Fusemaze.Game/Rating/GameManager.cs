@@ -14,7 +14,7 @@ public sealed class GameManager : Component
 
     public void Init()
     {
-        int n = Prefs.GetInt(KEY_GAME_OPEN_COUNTER, 0) + 1;
+        int n = StoredCount.Add(Prefs.GetInt(KEY_GAME_OPEN_COUNTER, 0), 1);
         Prefs.SetInt(KEY_GAME_OPEN_COUNTER, n);
         rateGame?.Init(n);
     }

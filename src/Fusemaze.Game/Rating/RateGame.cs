@@ -150,7 +150,7 @@ public sealed class RateGame : Component
     public void RateLater()
     {
         AnalyticsManager.ReportRateType(AnalyticsEvents.RateLater);
-        int threshold = Prefs.GetInt(KEY_REMIND_RATING, remindRating) + remindRating;
+        int threshold = StoredCount.Add(Prefs.GetInt(KEY_REMIND_RATING, remindRating), remindRating);
         Prefs.SetInt(KEY_REMIND_RATING, threshold);
         gameObject.SetActive(false);
     }

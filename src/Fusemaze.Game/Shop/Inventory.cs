@@ -196,13 +196,13 @@ public sealed class Inventory : Component
     {
         if (inventoryType == InventoryType.BOMB)
         {
-            coin += 1;
+            coin = StoredCount.Add(coin, 1);
             Prefs.SetInt(Config.KEY_COUNT, coin);
             Analytics.LogEvent(AnalyticsEvents.AdBonusKey);
         }
         else
         {
-            coin += amount;
+            coin = StoredCount.Add(coin, amount);
             Prefs.SetInt(Config.PLAYER_COIN, coin);
             Analytics.LogEvent(AnalyticsEvents.AdBonusCoin);
         }

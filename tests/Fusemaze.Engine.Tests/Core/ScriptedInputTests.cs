@@ -1,5 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
+using Fusemaze.Testing;
 
 namespace Fusemaze.Engine.Tests.Core;
 
@@ -141,6 +142,64 @@ public class LogFileTests : IDisposable
         Assert.Equal(line, lines[0]);
         Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
         Assert.All(lines.Skip(1), l => Assert.True(l.StartsWith("INFO  ", StringComparison.Ordinal) || l.StartsWith("    ", StringComparison.Ordinal), l));
+    }
+
+    [Fact]
+    public void A_full_disk_costs_the_log_its_lines_never_the_game_and_is_told_once()
+    {
+        WriteFailures.Reset();
+        var told = new List<string>();
+        void Tell(string line) => told.Add(line);
+        WriteFailures.Reported += Tell;
+        try
+        {
+            var disk = new Fusemaze.Testing.FullDiskStream(roomBytes: 40);
+            Log.OpenStream(disk, LogPath);
+            Log.Info("fits");
+            for (int i = 0; i < 5; i++) Log.Warning($"line {i} finds the disk full");
+            Log.Info("a repeat");
+            Log.Info("a repeat");
+            Log.Close();
+
+            Assert.Equal("INFO  fits\n", System.Text.Encoding.UTF8.GetString(disk.ToArray()));
+            Assert.Equal(7, Log.LostLines);
+            Assert.Contains(FullDiskStream.Message, Assert.Single(told));
+            Assert.Contains(LogPath, told[0]);
+            Assert.NotNull(WriteFailures.Notice);
+        }
+        finally
+        {
+            WriteFailures.Reported -= Tell;
+            WriteFailures.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_planted_at_the_log_is_moved_aside_unfollowed_and_a_new_log_made(bool dangling)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the unfollowed open is Linux's
+        var outside = Path.Combine(dir, "outside.txt");
+        if (!dangling)
+        {
+            File.WriteAllText(outside, "not the log\n");
+            File.SetUnixFileMode(outside, (UnixFileMode)0b110_100_100);
+        }
+        File.CreateSymbolicLink(LogPath, outside);
+
+        Log.OpenFile(LogPath);
+        Log.Info("a line");
+        Log.Close();
+
+        Assert.Equal(dangling ? "" : "not the log\n", File.Exists(outside) ? File.ReadAllText(outside) : "");
+        if (!dangling) Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(outside));
+        Assert.Null(new FileInfo(LogPath).LinkTarget);
+        Assert.Equal(outside, new FileInfo(LogPath + ".link").LinkTarget);
+        var lines = File.ReadAllLines(LogPath);
+        Assert.StartsWith("WARN  log: a symbolic link stood at", lines[0]);
+        Assert.Equal("INFO  a line", lines[1]);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath));
     }
 
     [Theory]

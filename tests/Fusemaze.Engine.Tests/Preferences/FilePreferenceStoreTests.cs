@@ -354,6 +354,41 @@ public class FilePreferenceStoreTests : PrefsFolderTest
     }
 }
 
+[Collection(PreferencesLogCollection.Name)]
+public class PreferenceFileQuirkTests : PrefsFolderTest
+{
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. FilePreferenceStore.Encode([new PrefEntry("COIN", PrefType.Int, 1234, 0, "")])]);
+
+        var store = new FilePreferenceStore(Folder);
+
+        Assert.Null(store.LoadProblem);
+        Assert.False(store.WasEdited);
+        Assert.Equal(1234, store.GetInt("COIN"));
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_link_to_nothing_is_told_and_kept_aside_not_replaced_by_the_save()
+    {
+        var target = Path.Combine(Folder, "unmounted", "prefs.json");
+        File.CreateSymbolicLink(PrefsFile, target);
+
+        var store = new FilePreferenceStore(Folder);
+        store.SetInt("COIN", 1);
+        store.Save();
+
+        Assert.Contains("symbolic link", store.LoadReport);
+        Assert.Single(Warnings());
+        Assert.NotNull(store.Notice);
+        Assert.Equal(target, new FileInfo(store.DamagedCopyPath!).LinkTarget);
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        Assert.Equal(1, new FilePreferenceStore(Folder).GetInt("COIN"));
+    }
+}
+
 static class SpecialFiles
 {
     public static void MakeFifo(string path)

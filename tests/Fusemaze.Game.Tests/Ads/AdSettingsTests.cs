@@ -63,6 +63,21 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Single(Log.CapturedLines(), l => l.Contains("not valid JSON"));
     }
 
+    [Theory]
+    [InlineData("bad-utf8", "not valid UTF-8")]
+    [InlineData("folder", "it is a folder")]
+    public void A_file_that_cannot_be_settings_gives_the_defaults_with_one_warning(string kind, string problem)
+    {
+        var path = Path.Combine(dir, AdSettings.FileName);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else File.WriteAllBytes(path, [.. "{ \"bannerAdUnitId\": \"ca-"u8, 0xC3, 0x28, .. "\" }"u8]);
+
+        var s = AdSettings.Load(dir);
+
+        Assert.Equal((AdFill.Always, AdSettings.LocalBannerUnit), (s.fill, s.bannerAdUnitId));
+        Assert.Contains(problem, Assert.Single(Log.CapturedLines()));
+    }
+
     [Fact]
     public void Chance_fill_follows_its_seed_and_its_rate()
     {

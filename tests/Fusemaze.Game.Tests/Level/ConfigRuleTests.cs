@@ -81,6 +81,36 @@ public class ConfigRuleTests
     }
 
     [Fact]
+    public void Stored_counts_edited_up_to_the_int_maximum_stay_there_instead_of_wrapping_negative()
+    {
+        var config = TestModeConfig();
+        config.coin = int.MaxValue - 3;
+        config.AddCoin(50);
+        for (int frame = 0; frame < 20; frame++) world.Step(1f / 60f);
+        Assert.Equal(int.MaxValue, config.coin);
+
+        config.coin = int.MaxValue - 1;
+        config.score = 100;
+        WinSequence.PayDoubleReward(config);
+        Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.Coin));
+
+        Assert.Equal(int.MaxValue, LevelKeyFlags.AddHeld(int.MaxValue));
+        Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.KeyCount));
+
+        store.SetInt(PrefKeys.GameOpenCounter, int.MaxValue);
+        new Fusemaze.Game.Rating.GameManager().Init();
+        WinSequence.AskRating(config);
+        Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.GameOpenCounter));
+
+        foreach (var (type, key) in new[] { (Fusemaze.Game.Shop.InventoryType.BOMB, PrefKeys.KeyCount), (Fusemaze.Game.Shop.InventoryType.SKIN, PrefKeys.Coin) })
+        {
+            var shop = world.CreateObject("Shop").AddComponent(new Fusemaze.Game.Shop.Inventory { inventoryType = type, coin = int.MaxValue });
+            shop.Rewarded(150);
+            Assert.Equal(int.MaxValue, store.GetInt(key));
+        }
+    }
+
+    [Fact]
     public void Two_count_ins_at_once_add_ten_per_frame()
     {
         var config = TestModeConfig();

@@ -92,6 +92,20 @@ public sealed class FeedbackSettingsTests : ServiceTestBase
         NoSecretLogged();
     }
 
+    [Theory]
+    [InlineData("bad-utf8", "not valid UTF-8")]
+    [InlineData("folder", "it is a folder")]
+    public void A_file_that_cannot_be_settings_leaves_mail_off_with_one_warning(string kind, string problem)
+    {
+        var path = Path.Combine(dir, FeedbackSettings.FileName);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else File.WriteAllBytes(path, [.. "{\"password\": \"Top-Secret-1234"u8, 0xFF, .. "\"}"u8]);
+
+        Assert.Null(FeedbackSettings.Load(dir, Env()));
+        Assert.Contains(problem, Assert.Single(Log.CapturedLines()));
+        NoSecretLogged();
+    }
+
     [Fact]
     public void No_file_and_no_variable_is_no_settings()
     {

@@ -188,6 +188,51 @@ public sealed class AnalyticsTests : ServiceTestBase
         Assert.Contains("not a regular file", Assert.Single(Log.CapturedLines()));
     }
 
+    [Fact]
+    public void A_full_disk_loses_the_events_from_the_file_only_and_is_told_once()
+    {
+        var told = new List<string>();
+        void Tell(string line) { lock (told) told.Add(line); }
+        WriteFailures.Reported += Tell;
+        try
+        {
+            var target = Path.Combine(dir, "full-disk.jsonl");
+            var recorder = new LocalAnalytics(target, () => new Fusemaze.Testing.FullDiskStream(), queueCapacity: 16);
+            for (int i = 0; i < 3; i++)
+            {
+                recorder.LogEvent("e" + i);
+                Assert.True(recorder.Flush(TimeSpan.FromSeconds(10)));
+            }
+            Assert.True(recorder.Close(TimeSpan.FromSeconds(10)));
+
+            Assert.True(recorder.WriteFailed);
+            Assert.Equal(3, recorder.DroppedCount);
+            Assert.Equal(3, recorder.Records.Count);
+            Assert.Contains(Fusemaze.Testing.FullDiskStream.Message, Assert.Single(told, l => l.Contains(target, StringComparison.Ordinal)));
+            Assert.NotNull(WriteFailures.Notice);
+        }
+        finally { WriteFailures.Reported -= Tell; }
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_file_is_moved_aside_and_its_target_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the unfollowed open is Linux's
+        var path = Path.Combine(dir, LocalAnalytics.FileName);
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "not analytics\n");
+        File.SetUnixFileMode(outside, (UnixFileMode)0b110_100_100);
+        File.CreateSymbolicLink(path, outside);
+
+        using (var recorder = LocalAnalytics.ToFile(dir)) recorder.LogEvent("e");
+
+        Assert.Equal("not analytics\n", File.ReadAllText(outside));
+        Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(outside));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Contains("\"e\"", Assert.Single(File.ReadAllLines(path)));
+        Assert.Contains("moved to analytics.jsonl.link", Assert.Single(Log.CapturedLines()));
+    }
+
     /// <summary>A sink whose first write waits for the test, remembering which threads wrote.</summary>
     sealed class GatedStream : MemoryStream
     {
