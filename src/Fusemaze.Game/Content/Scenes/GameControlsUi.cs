@@ -21,7 +21,7 @@ namespace Fusemaze.Game.Content;
 internal sealed class GameControlsUi
 {
     // Where the controls sit on the 1280×720 canvas; the hands of the tutorial point at the same places.
-    const float PadSize = 288, PadMargin = 36, PadButton = 100, BombSize = 150, BombMargin = 60;
+    const float PadSize = 288, PadMargin = 36, PadButton = 96, BombSize = 150, BombMargin = 60;
     const float Width = CanvasFit.ReferenceWidth, Height = CanvasFit.ReferenceHeight;
 
     static readonly string[] Directions = ["Up", "Left", "Down", "Right"];

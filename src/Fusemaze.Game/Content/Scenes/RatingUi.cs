@@ -23,6 +23,7 @@ internal static class RatingUi
     {
         var root = Fill(world, canvas, "rateGame");
         root.AddComponent<Image>().color = Backdrop;
+        root.AddComponent<Frontend.ModalPanel>();
         var rate = new RateGame { remindRating = RemindRating };
         if (GamePlatform.Feedback is { } s)
         {

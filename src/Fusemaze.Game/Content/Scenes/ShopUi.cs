@@ -129,7 +129,8 @@ static class ShopUi
         var nav = panel.AddComponent<UIPanel>();
         var banner = Element(world, panel, "banner", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 100), new Vector2(0.5f, 0));
         Label(banner, "IT'S YOURS!", 80f, Gold, outline: true).outlineWidth = 5f;
-        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 110), Green, "GREAT!", IconNames.Check,
+        // Over the bottom edge's ad strip, not on it: the panel has no dim layer to cover the banner.
+        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -(Ads.AdCards.BannerSize.Y + 40)), new Vector2(320, 110), Green, "GREAT!", IconNames.Check,
             shop.FinishOpenBox, new Vector2(0.5f, 1), 50f);
         ok.gameObject.AddComponent<ScaleTransision>();
         nav.firstSelected = ok;

@@ -115,8 +115,8 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A modal panel: a dimmed backdrop over the whole screen (it keeps the pointer from the controls under it)
-    /// and a card in the middle. Arrow keys move between its buttons and Enter presses one. Returns the card.
+    /// A modal panel: a dimmed backdrop over the whole screen (it keeps the pointer from the controls under it and
+    /// covers the ad banner) and a card in the middle. Arrow keys move between its buttons and Enter presses one. Returns the card.
     /// </summary>
     public static GameObject Modal(World world, GameObject canvas, string name, Vector2 cardSize, string? title, out GameObject panel)
     {
@@ -124,6 +124,7 @@ internal static class UiKit
         var backdrop = panel.AddComponent<Image>();
         backdrop.color = Backdrop;
         panel.AddComponent<UIPanel>();
+        panel.AddComponent<Frontend.ModalPanel>();
         var card = Element(world, panel, "card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         Rounded(card, CardEdge, 40f);
         var face = Fill(world, card, "face", 8f);

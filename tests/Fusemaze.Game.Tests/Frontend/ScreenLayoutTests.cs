@@ -1,0 +1,194 @@
+using System.Numerics;
+using Fusemaze.Engine.Core;
+using Fusemaze.Engine.UI;
+using Fusemaze.Game.Ads;
+using Fusemaze.Game.Tests.Options;
+
+namespace Fusemaze.Game.Tests.Frontend;
+
+/// <summary>
+/// Every screen of the real game (each scene bare, then each of its panels open on its own, with the controls
+/// it can show all shown) on every window shape: the controls the player can reach stay on the canvas, apart
+/// from each other, clear of the ad banner when under it, and each takes the pointer at its own middle.
+/// </summary>
+[Collection(GameStatics.Name)]
+public class ScreenLayoutTests
+{
+    /// <summary>The window shapes: 16:9 at two sizes, 4:3 and portrait.</summary>
+    static readonly (int W, int H)[] Windows = [(1280, 720), (1920, 1080), (800, 600), (720, 1280)];
+
+    static readonly string[] SceneNames = ["Menu", "Level", "SkinScene", "BombScene"];
+
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in SceneNames)
+            foreach (var (w, h) in Windows)
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_panels_controls_stay_on_the_canvas_apart_clear_of_the_banner_and_reachable(string scene, int width, int height)
+    {
+        using var game = Open(scene, width, height);
+        var problems = new List<string>();
+        foreach (var screen in ScreensOf(game))
+        {
+            using (screen.Show(game))
+                problems.AddRange(Problems(game.World, screen.panel).Select(p => $"{scene} {width}x{height} {screen.name}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_modal_panel_and_its_dim_layer_cover_the_banner_and_the_banner_takes_no_press_meant_for_it()
+    {
+        using var game = Open("Menu", 1280, 720);
+        var list = new UIDrawList();
+        list.Build(game.World);
+        var banner = game.World.Objects.First(o => o.name == "adBanner");
+        Assert.True(banner.activeInHierarchy, "the banner is up");
+        Assert.True(list.TryGetRect(banner, out var strip));
+        Assert.Equal(list.IndexOf(banner), list.Raycast(strip.center));
+
+        game.Click("OpenSetting");
+        game.Click("OpenOptions");
+        list.Build(game.World);
+        var options = game.World.Objects.First(o => o.name == "optionsUI");
+        Assert.True(list.IndexOf(banner) < list.IndexOf(options), "the banner is drawn over the options card");
+        Assert.True(Under(list, list.Raycast(strip.center), options), "a press on the banner's strip goes to the banner");
+        // Back to the menu: the banner is on top again.
+        game.Click("CloseOptions");
+        game.Click("CloseSetting");
+        list.Build(game.World);
+        Assert.Equal(list.IndexOf(banner), list.Raycast(strip.center));
+    }
+
+    static RealGame Open(string scene, int width, int height)
+    {
+        var game = new RealGame(level: 2, prefs: s =>
+        {
+            s.SetInt("COIN", 5000);
+            s.SetInt("curKey", 5);
+        });
+        UIScreen.Of(game.World).size = CanvasFit.ExpandedSize(width, height);
+        // Through the first scene, as a run starts: it sets up the ads, so the banner is up.
+        game.World.Scenes.LoadNow("Loading");
+        game.Step(5);
+        game.World.Scenes.LoadNow(scene);
+        // Past the scene's fade-in.
+        game.Step(40);
+        return game;
+    }
+
+    /// <summary>One screen: a panel open alone (null: the scene with no panel), shown with every control it can show.</summary>
+    sealed record Screen(string name, GameObject? panel)
+    {
+        public IDisposable Show(RealGame game)
+        {
+            var undo = new Restore();
+            foreach (var other in PanelsOf(game.World))
+                if (other != panel) undo.Set(other, false);
+            for (var t = panel?.transform; t != null; t = t.parent) undo.Set(t.gameObject, true);
+            // The controls a panel shows only at times (the win panel's offers, the power-ups): all at once.
+            foreach (var go in game.World.Objects)
+                if (go.GetComponent<Selectable>() != null && !go.activeSelf && InScreen(go, panel, game.World))
+                    undo.Set(go, true);
+            // The game scene stands still, so nothing opens a panel of its own; the shops' cards grow in.
+            if (game.World.Scenes.ActiveScene == "Level") game.World.Time.timeScale = 0;
+            game.Step(20);
+            return undo;
+        }
+    }
+
+    sealed class Restore : IDisposable
+    {
+        readonly List<(GameObject go, bool was)> changed = new();
+
+        public void Set(GameObject go, bool active)
+        {
+            if (go.activeSelf == active) return;
+            changed.Add((go, go.activeSelf));
+            go.SetActive(active);
+        }
+
+        public void Dispose()
+        {
+            for (int i = changed.Count - 1; i >= 0; i--) changed[i].go.SetActive(changed[i].was);
+        }
+    }
+
+    /// <summary>The panels that open over a scene: every navigation panel not up when the scene starts.</summary>
+    static List<GameObject> PanelsOf(World world) =>
+        world.Objects.Where(o => o.GetComponent<UIPanel>() != null && o.name is not ("menu" or "shop")).ToList();
+
+    static IEnumerable<Screen> ScreensOf(RealGame game)
+    {
+        yield return new Screen("no panel", null);
+        foreach (var panel in PanelsOf(game.World)) yield return new Screen(panel.name, panel);
+    }
+
+    /// <summary>The object belongs to the screen: inside its panel, or with no panel inside no panel and off the ad canvases.</summary>
+    static bool InScreen(GameObject go, GameObject? panel, World world)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            if (panel != null && t.gameObject == panel) return true;
+            if (panel == null && (t.gameObject.GetComponent<UIPanel>() is { } p && t.gameObject.name is not ("menu" or "shop")
+                || t.parent == null && t.gameObject.name is "AdCanvas" or "AdBannerCanvas")) return false;
+        }
+        return panel == null;
+    }
+
+    static bool Under(UIDrawList list, int index, GameObject root)
+    {
+        for (int i = index; i >= 0; i = list[i].parentIndex)
+            if (list[i].gameObject == root) return true;
+        return false;
+    }
+
+    static IEnumerable<string> Problems(World world, GameObject? panel)
+    {
+        var list = new UIDrawList();
+        list.Build(world);
+        var canvas = UIScreen.CanvasRect(world);
+        var controls = Enumerable.Range(0, list.Count)
+            .Where(i => list[i].selectable is { IsUsable: true } && InScreen(list[i].gameObject, panel, world))
+            .ToList();
+        var banner = world.Objects.FirstOrDefault(o => o.name == "adBanner" && o.activeInHierarchy);
+        int bannerAt = banner == null ? -1 : list.IndexOf(banner);
+        const float slack = 0.5f;
+        foreach (int i in controls)
+        {
+            var e = list[i];
+            var r = e.rect;
+            string name = e.gameObject.name;
+            if (r.x < canvas.x - slack || r.y < canvas.y - slack || r.xMax > canvas.xMax + slack || r.yMax > canvas.yMax + slack)
+                yield return $"{name} {Show(r)} leaves the canvas {Show(canvas)}";
+            if (bannerAt >= 0 && i < bannerAt && Overlap(r, Grown(list[bannerAt].rect, BannerClearance)))
+                yield return $"the banner covers {name} {Show(r)}";
+            if (!Under(list, list.Raycast(r.center), e.gameObject))
+                yield return $"a press on the middle of {name} goes to {Hit(list, r.center)}";
+            foreach (int j in controls)
+                if (j > i && !Under(list, j, e.gameObject) && !Under(list, i, list[j].gameObject) && Overlap(r, list[j].rect))
+                    yield return $"{name} {Show(r)} overlaps {list[j].gameObject.name} {Show(list[j].rect)}";
+        }
+    }
+
+    /// <summary>How far a control under the banner keeps from it: a button's lip is drawn a little below its box.</summary>
+    const float BannerClearance = 8;
+
+    static Rect Grown(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    static string Hit(UIDrawList list, Vector2 at)
+    {
+        int i = list.Raycast(at);
+        return i < 0 ? "nothing" : list[i].gameObject.name;
+    }
+
+    static string Show(Rect r) => $"({r.x:0},{r.y:0} {r.width:0}x{r.height:0})";
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax - 0.5f && b.x < a.xMax - 0.5f && a.y < b.yMax - 0.5f && b.y < a.yMax - 0.5f;
+}
