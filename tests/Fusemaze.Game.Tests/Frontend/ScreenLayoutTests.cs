@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Ads;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Options;
 
 namespace Fusemaze.Game.Tests.Frontend;
@@ -66,6 +66,8 @@ public class ScreenLayoutTests
         Assert.Equal(list.IndexOf(banner), list.Raycast(strip.center));
     }
 
+    const string LongNotice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
+
     static RealGame Open(string scene, int width, int height)
     {
         var game = new RealGame(level: 2, prefs: s =>
@@ -74,6 +76,8 @@ public class ScreenLayoutTests
             s.SetInt("curKey", 5);
         });
         UIScreen.Of(game.World).size = CanvasFit.ExpandedSize(width, height);
+        // The longest notice a save gives, so its line is placed as it will be when a save fails.
+        PlayerNotice.Show(LongNotice);
         // Through the first scene, as a run starts: it sets up the ads, so the banner is up.
         game.World.Scenes.LoadNow("Loading");
         game.Step(5);
@@ -160,6 +164,21 @@ public class ScreenLayoutTests
         var banner = world.Objects.FirstOrDefault(o => o.name == "adBanner" && o.activeInHierarchy);
         int bannerAt = banner == null ? -1 : list.IndexOf(banner);
         const float slack = 0.5f;
+        var notice = list.Elements.Select((e, i) => (e, i)).FirstOrDefault(x => x.e.gameObject.name == "notice" && x.e.text != null);
+        if (notice.e.text?.text is not { Length: > 0 })
+            yield return "no notice tells of a failed save";
+        else
+        {
+            var n = notice.e.rect;
+            if (n.x < canvas.x || n.y < canvas.y || n.xMax > canvas.xMax || n.yMax > canvas.yMax) yield return $"the notice {Show(n)} leaves the canvas";
+            if (bannerAt >= 0 && Overlap(n, Grown(list[bannerAt].rect, BannerClearance))) yield return $"the notice {Show(n)} is under the banner";
+            var card = panel?.transform.Find("card")?.gameObject;
+            // Under a card or a control it is hidden, not in the way: only what it is drawn over counts.
+            if (card != null && list.IndexOf(card) < notice.i && list.TryGetRect(card, out var cardRect) && Overlap(n, cardRect))
+                yield return $"the notice {Show(n)} runs over the card";
+            foreach (int i in controls)
+                if (i < notice.i && Overlap(n, list[i].rect)) yield return $"the notice {Show(n)} runs over {list[i].gameObject.name}";
+        }
         foreach (int i in controls)
         {
             var e = list[i];

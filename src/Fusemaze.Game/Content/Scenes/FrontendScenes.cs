@@ -74,7 +74,7 @@ public static class FrontendScenes
         // Built once per run like the rest of this scene; it keeps itself on every later load.
         Ads.AdManager.Create(world);
         world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
-        Notice(world, canvas, 0.93f);
+        Notice(world, canvas, 0.88f);
 
         world.CreateObject("LevelWarmup").AddComponent<LevelWarmup>();
         world.CreateObject("Loading").AddComponent(new Loading
@@ -89,15 +89,31 @@ public static class FrontendScenes
 
     /// <summary>
     /// The line that tells the player about their saved progress (<see cref="PlayerNotice"/>): empty unless
-    /// a save file could not be read or a save failed. <paramref name="y"/> is its anchor, 0 at the top.
+    /// a save file could not be read or a save failed. Placed like any element; a box narrower than a whole
+    /// line of the message takes it on two lines. Every screen puts it clear of the ad banner's strip.
     /// </summary>
-    internal static Text Notice(World world, GameObject canvas, float y)
+    internal static NoticeLabel Notice(World world, GameObject canvas, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, bool plate = false)
     {
-        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
-        var text = Label(go, PlayerNotice.Text ?? "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
-        go.AddComponent(new NoticeLabel { label = text });
-        return text;
+        var go = Element(world, canvas, "notice", anchor, position, size, pivot);
+        // A dark plate under the words where they stand over the 3D view, shown only with a message.
+        Image? back = null;
+        if (plate)
+        {
+            back = Rounded(go, Hud, 18f);
+            back.raycastTarget = false;
+            back.enabled = false;
+        }
+        var text = Label(go, "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
+        return go.AddComponent(new NoticeLabel { label = text, plate = back, twoLines = size.X < WholeLineWidth });
+
     }
+
+    /// <summary>The box a notice fills on one line.</summary>
+    const float WholeLineWidth = 1100;
+
+    /// <summary>The notice across the screen at <paramref name="y"/> (a fraction of the height, 0 at the top), for screens with room for it.</summary>
+    internal static NoticeLabel Notice(World world, GameObject canvas, float y) =>
+        Notice(world, canvas, new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
 
     static void Glow(World world, GameObject parent, Vector2 anchor, float size, Color color)
     {
@@ -138,6 +154,8 @@ public static class FrontendScenes
         Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", IconNames.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", IconNames.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
+        // Under the panels that open over the menu: their cards cover it rather than it them.
+        Notice(world, canvas, 0.71f);
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
         RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, IconNames.Star, levelSelect.Open, new Vector2(1, 0));
         // Spelt out: a cross would read as "close this".
@@ -154,7 +172,6 @@ public static class FrontendScenes
             right = menu.controlPanel.transform.Find("ActiveRightController")?.gameObject,
         });
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
-        Notice(world, canvas, 0.71f);
         menu.transition = Transition(world, canvas);
 
         world.CreateObject("MenuController").AddComponent(menu);

@@ -330,22 +330,13 @@ internal sealed class GameControlsUi
         go.SetActive(false);
     }
 
-    /// <summary>The caption on two lines, broken at the space nearest its middle (labels do not wrap).</summary>
-    static string Wrapped(string text)
-    {
-        int mid = text.Length / 2, best = -1;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
-        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
-    }
-
     void Caption(GameObject parent, string name, string text)
     {
         // Right of the maze under the pause button: clear of every cell (over the top row it hid the row's
         // contents), of the power-up offers under the counters, and of both hands' pads and bomb buttons.
         var go = Element(world, parent, name, new Vector2(1, 0), new Vector2(-20, 100), new Vector2(330, 96), new Vector2(1, 0));
         Rounded(go, Hud, 28f).raycastTarget = false;
-        Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
+        Label(Fill(world, go, "text", 8), TextLines.Halves(text), 25f, Color.white, outline: true);
         go.SetActive(false);
     }
 

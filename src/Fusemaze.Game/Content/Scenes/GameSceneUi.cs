@@ -57,7 +57,10 @@ internal sealed class GameSceneUi
         front.ControlChooser();
         ui.AdsPanel(canvas);
         target.rateGame = RatingUi.Build(world, canvas);
-        FrontendScenes.Notice(world, canvas, 0.965f);
+        // Under the counters between the power-up offers and the tutorial's captions: the bottom edge is the banner's.
+        // A modal card would cover it there: over the dimmed counters while one is open.
+        FrontendScenes.Notice(world, canvas, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(560, 60), new Vector2(0.5f, 0), plate: true)
+            .overModal = new Vector2(0, 10);
         target.bombButton = target.controllerRight!.transform.Find(Config.BombButtonName)?.gameObject;
         // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
