@@ -42,6 +42,77 @@ public class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_reads_against_what_it_is_drawn_on(string scene, int width, int height)
+    {
+        using var game = Open(scene, width, height);
+        var problems = new List<string>();
+        foreach (var screen in ScreensOf(game))
+        {
+            using (screen.Show(game))
+                problems.AddRange(ContrastProblems(game.World, screen.panel).Select(p => $"{scene} {width}x{height} {screen.name}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>
+    /// WCAG contrast of each text: an outlined text against its outline, any other against the pictures under its
+    /// middle, blended from the top-most opaque one up (text over the 3D view alone is left out). Large text (24
+    /// units, or 18.7 bold) needs 3:1, the rest 4.5:1.
+    /// </summary>
+    static IEnumerable<string> ContrastProblems(World world, GameObject? panel)
+    {
+        var list = new UIDrawList();
+        list.Build(world);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i].text;
+            // An empty label too: its colour is what the game writes in it later (a status line, a count).
+            if (t == null || !InScreen(list[i].gameObject, panel, world) || t.color.a < 0.05f) continue;
+            Color? back = t.outline && t.outlineWidth >= 2 ? t.outlineColor : Behind(list, i);
+            if (back is not { } b) continue;
+            double ratio = Contrast(Over(t.color, b), b);
+            double needed = t.fontSize >= 24 || t.bold && t.fontSize >= 18.66f ? 3 : 4.5;
+            if (ratio < needed) yield return $"\"{t.text.Replace("\n", " ")}\" ({list[i].gameObject.name}) {ratio:0.0}:1, needs {needed}:1";
+        }
+    }
+
+    static Color? Behind(UIDrawList list, int index)
+    {
+        var at = list[index].rect.center;
+        int from = -1;
+        for (int j = index; j >= 0; j--)
+        {
+            var e = list[j];
+            if (e.image == null || e.image.shape == ImageShape.Icon || !e.rect.Contains(at)) continue;
+            if (e.imageColor.a >= 0.99f) { from = j; break; }
+        }
+        if (from < 0) return null;
+        var c = list[from].imageColor;
+        for (int j = from + 1; j <= index; j++)
+        {
+            var e = list[j];
+            if (e.image != null && e.image.shape != ImageShape.Icon && e.rect.Contains(at)) c = Over(e.imageColor, c);
+        }
+        return c with { a = 1 };
+    }
+
+    static Color Over(Color top, Color under) => new(
+        top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a), top.b * top.a + under.b * (1 - top.a), 1);
+
+    static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     [Fact]
     public void A_modal_panel_and_its_dim_layer_cover_the_banner_and_the_banner_takes_no_press_meant_for_it()
     {

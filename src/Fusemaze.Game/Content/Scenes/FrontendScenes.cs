@@ -138,11 +138,12 @@ public static class FrontendScenes
         var root = Fill(world, canvas, "menu");
         root.AddComponent<UIPanel>();
 
-        var title = Element(world, root, "title", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(900, 130), new Vector2(0.5f, 0));
+        // As wide as the word: the top bar's buttons stand clear of it.
+        var title = Element(world, root, "title", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(600, 130), new Vector2(0.5f, 0));
         Label(title, "FUSEMAZE", 104f, Gold, outline: true).outlineWidth = 5f;
 
         var coins = Element(world, root, "coinCounter", new Vector2(0, 0), new Vector2(24, 24), new Vector2(236, 66), new Vector2(0, 0));
-        Rounded(coins, Hud, 33f).raycastTarget = false;
+        HudPlate(world, coins, 33f);
         Icon(world, coins, "icon", IconNames.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
         var coinLabel = Element(world, coins, "txtcoin", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 60), new Vector2(0, 0.5f));
         menu.txtcoin = Label(coinLabel, "00000", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
@@ -157,7 +158,8 @@ public static class FrontendScenes
         // Under the panels that open over the menu: their cards cover it rather than it them.
         Notice(world, canvas, 0.71f);
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
-        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, IconNames.Star, levelSelect.Open, new Vector2(1, 0));
+        // Named for what it opens, under the balance, away from the title.
+        Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 108), new Vector2(236, 76), Orange, "LEVELS", IconNames.Star, levelSelect.Open, new Vector2(0, 0), 30f);
         // Spelt out: a cross would read as "close this".
         Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 
@@ -214,17 +216,17 @@ public static class FrontendScenes
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>
     static (GameObject panel, GameObject sound, GameObject music) SettingsPanel(World world, GameObject canvas, MenuController menu)
     {
-        var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
+        var card = Modal(world, canvas, "settingUI", new Vector2(720, 470), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
         var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
         var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music");
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
-        // The second page: the desktop options and the keys.
-        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, IconNames.Gear, options.Open, buttons);
-        Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 34f);
-        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, IconNames.Close, menu.CloseSetting, buttons);
+        // The second page (the desktop options and the keys) beside the hand chooser, and the way back last.
+        Button(world, card, "OpenControlPanel", buttons, new Vector2(-232, -40), new Vector2(226, 90), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 28f);
+        Button(world, card, "OpenOptions", buttons, new Vector2(0, -40), new Vector2(214, 90), Blue, "OPTIONS", IconNames.Gear, options.Open, buttons, 28f);
+        BackButton(world, card, "CloseSetting", new Vector2(222, -40), new Vector2(206, 90), menu.CloseSetting);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);

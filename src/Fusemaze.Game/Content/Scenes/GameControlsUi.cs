@@ -178,11 +178,12 @@ internal sealed class GameControlsUi
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
 
         var row = new Vector2(0.5f, 0);
-        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-130, 290), new Vector2(240, 84), Orange, "HAND", IconNames.Hand,
-            () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 32f);
+        // Words, not a cryptic "HAND": which hand holds the pad, and the one-hand joystick beside it.
+        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-135, 290), new Vector2(254, 84), Orange, "LEFT / RIGHT\nHAND", IconNames.Hand,
+            () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 24f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", IconNames.Joystick,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(135, 290), new Vector2(254, 84), Blue, "JOYSTICK", IconNames.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -191,7 +192,8 @@ internal sealed class GameControlsUi
         oneHand = toggle.gameObject.AddComponent(new OneHandModeSetting
         {
             on_spr = new Sprite("oneHandOn", color: Green),
-            off_spr = new Sprite("oneHandOff", color: TrackColor),
+            // Off is a choice on offer, not a disabled button: a colour of its own rather than grey.
+            off_spr = new Sprite("oneHandOff", color: Blue),
             leftCtrl = target.controllerLeft,
             rightCtrl = target.controllerRight,
             joystick = target.joystick,

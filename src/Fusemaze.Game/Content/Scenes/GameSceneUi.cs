@@ -83,7 +83,7 @@ internal sealed class GameSceneUi
     Text Counter(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 pivot, string icon, Color iconColor, string labelName, string text, float width = 236)
     {
         var panel = Element(world, canvas, name, anchor, position, new Vector2(width, 66), pivot);
-        Rounded(panel, Hud, 33f).raycastTarget = false;
+        HudPlate(world, panel, 33f);
         Icon(world, panel, "icon", icon, new Vector2(0, 0.5f), new Vector2(12, 0), 50, iconColor, new Vector2(0, 0.5f));
         var label = Element(world, panel, labelName, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(width - 86, 60), new Vector2(0, 0.5f));
         return Label(label, text, 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
