@@ -219,8 +219,9 @@ public static class FrontendScenes
         var card = Modal(world, canvas, "settingUI", new Vector2(720, 470), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
-        var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
-        var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music");
+        // The rows stand where they did on the narrower card: 40 in from its wider edge.
+        var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects", 40);
+        var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music", 40);
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
         // The second page (the desktop options and the keys) beside the hand chooser, and the way back last.
@@ -233,19 +234,19 @@ public static class FrontendScenes
     }
 
     /// <summary>One volume slider with its icon; moving it runs <paramref name="changed"/>.</summary>
-    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed, string label)
+    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed, string label, float x = 0)
     {
-        Icon(world, card, name + "Icon", icon, new Vector2(0, 0), new Vector2(64, y - 14), 64, color);
-        SliderLabel(world, card, name + "Label", label, y);
-        var slider = Bar(world, card, name, new Vector2(0, 0), new Vector2(160, y), new Vector2(400, 36), color, handle: true);
+        Icon(world, card, name + "Icon", icon, new Vector2(0, 0), new Vector2(64 + x, y - 14), 64, color);
+        SliderLabel(world, card, name + "Label", label, y, x);
+        var slider = Bar(world, card, name, new Vector2(0, 0), new Vector2(160 + x, y), new Vector2(400, 36), color, handle: true);
         slider.gameObject.AddComponent<SliderController>();
         slider.onValueChanged.AddListener(_ => changed());
         return slider.gameObject;
     }
 
     /// <summary>The name of a volume slider, over its left end.</summary>
-    internal static void SliderLabel(World world, GameObject card, string name, string text, float sliderY) =>
-        Caption(world, Element(world, card, name, new Vector2(0, 0), new Vector2(160, sliderY - 40), new Vector2(300, 34)), "text", text, 26f, Ink, TextAlignment.MiddleLeft);
+    internal static void SliderLabel(World world, GameObject card, string name, string text, float sliderY, float x = 0) =>
+        Caption(world, Element(world, card, name, new Vector2(0, 0), new Vector2(160 + x, sliderY - 40), new Vector2(300, 34)), "text", text, 26f, Ink, TextAlignment.MiddleLeft);
 
     /// <summary>The hand chooser: each option has its picture at child 0 and its selection mark at child 2.</summary>
     internal static GameObject HandChooser(World world, GameObject canvas, Action chooseLeft, Action chooseRight,

@@ -100,6 +100,29 @@ internal sealed class GameSceneUi
         offers.speed = Offer("SpeedUp", 0, Blue, "SPEED", IconNames.Play, () => offers.SpeedUp());
         offers.more = Offer("MoreBomb", 1, Orange, "+1 BOMB", IconNames.Bomb, () => offers.MoreBomb());
         offers.bigger = Offer("BiggerBomb", 2, Pink, "BIG BLAST", IconNames.Star, () => offers.BiggerBomb());
+        // An offer taken leaves no hole: the others close up under the counters.
+        powerUpPanel.AddComponent(new StackChildren { gap = PowerUpGap });
+        BoostMarks(canvas);
+    }
+
+    /// <summary>Right of the key counter, a mark for each power-up on: the offer it came from, in its colour.</summary>
+    void BoostMarks(GameObject canvas)
+    {
+        var row = Element(world, canvas, "boostMarks", new Vector2(0.5f, 0), new Vector2(111, 16), new Vector2(3 * 66 + 2 * 8, 66), new Vector2(0, 0));
+        GameObject Mark(string name, int index, string icon, Color color)
+        {
+            var mark = Element(world, row, name, new Vector2(0, 0), new Vector2(index * 74, 0), new Vector2(66), new Vector2(0, 0));
+            HudPlate(world, mark, 33f);
+            Icon(world, mark, "icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 44, color);
+            mark.SetActive(false);
+            return mark;
+        }
+        row.AddComponent(new BoostMarks
+        {
+            speed = Mark("speedOn", 0, IconNames.Play, Blue),
+            more = Mark("moreBombOn", 1, IconNames.Bomb, Orange),
+            bigger = Mark("biggerBombOn", 2, IconNames.Star, Pink),
+        });
     }
 
     /// <summary>Where the power-up panel's top-left corner sits, and the size of one offer.</summary>
