@@ -261,6 +261,10 @@ public class ScreenLayoutTests
                 yield return $"the banner covers {name} {Show(r)}";
             if (!Under(list, list.Raycast(r.center), e.gameObject))
                 yield return $"a press on the middle of {name} goes to {Hit(list, r.center)}";
+            // A control's caption keeps clear of its "AD" mark.
+            if (Child(e.gameObject, "caption") is { } caption && Child(e.gameObject, "adMark") is { } mark
+                && list.TryGetRect(caption, out var c) && list.TryGetRect(mark, out var m) && Overlap(TextBox(caption, c), m))
+                yield return $"the caption of {name} runs into its AD mark";
             foreach (int j in controls)
                 if (j > i && !Under(list, j, e.gameObject) && !Under(list, i, list[j].gameObject) && Overlap(r, list[j].rect))
                     yield return $"{name} {Show(r)} overlaps {list[j].gameObject.name} {Show(list[j].rect)}";
@@ -271,6 +275,20 @@ public class ScreenLayoutTests
     const float BannerClearance = 8;
 
     static Rect Grown(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    static GameObject? Child(GameObject go, string name) => go.transform.Find(name)?.gameObject is { activeInHierarchy: true } c ? c : null;
+
+    /// <summary>
+    /// Where a centred one-line caption's words stand in its box, by a generous width per character (bold
+    /// capitals and figures run at about 0.72 of the size).
+    /// </summary>
+    static Rect TextBox(GameObject go, Rect box)
+    {
+        var t = go.GetComponent<Text>();
+        if (t == null || t.alignment != TextAlignment.MiddleCenter) return box;
+        float w = MathF.Min(box.width, t.text.Length * t.fontSize * 0.72f);
+        return new Rect(box.center.X - w / 2, box.y, w, box.height);
+    }
 
     static string Hit(UIDrawList list, Vector2 at)
     {
