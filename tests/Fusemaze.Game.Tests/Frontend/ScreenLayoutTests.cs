@@ -250,6 +250,17 @@ public class ScreenLayoutTests
             foreach (int i in controls)
                 if (i < notice.i && Overlap(n, list[i].rect)) yield return $"the notice {Show(n)} runs over {list[i].gameObject.name}";
         }
+        // The words outside the controls (titles, captions) stand clear of the controls over them.
+        for (int k = 0; k < list.Count; k++)
+        {
+            var t = list[k];
+            if (t.text is not { } label || label.text.Length == 0 || !InScreen(t.gameObject, panel, world)
+                || controls.Any(i => Under(list, k, list[i].gameObject))) continue;
+            var words = TextBox(t.gameObject, t.rect);
+            foreach (int i in controls)
+                if (i > k && Overlap(words, list[i].rect))
+                    yield return $"{list[i].gameObject.name} {Show(list[i].rect)} covers the words \"{label.text.Replace("\n", " ")}\" {Show(words)}";
+        }
         foreach (int i in controls)
         {
             var e = list[i];
