@@ -16,7 +16,9 @@ namespace Fusemaze.Desktop.Rendering;
 /// </summary>
 sealed class UiRenderer
 {
-    static readonly RColor FocusColor = new(255, 214, 64, 255);
+    // A white rim in a dark outline: one of the two stands out on any colour, light or dark.
+    static readonly RColor FocusColor = new(255, 255, 255, 255);
+    static readonly RColor FocusEdge = new(26, 18, 40, 255);
 
     readonly Fonts fonts;
     readonly UIDrawList list = new();
@@ -224,18 +226,26 @@ sealed class UiRenderer
 
     static void DrawFocus(in UIElement e, Rect r, float s)
     {
-        float grow = 5 * s;
-        var ring = new Rect(r.x - grow, r.y - grow, r.width + grow * 2, r.height + grow * 2);
-        float thick = MathF.Max(2, 4 * s);
+        float grow = 5 * s, thick = MathF.Max(2, 4 * s), edge = MathF.Max(1, 2 * s);
+        // The dark outline first, a little wider on both sides, then the white rim on it.
+        Ring(e, r, s, grow - edge, thick + 2 * edge, FocusEdge);
+        Ring(e, r, s, grow, thick, FocusColor);
+    }
+
+    /// <summary>A ring <paramref name="thick"/> wide whose inner edge stands <paramref name="gap"/> outside the control.</summary>
+    static void Ring(in UIElement e, Rect r, float s, float gap, float thick, RColor color)
+    {
+        var inner = new Rect(r.x - gap, r.y - gap, r.width + gap * 2, r.height + gap * 2);
         if (e.image?.shape == ImageShape.Circle)
         {
-            var center = new Vector2(ring.x + ring.width * 0.5f, ring.y + ring.height * 0.5f);
-            float rad = MathF.Max(ring.width, ring.height) * 0.5f;
-            DrawRing(center, rad - thick, rad, 0, 360, 64, FocusColor);
+            var center = new Vector2(inner.x + inner.width * 0.5f, inner.y + inner.height * 0.5f);
+            float rad = MathF.Max(inner.width, inner.height) * 0.5f;
+            DrawRing(center, rad, rad + thick, 0, 360, 64, color);
             return;
         }
-        float radius = (e.image?.shape == ImageShape.RoundedRectangle ? e.image.cornerRadius * s : 4 * s) + grow;
-        float min = MathF.Min(ring.width, ring.height);
-        DrawRectangleRoundedLinesEx(Rl(ring), Math.Clamp(radius * 2 / min, 0, 1), 12, thick, FocusColor);
+        float radius = (e.image?.shape == ImageShape.RoundedRectangle ? e.image.cornerRadius * s : 4 * s) + gap;
+        float min = MathF.Min(inner.width, inner.height);
+        // Raylib draws the lines outwards from the rectangle's edge.
+        DrawRectangleRoundedLinesEx(Rl(inner), Math.Clamp(radius * 2 / min, 0, 1), 12, thick, color);
     }
 }

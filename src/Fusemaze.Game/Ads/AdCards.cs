@@ -3,6 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Platform;
 using static Fusemaze.Game.Content.UiKit;
 
@@ -19,6 +20,12 @@ namespace Fusemaze.Game.Ads;
 public sealed class AdCards : Component, IAdSurface
 {
     public const string CanvasName = "AdCanvas";
+    public const string BannerCanvasName = "AdBannerCanvas";
+    /// <summary>
+    /// The banner's canvas: over every scene's interface, and under it while a modal panel is open (the panel's dim
+    /// layer then covers the banner). The full-screen cards stay over everything.
+    /// </summary>
+    public const int BannerOverScene = 800, BannerUnderScene = -1;
     /// <summary>The banner strip on the 1280×720 canvas: the standard 320×50, centred on the bottom edge.</summary>
     public static readonly Vector2 BannerSize = new(320, 50);
     public const float InterstitialSeconds = 5f;
@@ -39,6 +46,7 @@ public sealed class AdCards : Component, IAdSurface
     static readonly string[] SecondsText = BuildSecondsText();
 
     public GameObject banner = null!, interstitialCard = null!, rewardedCard = null!;
+    public UICanvas? bannerCanvas;
     public Text houseCard = null!, countdown = null!, progressLabel = null!;
     public Slider progress = null!;
 
@@ -100,6 +108,12 @@ public sealed class AdCards : Component, IAdSurface
                 Close();
             }
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        // Set before the frame is drawn, so a panel opened this frame is drawn over the banner from its first frame.
+        if (bannerCanvas != null) bannerCanvas.sortOrder = ModalPanel.AnyOpen(world) ? BannerUnderScene : BannerOverScene;
     }
 
     void RotateHouseCard(float dt)
@@ -184,7 +198,10 @@ public sealed class AdCards : Component, IAdSurface
         {
             root.AddComponent(new UICanvas { sortOrder = 900 });
             cards = new AdCards();
-            cards.banner = Banner(world, root, cards);
+            var bannerRoot = world.CreateObject(BannerCanvasName);
+            bannerRoot.KeepOnSceneLoad = true;
+            cards.bannerCanvas = bannerRoot.AddComponent(new UICanvas { sortOrder = BannerOverScene });
+            cards.banner = Banner(world, bannerRoot, cards);
             cards.interstitialCard = Interstitial(world, root, cards);
             cards.rewardedCard = Rewarded(world, root, cards);
             root.AddComponent(cards);

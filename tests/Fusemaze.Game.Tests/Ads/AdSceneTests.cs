@@ -225,6 +225,35 @@ public sealed class AdSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_power_up_taken_leaves_no_hole_in_the_panel_and_a_mark_by_the_counters_while_it_lasts()
+    {
+        Play();
+        var list = new UIDrawList();
+        float Top(string name)
+        {
+            list.Build(f.World);
+            Assert.True(list.TryGetRect(f.Object(name), out var r), name + " is not on screen");
+            return r.y;
+        }
+        float first = Top("SpeedUp"), second = Top("MoreBomb");
+        Assert.False(f.Shown("speedOn"));
+
+        f.Click("SpeedUp");
+        f.StepSeconds(AdCards.RewardedSeconds + 0.5f);
+        Assert.False(f.Shown("SpeedUp"));
+        Assert.Equal(first, Top("MoreBomb"));
+        Assert.Equal(second, Top("BiggerBomb"));
+        Assert.True(f.Shown("speedOn"), "nothing shows the speed is on");
+        Assert.False(f.Shown("moreBombOn") || f.Shown("biggerBombOn"));
+
+        // A death takes the power-up back, and its mark with it.
+        C.DeadPhase();
+        f.Step();
+        Assert.False(f.Shown("speedOn"));
+        Assert.Equal(first, Top("SpeedUp"));
+    }
+
+    [Fact]
     public void The_countdown_panel_reads_whole_seconds_and_starts_again_from_2()
     {
         Play();

@@ -23,6 +23,7 @@ internal static class RatingUi
     {
         var root = Fill(world, canvas, "rateGame");
         root.AddComponent<Image>().color = Backdrop;
+        root.AddComponent<Frontend.ModalPanel>();
         var rate = new RateGame { remindRating = RemindRating };
         if (GamePlatform.Feedback is { } s)
         {
@@ -47,8 +48,9 @@ internal static class RatingUi
         var card = Element(world, holder, "card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Rounded(card, CardEdge, 40f);
         Rounded(Fill(world, card, "face", 8f), Card, 34f).raycastTarget = false;
-        var head = Element(world, card, "title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 160, 70), new Vector2(0.5f, 0));
-        UiKit.Label(head, title, 50f, Gold, outline: true);
+        // Narrow enough to keep the longest title clear of the close button in the corner.
+        var head = Element(world, card, "title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 200, 70), new Vector2(0.5f, 0));
+        UiKit.Label(head, title, 44f, Gold, outline: true);
         RoundButton(world, card, "CloseWindow", new Vector2(1, 0), new Vector2(-22, 22), 64, Pink, IconNames.Close, onClose, new Vector2(1, 0));
         return card;
     }
