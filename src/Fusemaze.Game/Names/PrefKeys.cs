@@ -43,6 +43,9 @@ public static class PrefKeys
     public const string CorneringAssist = "optCorneringAssist";
     public const string DangerOverlay = "optDangerOverlay";
     public const string PauseOnFocusLoss = "optPauseOnFocusLoss";
+    public const string Language = "optLanguage";
+    public const string ColourBlindPalette = "optColourBlind";
+    public const string GameSpeed = "optGameSpeed";
     /// <summary>The key bindings: this, the action's name, a dot and the slot from 1 ("optKey.Bomb.2").</summary>
     public const string KeyBindingPrefix = "optKey.";
 
