@@ -23,11 +23,14 @@ sealed class UiRenderer
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>The player's UI scale: the canvas is laid out this much smaller and drawn this much larger.</summary>
+    public float UiScale { get; set; } = 1f;
+
     public int Draw(World world, int width, int height)
     {
         list.Build(world);
         if (list.Count == 0) return 0;
-        var fit = CanvasFit.Expand(width, height);
+        var fit = CanvasFit.Expand(width, height, UiScale);
         Rlgl.DrawRenderBatchActive();
         // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
         Rlgl.DisableBackfaceCulling();

@@ -44,7 +44,11 @@ public static class GameOptions
     static Language language;
 
     [ResetOnAppStart]
-    internal static void Reset() => loaded = false;
+    internal static void Reset()
+    {
+        loaded = false;
+        Content.Palette.ColourBlind = false;
+    }
 
     static void Load()
     {
@@ -69,6 +73,9 @@ public static class GameOptions
         Load();
         Strings.Use(language);
         world.Time.speed = gameSpeed / 100f;
+        Content.Palette.ColourBlind = colourBlind;
+        MasterVolume.Apply(world);
+        GraphicsOptions.Apply(world);
     }
 
     /// <summary>The language every label shows.</summary>
@@ -82,7 +89,7 @@ public static class GameOptions
     public static bool ColourBlindPalette
     {
         get { Load(); return colourBlind; }
-        set { Load(); colourBlind = value; Prefs.SetInt(ColourBlindKey, value ? 1 : 0); }
+        set { Load(); colourBlind = value; Prefs.SetInt(ColourBlindKey, value ? 1 : 0); Content.Palette.ColourBlind = value; }
     }
 
     /// <summary>The game's pace in percent (100, 85 or 70): slower gives more time to react.</summary>
@@ -92,15 +99,24 @@ public static class GameOptions
         set { Load(); gameSpeed = Array.IndexOf(GameSpeeds, value) >= 0 ? value : 100; Prefs.SetInt(GameSpeedKey, gameSpeed); }
     }
 
+    /// <summary>The options a run's recording must replay with, written at its head: the game's speed and the palette.</summary>
+    public static void Record(Fusemaze.Engine.Input.InputRecorder recorder)
+    {
+        recorder.Setting(GameSpeedKey, GameSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        recorder.Setting(ColourBlindKey, ColourBlindPalette ? "1" : "0");
+    }
+
     /// <summary>
-    /// Options a recording plays back with, whatever the player's own are: they change how the run goes (the speed)
-    /// or what its dump shows. For this run only; nothing is stored.
+    /// A recording's options over the player's own, for this run only (nothing is stored), so a replay goes as
+    /// the recorded run went. A recording without them was made at the defaults.
     /// </summary>
-    public static void UseForRun(int speed, bool palette)
+    public static void UseRecorded(IReadOnlyDictionary<string, string> settings)
     {
         Load();
-        gameSpeed = Array.IndexOf(GameSpeeds, speed) >= 0 ? speed : 100;
-        colourBlind = palette;
+        gameSpeed = settings.TryGetValue(GameSpeedKey, out var g) && int.TryParse(g, System.Globalization.CultureInfo.InvariantCulture, out int speed)
+            && Array.IndexOf(GameSpeeds, speed) >= 0 ? speed : 100;
+        colourBlind = settings.TryGetValue(ColourBlindKey, out var c) && c == "1";
+        Content.Palette.ColourBlind = colourBlind;
     }
 
     public static ShakeMode Shake
