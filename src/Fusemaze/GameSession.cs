@@ -85,7 +85,7 @@ public sealed class GameSession
         }
         if (options.AdDelay != null) adSettings.loadDelay = options.AdDelay;
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
-        if (script is ScriptedInput { Settings: { } recorded }) GameOptions.UseRecorded(recorded);
+        if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
         if (recorder != null) GameOptions.Record(recorder);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);

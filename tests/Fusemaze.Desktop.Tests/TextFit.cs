@@ -38,6 +38,7 @@ static class TextFit
 
     public static int Run()
     {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.InitWindow(1280, 720, "textfit");
         if (!Raylib_cs.Raylib.IsWindowReady()) return 1;
@@ -171,12 +172,17 @@ static class TextFit
     static readonly (string Label, string[] Texts)[] Later =
     [
         ("optShake/value/text", ["FULL", "GENTLE", "OFF", "ON"]),
+        ("optWindowMode/value/text", ["WINDOWED", "BORDERLESS", "2560×1440", "DISPLAY", "UNLIMITED", "150%"]),
+        ("optLanguage/value/text", ["ENGLISH", "DEUTSCH", "FRANÇAIS", "ESPAÑOL"]),
+        ("graphicsUI/card/graphicsStatus", ["Changes apply at once", "Changes apply at once; MSAA on the next start", "Window settings apply to a window only"]),
         ("keysUI/card/status", ["Pick a key to change it", "Keys back to their defaults", "Nothing changed",
-            "SPACE cannot be bound: it is kept for the menus", "Move right stays on ENTER", "ESC is already used for Move right", "Move right: ESC"]),
+            "SPACE cannot be bound: it is kept for the menus", "Move right stays on ENTER", "ESC is already used for Move right", "Move right: ESC",
+            "Move up: W", "Move down: S", "Move left: A", "Bomb: X", "Pause: P"]),
         ("captureUI/card/captureText", ["for Move right (key 2)\nclick to cancel"]),
         ("bind.moveUp.1/key", ["SPACE", "ESC", "ENTER"]),
         ("AdsPanel/card/txtTime", ["Sponsored ad skip in 5 sec"]),
         ("houseCard", Fusemaze.Game.Ads.AdCards.HouseCards),
+        ("Canvas/notice", [Fusemaze.Game.Services.FaultRecovery.NoticeText]),
         ("Canvas/textLoading", ["Loading", "Loading.", "Loading..", "Loading..."]),
         ("feedbackStatus", [Fusemaze.Game.Rating.RateGame.SendingText, Fusemaze.Game.Rating.RateGame.NotSetUpText,
             "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again."]),

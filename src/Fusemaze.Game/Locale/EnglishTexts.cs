@@ -25,6 +25,11 @@ public static class EnglishTexts
         "Music",
         "Master",
         "LANGUAGE",
+        // each language's own name, the same in every language
+        "ENGLISH",
+        "DEUTSCH",
+        "FRANÇAIS",
+        "ESPAÑOL",
         "GRAPHICS",
         "ACCESSIBILITY",
         "HOW DO YOU PLAY?",

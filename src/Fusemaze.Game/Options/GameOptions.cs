@@ -108,7 +108,7 @@ public static class GameOptions
 
     /// <summary>
     /// A recording's options over the player's own, for this run only (nothing is stored), so a replay goes as
-    /// the recorded run went. A recording without them was made at the defaults.
+    /// the recorded run went. A setting the recording does not name is at its default.
     /// </summary>
     public static void UseRecorded(IReadOnlyDictionary<string, string> settings)
     {
