@@ -81,7 +81,8 @@ static class TextFit
         var missing = new List<string>();
         foreach (var lang in Strings.All)
             foreach (var e in EnglishTexts.All)
-                if (Strings.Entry(lang, e) == null) missing.Add($"MISSING {lang} \"{Escape(e)}\"");
+                if (Strings.Entry(lang, e) is not { } worded) missing.Add($"MISSING {lang} \"{Escape(e)}\"");
+                else if (!Fonts.Covers(worded)) missing.Add($"NOGLYPH {lang} \"{Escape(worded)}\"");
         foreach (var m in missing) Console.WriteLine(m);
         Console.WriteLine($"labels={placed.Count} entries={EnglishTexts.All.Count} over={over} unplaced={unplaced} unlisted={unlisted} missing={missing.Count}");
         fonts.Dispose();

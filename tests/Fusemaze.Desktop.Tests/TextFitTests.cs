@@ -18,7 +18,7 @@ public class TextFitTests(VirtualDisplay display, ITestOutputHelper output)
         output.WriteLine(r.Stderr);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var summary = r.Stdout.Split('\n').Last(l => l.StartsWith("labels=", StringComparison.Ordinal));
-        string[] kinds = ["OVER ", "UNPLACED ", "UNLISTED ", "MISSING ", "NOLABEL "];
+        string[] kinds = ["OVER ", "UNPLACED ", "UNLISTED ", "MISSING ", "NOGLYPH ", "NOLABEL "];
         var problems = r.Stdout.Split('\n').Where(l => kinds.Any(k => l.StartsWith(k, StringComparison.Ordinal))).ToList();
         Assert.True(problems.Count == 0, summary + "\n" + string.Join('\n', problems.Take(40)));
         Assert.Contains("over=0 unplaced=0 unlisted=0 missing=0", summary);
