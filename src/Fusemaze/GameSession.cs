@@ -85,7 +85,9 @@ public sealed class GameSession
         }
         if (options.AdDelay != null) adSettings.loadDelay = options.AdDelay;
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
+        if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
+        if (recorder != null) GameOptions.Record(recorder);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
         return new GameSession(options, world, dump, script, dataDir, seed, recorder);
     }
@@ -162,7 +164,12 @@ public sealed class GameSession
             OnFlush = Prefs.Save,
             Window = WindowSettings.Load(dataDir),
             OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
-            WrapInput = options.RecordFile == null ? null : input => ready!.recorder = new InputRecorder(input, seed),
+            WrapInput = options.RecordFile == null ? null : input =>
+            {
+                var recorder = ready!.recorder = new InputRecorder(input, seed);
+                GameOptions.Record(recorder);
+                return recorder;
+            },
         });
     }
 

@@ -124,8 +124,8 @@ public class FrontendRunTests
         Assert.Equal(0.25f, Front(paused).GetProperty("volumes").GetProperty("sfx").GetSingle());
         Assert.Equal(1f, Front(paused).GetProperty("volumes").GetProperty("music").GetSingle());
 
-        // The next start opens the menu; once it has faded in, its settings card's music slider is at y 363.
-        var menu = run.Play(Lead + 40, At(30, "click OpenSetting"), At(40, "pointer-down 780 363"));
+        // The next start opens the menu; once it has faded in, its settings card's music slider is at y 273.
+        var menu = run.Play(Lead + 40, At(30, "click OpenSetting"), At(40, "pointer-down 780 273"));
         Assert.Equal("Menu", Scene(menu));
         Assert.Equal(0.75f, Pref(menu, "curVolumeMusic").GetSingle());
         Assert.Equal(0.75f, Front(menu).GetProperty("volumes").GetProperty("music").GetSingle());

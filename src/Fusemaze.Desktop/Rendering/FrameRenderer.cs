@@ -31,6 +31,13 @@ public sealed class FrameRenderer : IDisposable
     public Fonts Fonts => fonts;
     public SceneRenderer Scene => scene;
 
+    /// <summary>The player's UI scale (see <see cref="UiRenderer.UiScale"/>).</summary>
+    public float UiScale
+    {
+        get => ui.UiScale;
+        set => ui.UiScale = value;
+    }
+
     /// <summary>Leave out world labels and the UI (to time the 3D part alone).</summary>
     public bool SceneOnly { get; set; }
 

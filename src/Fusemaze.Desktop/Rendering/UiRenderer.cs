@@ -25,11 +25,14 @@ sealed class UiRenderer
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>The player's UI scale: the canvas is laid out this much smaller and drawn this much larger.</summary>
+    public float UiScale { get; set; } = 1f;
+
     public int Draw(World world, int width, int height)
     {
         list.Build(world);
         if (list.Count == 0) return 0;
-        var fit = CanvasFit.Expand(width, height);
+        var fit = CanvasFit.Expand(width, height, UiScale);
         Rlgl.DrawRenderBatchActive();
         // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
         Rlgl.DisableBackfaceCulling();
@@ -161,7 +164,7 @@ sealed class UiRenderer
 
     void DrawText(Text t, Rect r, float s, InputField? editing, InputField? field)
     {
-        string text = t.text;
+        string text = field != null ? t.text : ShownText.Of(t.text);
         bool caret = editing != null && editing.textComponent == t && editing.caretVisible;
         if (text.Length == 0 && !caret) return;
         float size = t.fontSize * s;
@@ -172,10 +175,12 @@ sealed class UiRenderer
 
         var span = text.AsSpan();
         int lines = TextLayout.LineCount(span);
-        float blockHeight = size * (1 + (lines - 1) * TextLayout.LineGap);
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
         float pad = 4 * s;
+        // A text longer than its box (a translation) is drawn a little smaller to stay inside it; a field's text scrolls instead.
+        if (field == null) size = TextLayout.FitSize(fonts, span, size, t.bold, new Vector2(r.width - (col == 1 ? 0 : pad), r.height), rimWidth);
+        float blockHeight = size * (1 + (lines - 1) * TextLayout.LineGap);
         float y = row switch
         {
             0 => r.y + pad,

@@ -391,7 +391,7 @@ public sealed class TutorialCotroller : Component
     public void AnimateTxt(ITextLabel? label, string text)
     {
         if (label == null) return;
-        var tween = Tween.Text(world, "", text, durationAnimate, value => label.text = value);
+        var tween = Tween.Text(world, "", Locale.Strings.T(text), durationAnimate, value => label.text = value);
         if (label is Component c) tween.SetLink(c.gameObject);
     }
 }

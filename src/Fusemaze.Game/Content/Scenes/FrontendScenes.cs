@@ -216,12 +216,13 @@ public static class FrontendScenes
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>
     static (GameObject panel, GameObject sound, GameObject music) SettingsPanel(World world, GameObject canvas, MenuController menu)
     {
-        var card = Modal(world, canvas, "settingUI", new Vector2(720, 470), "SETTINGS", out var panel);
+        var card = Modal(world, canvas, "settingUI", new Vector2(720, 650), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
         // The rows stand where they did on the narrower card: 40 in from its wider edge.
         var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects", 40);
         var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music", 40);
+        SettingsPagesUi.Build(world, canvas, card);
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
         // The second page (the desktop options and the keys) beside the hand chooser, and the way back last.

@@ -43,9 +43,10 @@ internal static class OptionsUi
     }
 
     /// <summary>One option: its name on the left, its value on the right; pressing it moves to the next value.</summary>
-    static Button Row(World world, GameObject card, string name, string caption, int index, Action press, out Text value)
+    internal static Button Row(World world, GameObject card, string name, string caption, int index, Action press, out Text value,
+        float firstRow = FirstRow, float rowStep = RowStep, float width = RowWidth)
     {
-        var go = Element(world, card, name, new Vector2(0.5f, 0), new Vector2(0, FirstRow + index * RowStep), new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 0));
+        var go = Element(world, card, name, new Vector2(0.5f, 0), new Vector2(0, firstRow + index * rowStep), new Vector2(width, RowHeight), new Vector2(0.5f, 0));
         Rounded(go, Blue, 22f);
         var button = go.AddComponent<Button>();
         button.onClick.AddListener(press);

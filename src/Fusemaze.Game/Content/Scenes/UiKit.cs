@@ -146,6 +146,7 @@ internal static class UiKit
         panel.AddComponent<UIPanel>();
         panel.AddComponent<Frontend.ModalPanel>();
         var card = Element(world, panel, "card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        card.GetComponent<UIRect>()!.fitCanvas = true;
         Rounded(card, CardEdge, 40f);
         var face = Fill(world, card, "face", 8f);
         Rounded(face, Card, 34f).raycastTarget = false;
