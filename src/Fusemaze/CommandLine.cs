@@ -22,6 +22,8 @@ public sealed class Options
     public bool Verbose;
     public bool Bench;
     public bool Gallery;
+    /// <summary>A level file to open in the editor (<c>--edit</c>; a new level when there is none).</summary>
+    public string? EditFile;
     public bool Help;
     /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
     public string? AdsFill;
@@ -45,6 +47,7 @@ public sealed class Options
           --screenshot FILE   window mode: save the window's image at exit (PNG)
           --window WxH        window mode: the first window's size (default 1280x720, shrunk to fit the monitor)
           --gallery           open the gallery of every model and effect
+          --edit FILE         open a level file in the level editor (a new 6x6 level when the file does not exist)
           --bench             at exit print frame-time figures and bytes allocated per frame
           --ads MODE          the local ad network: fill (every ad loads), none (no ad is filled), fail (every load
                               fails), or a share from 0 to 1 filled by chance (default: the settings, else fill)
@@ -85,6 +88,7 @@ public sealed class Options
                 case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
                 case "--window": o.WindowSize = ParseWindowSize(a, Value()); break;
                 case "--gallery": o.Gallery = true; break;
+                case "--edit": o.EditFile = PathValue(a, Value()); break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--ads":

@@ -89,6 +89,7 @@ public sealed class RaylibInput : IInput
         var rk = KeyMap.ToRaylib(key);
         if (rk != KeyboardKey.Null && IsKeyDown(rk)) return true;
         if (key == Key.Control && IsKeyDown(KeyboardKey.RightControl)) return true;
+        if (key == Key.Shift && IsKeyDown(KeyboardKey.RightShift)) return true;
         if (gamepad < 0) return false;
         return key switch
         {
@@ -119,6 +120,7 @@ public sealed class RaylibInput : IInput
     public bool GetKeyUp(Key key) => keys.Up(key);
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => pointerHeld;
+    public bool SecondaryHeld => IsMouseButtonDown(MouseButton.Right);
     public bool PointerDown => pointerDown;
     public bool PointerUp => pointerUp;
     public string TypedText => typedText;

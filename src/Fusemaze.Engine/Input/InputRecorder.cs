@@ -80,6 +80,7 @@ public sealed class InputRecorder : IInput
     public bool GetKeyUp(Key key) => Inner.GetKeyUp(key);
     public Vector2 PointerPosition => Inner.PointerPosition;
     public bool PointerHeld => Inner.PointerHeld;
+    public bool SecondaryHeld => Inner.SecondaryHeld;
     public bool PointerDown => Inner.PointerDown;
     public bool PointerUp => Inner.PointerUp;
     public string TypedText => Inner.TypedText;

@@ -160,6 +160,7 @@ public static class FrontendScenes
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
         // Named for what it opens, under the balance, away from the title.
         Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 108), new Vector2(236, 76), Orange, "LEVELS", IconNames.Star, levelSelect.Open, new Vector2(0, 0), 30f);
+        Button(world, root, "OpenEditor", new Vector2(0, 0), new Vector2(24, 196), new Vector2(236, 76), Blue, "EDITOR", null, () => world.Scenes.Load(SceneNames.Editor), new Vector2(0, 0), 30f);
         // Spelt out: a cross would read as "close this".
         Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 
