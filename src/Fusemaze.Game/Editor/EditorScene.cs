@@ -112,7 +112,7 @@ public static class EditorScene
             SmallButton(world, right, name, at, new Vector2(152, 40), i < 4 ? Purple : i < 7 ? Blue : Green, caption, act);
         }
 
-        var status = Element(world, canvas, "status", new Vector2(0, 1), new Vector2(24, -104), new Vector2(1232, 30), new Vector2(0, 1));
+        var status = Element(world, canvas, "status", new Vector2(0, 1), new Vector2(290, -76), new Vector2(970, 30), new Vector2(0, 1));
         editor.status = Label(status, "", 20f, Color.white, TextAlignment.MiddleLeft, outline: true);
 
         editor.newCard = NewLevelCard(world, canvas, editor);

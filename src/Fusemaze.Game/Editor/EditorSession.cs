@@ -14,10 +14,11 @@ public static class EditorSession
     /// <summary>The file the level was opened from or last saved to; null for a level never saved.</summary>
     public static string? FilePath { get; set; }
 
-    /// <summary>The history's version at the last save: the draft has unsaved changes when they differ.</summary>
-    public static int SavedVersion { get; set; }
+    /// <summary>The draft last saved (or opened); the level has unsaved changes while another one is current,
+    /// so undoing back to it, or redoing forward to it, leaves nothing to save.</summary>
+    public static LevelDraft? SavedDraft { get; set; }
 
-    public static bool Dirty => History != null && History.Version != SavedVersion;
+    public static bool Dirty => History != null && !ReferenceEquals(History.Current, SavedDraft);
 
     public static MapCell Cursor { get; set; } = new(1, 1);
     public static int Tool { get; set; }
@@ -35,7 +36,7 @@ public static class EditorSession
     {
         History = null;
         FilePath = null;
-        SavedVersion = 0;
+        SavedDraft = null;
         Cursor = new(1, 1);
         Tool = 0;
         Selected = -1;
@@ -48,7 +49,7 @@ public static class EditorSession
     {
         History = new EditHistory(draft);
         FilePath = filePath;
-        SavedVersion = 0;
+        SavedDraft = draft;
         Cursor = new MapCell(1, 1);
         Selected = -1;
     }

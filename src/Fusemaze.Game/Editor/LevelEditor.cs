@@ -402,7 +402,7 @@ public sealed class LevelEditor : Component
             return;
         }
         EditorSession.FilePath = path;
-        EditorSession.SavedVersion = History.Version;
+        EditorSession.SavedDraft = Draft;
         LevelFiles.DropAutosave(EditorSession.DataDir);
         bool leave = leaveAfterSave;
         CloseCards();
@@ -456,7 +456,7 @@ public sealed class LevelEditor : Component
         }
         EditorSession.Open(draft, null);
         // Restored, not saved: leaving still asks.
-        EditorSession.SavedVersion = -1;
+        EditorSession.SavedDraft = null;
         Changed();
     }
 
@@ -605,6 +605,12 @@ public sealed class LevelEditor : Component
         cellSize = MathF.Floor(MathF.Min(area.width / draft.Columns, area.height / draft.Rows));
         var mapSize = new Vector2(draft.Columns, draft.Rows) * cellSize;
         mapOrigin = area.min + (area.size - mapSize) * 0.5f;
+        // The overlay's cells start where the map's do.
+        if (overlay?.GetComponent<UIRect>() is { } rect)
+        {
+            rect.anchoredPosition = mapOrigin;
+            rect.sizeDelta = mapSize;
+        }
         if (camera == null) return;
         var canvas = UIScreen.CanvasRect(world);
         // The floor's centre in the world, and where the map's centre should appear on the canvas.
