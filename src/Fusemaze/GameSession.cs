@@ -160,10 +160,18 @@ public sealed class GameSession
             Bench = options.Bench,
             ScriptedInput = script,
             OnFlush = Prefs.Save,
-            Window = WindowSettings.Load(dataDir),
+            Window = RememberedWindow(dataDir, options.WindowSize),
             OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
             WrapInput = options.RecordFile == null ? null : input => ready!.recorder = new InputRecorder(input, seed),
         });
+    }
+
+    /// <summary>The window as the last run left it, but a size given on the command line wins for this run.</summary>
+    static WindowSettings RememberedWindow(string dataDir, (int Width, int Height)? asked)
+    {
+        var window = WindowSettings.Load(dataDir);
+        if (asked is var (width, height)) (window.Width, window.Height) = (width, height);
+        return window;
     }
 
     /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>
