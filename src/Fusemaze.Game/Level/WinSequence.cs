@@ -47,6 +47,8 @@ public static class WinSequence
         Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
         if (c.player != null) c.player.bombCount = (Config.instance ?? c).maxBomb;
         c.ShowCharProcess(c.coin);
+        // A level's end is a save point: a kill or a power loss from here on keeps the win.
+        Prefs.Save();
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
     }
 
@@ -145,6 +147,7 @@ public static class WinSequence
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
         c.coin += 2 * c.score;
         Prefs.SetInt(PrefKeys.Coin, c.coin);
+        Prefs.Save();
         c.SetTextCoin();
     }
 }
