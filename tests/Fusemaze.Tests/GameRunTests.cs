@@ -77,6 +77,38 @@ public class GameRunTests
         Assert.Equal(2, Pref(root, "CURREN_LEVEL"));
     }
 
+    /// <summary>A lost attempt leaves for either shop from the lose panel, as a won one does from the win panel.</summary>
+    [Theory]
+    [InlineData("BombScene")]
+    [InlineData("SkinScene")]
+    public void The_lose_panel_leads_to_the_bomb_and_the_skin_shop(string shop)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        var root = Play(data, 400, Script((10, "key-press space"), (330, "click " + shop)));
+        Assert.Equal(shop, root.GetProperty("scene").GetString());
+        Assert.Equal(["Level_2", "Level_2_Fail"], Names(root, "analytics", "name"));
+    }
+
+    /// <summary>
+    /// An arrow key held since play (here from just after the death) does not move the lose panel's focus when
+    /// the panel opens under it: Enter still retries. A press made on the panel moves it.
+    /// </summary>
+    [Theory]
+    [InlineData("left", false, true)]
+    [InlineData("right", false, true)]
+    [InlineData("left", true, false)]
+    public void An_arrow_held_from_play_leaves_the_lose_panels_focus_on_retry(string arrow, bool pressedOnPanel, bool retried)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        (int, string)[] lines = pressedOnPanel
+            ? [(10, "key-press space"), (330, "key-down " + arrow), (345, "key-press enter")]
+            : [(10, "key-press space"), (260, "key-down " + arrow), (345, "key-press enter")];
+        var root = Play(data, 400, Script(lines));
+        string[] events = retried ? ["Level_2", "Level_2_Fail", "Level_2"] : ["Level_2", "Level_2_Fail"];
+        Assert.Equal(events, Names(root, "analytics", "name"));
+        Assert.Equal(retried ? "Level" : "Menu", root.GetProperty("scene").GetString());
+    }
+
     [Fact]
     public void A_scripted_level_run_gives_the_same_dump_every_time()
     {
