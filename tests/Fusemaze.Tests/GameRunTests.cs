@@ -54,6 +54,22 @@ public class GameRunTests
     }
 
     /// <summary>
+    /// A first run, the space bar pressed before the first step is done: the bomb is refused, the first step's hint
+    /// stays the only one shown, and its blast never ends the guide early.
+    /// </summary>
+    [Fact]
+    public void An_early_bomb_on_the_first_level_is_refused_and_the_first_step_stays()
+    {
+        var root = Play(DataDir(), 400, Script((5, "click right"), (30, "key-press space"), (60, "key-press x")));
+        var tutorial = root.GetProperty("tutorial");
+        Assert.Equal(["R_upHandMove"], tutorial.GetProperty("hints").EnumerateArray().Select(e => e.GetString()!).ToArray());
+        Assert.Equal("Press button to move", tutorial.GetProperty("text").GetString());
+        Assert.False(tutorial.GetProperty("onceShowDoorTut").GetBoolean());
+        Assert.DoesNotContain("SFX_ThrowBomb", Names(root, "sounds"));
+        Assert.DoesNotContain("SFX_Warning", Names(root, "sounds"));
+    }
+
+    /// <summary>
     /// The bomb is set on the start cell and the player stays on it: its flame kills at about frame 250, and the
     /// lose panel with its retry button shows a second later. A click before that finds no button.
     /// </summary>
