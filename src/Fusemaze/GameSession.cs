@@ -76,6 +76,8 @@ public sealed class GameSession
             GamePlatform.UrlOpener = new XdgUrlOpener();
             GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
         }
+        // Without mail, feedback is kept in the data folder, where the player can find it.
+        GamePlatform.FeedbackArchive = new FeedbackArchive(Path.Combine(dataDir, FeedbackArchive.FolderName));
         // The local ad network: a window reads the deployment's ads.json, a headless run only its options.
         var adSettings = options.Headless ? new AdSettings() : AdSettings.Load(FeedbackSettings.DefaultFolder());
         if (options.AdsFill != null && AdSettings.TryParseFill(options.AdsFill, out var fill, out var rate))
