@@ -202,6 +202,46 @@ public class GameSceneTests
         Assert.Equal(["Level_2", "Level_2_Fail", "Level_2"], GameSceneFixture.Events());
     }
 
+    /// <summary>
+    /// QUIT in the pause menu asks first, on a panel over it: Esc and STAY (focused first, so Enter) go back to
+    /// the pause menu with the run going on; the arrow to QUIT and Enter end the run.
+    /// </summary>
+    [Fact]
+    public void Quit_from_the_pause_menu_asks_first_and_the_keys_answer()
+    {
+        var keys = new HeldKeys();
+        using var f = new GameSceneFixture(level: 3);
+        f.World.Input = keys;
+        f.Play();
+        void Press(Key key)
+        {
+            keys.Press(key);
+            f.Step();
+        }
+        Press(Key.Escape);
+        Assert.True(f.Shown("pauseUI"));
+
+        foreach (var answer in new[] { Key.Escape, Key.Enter })
+        {
+            f.Click("QuitGame");
+            f.Step();
+            Assert.True(f.Shown("quitConfirm"));
+            Assert.Equal("Quit the game?\nThis level's progress is lost.", f.Object("quitConfirm").transform.Find("card")!.Find("message")!.Find("text")!.gameObject.GetComponent<Text>()!.text);
+            Assert.Equal("CancelQuit", UISystem.Of(f.World).focused?.gameObject.name);
+            Press(answer);
+            Assert.False(f.Shown("quitConfirm"));
+            Assert.True(f.Shown("pauseUI"));
+            Assert.False(f.World.QuitRequested);
+        }
+
+        f.Click("QuitGame");
+        f.Step();
+        Press(Key.Right);
+        Assert.Equal("ConfirmQuit", UISystem.Of(f.World).focused?.gameObject.name);
+        Press(Key.Enter);
+        Assert.True(f.World.QuitRequested);
+    }
+
     [Fact]
     public void A_key_taken_earlier_is_removed_at_the_reload_and_stays_counted()
     {
