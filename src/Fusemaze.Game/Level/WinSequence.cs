@@ -38,6 +38,8 @@ public static class WinSequence
             c.coin += 50;
             c.SetTextCoin();
         }
+        // The offer names what it adds from the start, not only once the score has counted up.
+        if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         c.bonusCount = c.StartRoutine(c.LerfBonus());
         AudioManager.instance?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
@@ -141,13 +143,21 @@ public static class WinSequence
         if (c.bonusCount is { IsDone: false })
         {
             c.bonusCount.Stop();
-            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(3 * c.score);
+            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         }
         c.bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
-        c.coin += 2 * c.score;
+        c.coin += DoubleRewardCoins(c);
         Prefs.SetInt(PrefKeys.Coin, c.coin);
         Prefs.Save();
         c.SetTextCoin();
+        // The skin shop's bar shows the coins held, the reward's among them.
+        c.ShowCharProcess(c.coin);
     }
+
+    /// <summary>
+    /// What the double reward adds: twice the score, on top of the score already counted in. The offer and the
+    /// video name this figure, so what a player is promised is what the coin counter gains.
+    /// </summary>
+    public static int DoubleRewardCoins(Config c) => 2 * c.score;
 }

@@ -133,10 +133,10 @@ public class GameSceneTests
         Assert.Equal(1, f.Store.GetInt("gameOpenCounter"));
         Assert.Equal(1, Config.showadsIn);
 
-        // The panel counts the score up by twos, then shows it with the tripled bonus; the bars fill.
+        // The panel counts the score up by twos beside the double reward's offer (twice the score); the bars fill.
         f.StepSeconds(1.6f);
         Assert.Equal("+40", c.scoreWinPanel!.text);
-        Assert.Equal("+120", c.bonusWinPanel!.text);
+        Assert.Equal("+80", c.bonusWinPanel!.text);
         Assert.Equal("32%", c.CharProcess!.transform.GetChild(3).gameObject.GetComponent<Text>()!.text);
         Assert.Equal(240f / 750f, c.CharProcess.transform.GetChild(1).localScale.Y, 4);
     }
@@ -155,7 +155,7 @@ public class GameSceneTests
         Assert.Equal(2, f.Store.GetInt("CURREN_LEVEL"));
         f.Step(30);
         Assert.Equal("+50", c.scoreWinPanel!.text);
-        Assert.Equal("+150", c.bonusWinPanel!.text);
+        Assert.Equal("+100", c.bonusWinPanel!.text);
     }
 
     [Fact]
