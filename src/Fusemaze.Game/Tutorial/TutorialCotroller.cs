@@ -167,7 +167,8 @@ public sealed class TutorialCotroller : Component
     // panels have been shown. Each panel shows once a visit, and a lock lasts only as long as its step.
     GameObject? visit;
     TypeTutorial? step;
-    bool guideDone, keyPanelShown, doorPanelShown;
+    bool guideDone, keyPanelShown, doorPanelShown, hasBombStep;
+    readonly List<TriggerMode> volumes = new();
 
     void FollowVisit()
     {
@@ -176,7 +177,14 @@ public sealed class TutorialCotroller : Component
         visit = level;
         step = null;
         guideDone = keyPanelShown = doorPanelShown = false;
+        // A first level without a set-bomb volume has no step to wait for: its first bomb is the guided one.
+        level?.GetComponentsInChildren(volumes, includeInactive: true);
+        hasBombStep = level != null && volumes.Exists(v => v.type == TriggerType.SetBomb);
+        volumes.Clear();
     }
+
+    // The bomb is held back until its step while the level has one to come.
+    bool BombHeldBack => hasBombStep && !guideDone && step != TypeTutorial.SetBomb;
 
     /// <summary>A step volume was entered: only the step's button is left usable and its hand shown.</summary>
     public void StartStep(TypeTutorial type)
@@ -195,7 +203,7 @@ public sealed class TutorialCotroller : Component
         get
         {
             FollowVisit();
-            return step == TypeTutorial.SetBomb && !guideDone;
+            return !guideDone && (step == TypeTutorial.SetBomb || !hasBombStep);
         }
     }
 
@@ -207,7 +215,7 @@ public sealed class TutorialCotroller : Component
     public bool TakesBomb()
     {
         FollowVisit();
-        if (!isShowtutorial || guideDone || step == TypeTutorial.SetBomb) return true;
+        if (!isShowtutorial || !BombHeldBack) return true;
         if (step is { } current) OnKindTutorial(current);
         return false;
     }
@@ -215,7 +223,7 @@ public sealed class TutorialCotroller : Component
     /// <summary>Until the set-bomb step the bomb buttons show locked, and the bomb key is locked with them.</summary>
     void LockBombUntilItsStep()
     {
-        if (guideDone || step == TypeTutorial.SetBomb) return;
+        if (!BombHeldBack) return;
         if (R_DisableSetbomb is { activeSelf: false }) R_DisableSetbomb.SetActive(true);
         if (L_DisableSetbomb is { activeSelf: false }) L_DisableSetbomb.SetActive(true);
     }
