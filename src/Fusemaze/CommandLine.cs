@@ -43,7 +43,7 @@ public sealed class Options
                               a fixed 1/60 s per frame, or --dt, so the replay matches)
           --dump FILE         at exit, write the game state as JSON
           --screenshot FILE   window mode: save the window's image at exit (PNG)
-          --window WxH        window mode: the first window's size (default 1280x720, shrunk to fit the monitor)
+          --window WxH        window mode: the window's size for this run, over the remembered one (default 1280x720, shrunk to fit the monitor)
           --gallery           open the gallery of every model and effect
           --bench             at exit print frame-time figures and bytes allocated per frame
           --ads MODE          the local ad network: fill (every ad loads), none (no ad is filled), fail (every load

@@ -54,6 +54,22 @@ public class GameRunTests
     }
 
     /// <summary>
+    /// A first run, the space bar pressed before the first step is done: the bomb is refused, the first step's hint
+    /// stays the only one shown, and its blast never ends the guide early.
+    /// </summary>
+    [Fact]
+    public void An_early_bomb_on_the_first_level_is_refused_and_the_first_step_stays()
+    {
+        var root = Play(DataDir(), 400, Script((5, "click right"), (30, "key-press space"), (60, "key-press x")));
+        var tutorial = root.GetProperty("tutorial");
+        Assert.Equal(["R_upHandMove"], tutorial.GetProperty("hints").EnumerateArray().Select(e => e.GetString()!).ToArray());
+        Assert.Equal("Press button to move", tutorial.GetProperty("text").GetString());
+        Assert.False(tutorial.GetProperty("onceShowDoorTut").GetBoolean());
+        Assert.DoesNotContain("SFX_ThrowBomb", Names(root, "sounds"));
+        Assert.DoesNotContain("SFX_Warning", Names(root, "sounds"));
+    }
+
+    /// <summary>
     /// The bomb is set on the start cell and the player stays on it: its flame kills at about frame 250, and the
     /// lose panel with its retry button shows a second later. A click before that finds no button.
     /// </summary>
@@ -75,6 +91,38 @@ public class GameRunTests
         Assert.Equal(!retried, config.GetProperty("isDead").GetBoolean());
         Assert.Equal(2, config.GetProperty("currentLevel").GetInt32());
         Assert.Equal(2, Pref(root, "CURREN_LEVEL"));
+    }
+
+    /// <summary>A lost attempt leaves for either shop from the lose panel, as a won one does from the win panel.</summary>
+    [Theory]
+    [InlineData("BombScene")]
+    [InlineData("SkinScene")]
+    public void The_lose_panel_leads_to_the_bomb_and_the_skin_shop(string shop)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        var root = Play(data, 400, Script((10, "key-press space"), (330, "click " + shop)));
+        Assert.Equal(shop, root.GetProperty("scene").GetString());
+        Assert.Equal(["Level_2", "Level_2_Fail"], Names(root, "analytics", "name"));
+    }
+
+    /// <summary>
+    /// An arrow key held since play (here from just after the death) does not move the lose panel's focus when
+    /// the panel opens under it: Enter still retries. A press made on the panel moves it.
+    /// </summary>
+    [Theory]
+    [InlineData("left", false, true)]
+    [InlineData("right", false, true)]
+    [InlineData("left", true, false)]
+    public void An_arrow_held_from_play_leaves_the_lose_panels_focus_on_retry(string arrow, bool pressedOnPanel, bool retried)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        (int, string)[] lines = pressedOnPanel
+            ? [(10, "key-press space"), (330, "key-down " + arrow), (345, "key-press enter")]
+            : [(10, "key-press space"), (260, "key-down " + arrow), (345, "key-press enter")];
+        var root = Play(data, 400, Script(lines));
+        string[] events = retried ? ["Level_2", "Level_2_Fail", "Level_2"] : ["Level_2", "Level_2_Fail"];
+        Assert.Equal(events, Names(root, "analytics", "name"));
+        Assert.Equal(retried ? "Level" : "Menu", root.GetProperty("scene").GetString());
     }
 
     [Fact]
