@@ -57,6 +57,8 @@ sealed class WindowPresenter : IFramePresenter
 
     public void Draw(World world)
     {
+        try { frame.MakePortraits(); }
+        catch (Exception e) { Log.Warning($"making portraits failed: {e.Message}"); }
         BeginDrawing();
         bool sampled = msaa != null && msaa.Begin(width, height);
         // A world built ahead is drawn first into the same buffer, then covered by this frame's own picture.

@@ -23,6 +23,9 @@ sealed class UiRenderer
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>The model portraits images ask for; made between frames (<see cref="Portraits.MakeWanted"/>).</summary>
+    public Portraits Portraits { get; } = new();
+
     public int Draw(World world, int width, int height)
     {
         list.Build(world);
@@ -63,7 +66,7 @@ sealed class UiRenderer
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    static void DrawImage(in UIElement e, Rect r, float s)
+    void DrawImage(in UIElement e, Rect r, float s)
     {
         var img = e.image!;
         var color = e.imageColor;
@@ -71,7 +74,19 @@ sealed class UiRenderer
         var c = SceneRenderer.ToRaylib(color);
         var shape = img.shape;
         string? icon = img.icon;
-        if (img.sprite != null)
+        if (img.sprite?.portrait is { } portrait)
+        {
+            // Until the portrait is made the image draws its own shape and colour.
+            if (Portraits.TryGet(portrait, out var texture))
+            {
+                float side = MathF.Min(r.width, r.height);
+                var to = new Rectangle(r.x + (r.width - side) / 2, r.y + (r.height - side) / 2, side, side);
+                // A render texture is stored bottom row first.
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), to, Vector2.Zero, 0, new RColor(255, 255, 255, (int)(color.a * 255)));
+                return;
+            }
+        }
+        else if (img.sprite != null)
         {
             c = SceneRenderer.ToRaylib(color * img.sprite.color);
             icon = img.sprite.icon ?? icon;
