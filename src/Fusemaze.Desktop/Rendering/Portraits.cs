@@ -4,8 +4,8 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 
 namespace Fusemaze.Desktop.Rendering;
 
