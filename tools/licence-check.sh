@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# Licence check of a package: tools/licence-check.sh LIBDIR LICENCEDIR [MAP]
+# Licence check of a package: tools/licence-check.sh LIBDIR LICENCEDIR [MAP [MAP-NAME]]
 # Lists every binary under LIBDIR (.so, .dll, and every ELF executable) and matches each to its notices by MAP
 # (default packaging/licenses/binaries.txt): a binary no pattern matches, or a notice missing from LICENCEDIR,
 # fails the check, so a new library cannot ship without its licence.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 [ $# -ge 2 ] || { echo "usage: tools/licence-check.sh LIBDIR LICENCEDIR [MAP]" >&2; exit 2; }
-lib="$1"; notices="$2"; map="${3:-$root/packaging/licenses/binaries.txt}"
+lib="$1"; notices="$2"; map="${3:-$root/packaging/licenses/binaries.txt}"; name="${4:-${map#"$root"/}}"
 failed=0; count=0
 while IFS= read -r -d '' file; do
   rel="${file#"$lib"/}"
@@ -23,7 +23,7 @@ while IFS= read -r -d '' file; do
     if [[ "$rel" == $pattern ]]; then found="${line#*:}"; break; fi
   done < "$map"
   if [ -z "$found" ]; then
-    echo "licence-check: $rel has no notice (add a line for it to ${map#"$root"/})" >&2
+    echo "licence-check: $rel has no notice (add a line for it to $name)" >&2
     failed=1
     continue
   fi

@@ -49,6 +49,8 @@ else
   "${publish[@]}" -p:PublishAot=true -p:IntermediateOutputPath="$root/obj/package-aot/"
 fi
 rm -f "$pkg"/lib/*.pdb "$pkg"/lib/*.dbg
+# raylib's library comes with its symbol table; the players' copy does without (a third smaller).
+if command -v strip >/dev/null; then strip --strip-unneeded "$pkg/lib/libraylib.so"; fi
 for need in lib/Fusemaze lib/libraylib.so lib/content/levels lib/content/fonts/DejaVuSans.ttf lib/content/fonts/DejaVuSans-Bold.ttf; do
   [ -e "$pkg/$need" ] || { echo "package: $need is missing from the build" >&2; exit 1; }
 done
@@ -94,7 +96,7 @@ fi
 map="$stage/map"
 sed "s/^Fusemaze: \(.*\)$/Fusemaze: \1$([ "$mode" != r2r ] && echo ' dotnet-native-aot-ThirdPartyNotices.txt')/" \
   "$root/packaging/licenses/binaries.txt" > "$map"
-bash "$root/tools/licence-check.sh" "$pkg/lib" "$lic" "$map"
+bash "$root/tools/licence-check.sh" "$pkg/lib" "$lic" "$map" packaging/licenses/binaries.txt
 
 sed "s/@VERSION@/$version/" > "$pkg/README.txt" <<'README'
 Fusemaze @VERSION@ for Linux (x86-64)

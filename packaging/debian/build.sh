@@ -8,6 +8,8 @@ here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 staged="$1"; version="$2"; out="$3"
 : "${SOURCE_DATE_EPOCH:?}"
+# The maintainer line (and the changelog's): DEB_MAINTAINER where a real address is set.
+maintainer="${DEB_MAINTAINER:-The Fusemaze developers <fusemaze@localhost>}"
 work="$(mktemp -d)"
 trap 'rm -rf -- "$work"' EXIT
 deb="$work/root"
@@ -15,7 +17,8 @@ doc="$deb/usr/share/doc/fusemaze"
 
 mkdir -p "$deb/opt/fusemaze" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/metainfo" "$doc" "$deb/DEBIAN"
 cp -r "$staged/lib" "$staged/fusemaze" "$deb/opt/fusemaze/"
-ln -s ../../opt/fusemaze/fusemaze "$deb/usr/bin/fusemaze"
+# Absolute: the link leaves /usr for /opt (the policy for links between top-level folders).
+ln -s /opt/fusemaze/fusemaze "$deb/usr/bin/fusemaze"
 cp "$root/packaging/fusemaze.desktop" "$deb/usr/share/applications/fusemaze.desktop"
 cp "$root/packaging/com.fusemaze.game.metainfo.xml" "$deb/usr/share/metainfo/"
 for icon in "$root"/packaging/icons/fusemaze-*.png; do
@@ -25,6 +28,8 @@ for icon in "$root"/packaging/icons/fusemaze-*.png; do
 done
 mkdir -p "$deb/usr/share/icons/hicolor/scalable/apps"
 cp "$root/packaging/icons/fusemaze.svg" "$deb/usr/share/icons/hicolor/scalable/apps/fusemaze.svg"
+mkdir -p "$deb/usr/share/lintian/overrides"
+cp "$here/lintian-overrides" "$deb/usr/share/lintian/overrides/fusemaze"
 mkdir -p "$deb/usr/share/man/man6"
 sed "s/@VERSION@/$version/; s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)/" "$here/fusemaze.6" \
   | gzip -n -9 > "$deb/usr/share/man/man6/fusemaze.6.gz"
@@ -47,11 +52,12 @@ sed "s/@VERSION@/$version/; s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%
     sed -e 's/\r$//' -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "$file"
   done
 } > "$doc/copyright"
-printf 'fusemaze (%s) unstable; urgency=medium\n\n  * Release %s; see CHANGELOG.md in the source.\n\n -- The Fusemaze developers <fusemaze@localhost>  %s\n' \
-  "$version" "$version" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" | gzip -n -9 > "$doc/changelog.gz"
+printf 'fusemaze (%s) unstable; urgency=medium\n\n  * Release %s; see CHANGELOG.md in the source.\n\n -- %s  %s\n' \
+  "$version" "$version" "$maintainer" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" \
+  | gzip -n -9 > "$doc/changelog.gz"
 
 size="$(du -sk --apparent-size "$deb" | cut -f1)"
-sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/control" > "$deb/DEBIAN/control"
+sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" -e "s|@MAINTAINER@|$maintainer|" "$here/control" > "$deb/DEBIAN/control"
 (cd "$deb" && find . -path ./DEBIAN -prune -o -type f -printf '%P\0' | sort -z | xargs -0 md5sum) > "$deb/DEBIAN/md5sums"
 
 find "$deb" -type d -exec chmod 755 {} +
