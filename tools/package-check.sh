@@ -43,6 +43,13 @@ reproducible() {
   bash tools/package.sh "$work/b" && cmp "$work/a/$tarball" "$work/b/$tarball" && cmp "$work/a/SHA256SUMS" "$work/b/SHA256SUMS"
 }
 check "a second build gives the same bytes" reproducible
+unmatched_binary_fails() {
+  # A library no line of packaging/licenses/binaries.txt names must fail the licence check.
+  mkdir -p "$work/lc/lib" "$work/lc/licences"
+  printf '\177ELF' > "$work/lc/lib/libnew.so"
+  ! bash tools/licence-check.sh "$work/lc/lib" "$work/lc/licences"
+}
+check "the licence check fails on a binary without a notice" unmatched_binary_fails
 check "desktop-file-validate" desktop-file-validate packaging/fusemaze.desktop
 check "appstreamcli validate" appstreamcli validate --no-net packaging/com.fusemaze.game.metainfo.xml
 user_install() {
