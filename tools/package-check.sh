@@ -3,7 +3,8 @@
 # Native AOT plays as the JIT build (aot-check.sh); the default package builds, its binaries' licences match, and a
 # second build gives the same bytes; the menu entry and the AppStream metainfo validate; the tarball's install.sh
 # works on a fresh account; the .deb installs, runs (--version, a headless level) and removes cleanly.
-# Installs desktop-file-utils and appstream when missing (Debian, apt). Ends with "N passed, N failed".
+# Installs what these need when missing (Debian, apt): the native AOT build's C toolchain (clang-14, binutils,
+# zlib1g-dev), desktop-file-utils and appstream. Ends with "N passed, N failed".
 set -uo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
@@ -11,7 +12,7 @@ sudo=""
 [ "$(id -u)" -ne 0 ] && sudo="sudo"
 
 missing=()
-for p in desktop-file-utils appstream; do
+for p in clang-14 binutils zlib1g-dev xz-utils desktop-file-utils appstream; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
 done
 if [ ${#missing[@]} -gt 0 ]; then
