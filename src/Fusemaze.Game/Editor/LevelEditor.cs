@@ -44,7 +44,7 @@ public sealed class LevelEditor : Component
     public ILevelChecker checker = ParserLevelChecker.Shared;
 
     GameObject? preview;
-    Image? cursorImage, problemImage, selectedImage;
+    Image? cursorImage, problemImage, selectedImage, hiddenKey, hiddenDoor;
     readonly List<Image> gridLines = [];
     readonly List<Image> dots = [];
     readonly List<Text> numbers = [];
@@ -546,6 +546,11 @@ public sealed class LevelEditor : Component
             numbers.Add(label);
             go.SetActive(false);
         }
+        // The key and the door under a brick are hidden in the game's look; the editor marks where they lie.
+        hiddenKey = OverlayImage("hiddenKey", UiKit.Gold, ImageShape.Icon);
+        hiddenKey.icon = IconNames.Key;
+        hiddenDoor = OverlayImage("hiddenDoor", Color.white, ImageShape.Icon);
+        hiddenDoor.icon = IconNames.Door;
         problemImage = OverlayImage("problem", new Color(1f, 0.15f, 0.2f, 0.45f));
         selectedImage = OverlayImage("selected", new Color(0.3f, 0.8f, 1f, 0.4f));
         cursorImage = OverlayImage("cursor", new Color(1f, 1f, 1f, 0.3f));
@@ -648,7 +653,10 @@ public sealed class LevelEditor : Component
         preview = world.CreateObject("EditorLevel");
         var t = preview.transform;
         var theme = LevelTheme.Of(draft.Theme);
-        RenderScene.Of(world).background = Palette.Background;
+        RenderScene.Of(world).background = theme.Background;
+        if (camera != null) camera.backgroundColor = theme.Background.ToVector4();
+        ShowHidden(hiddenKey, draft.Find(CellKind.KeyUnderBrick, CellKind.KeyUnderBrick));
+        ShowHidden(hiddenDoor, draft.Find(CellKind.DoorUnderBrick, CellKind.DoorUnderBrick));
         var floor = world.CreateObject("Floor", t);
         floor.transform.localPosition = (World(draft, new MapCell(0, 0)) + World(draft, new MapCell(draft.Columns - 1, draft.Rows - 1))) * 0.5f;
         var fr = floor.AddComponent<MeshRenderer>();
@@ -684,6 +692,13 @@ public sealed class LevelEditor : Component
         }
     }
 
+    void ShowHidden(Image? marker, MapCell? cell)
+    {
+        if (marker == null) return;
+        if (cell is { } at && !EditorSession.InGameView) Put(marker, CellCorner(at) + new Vector2(cellSize * 0.2f), new Vector2(cellSize * 0.6f));
+        else marker.gameObject.SetActive(false);
+    }
+
     void Block(Transform parent, string name, Vector3 at, Mesh mesh, Material material)
     {
         var go = world.CreateObject(name, parent);
@@ -699,7 +714,7 @@ public sealed class LevelEditor : Component
         if (problems == null) return;
         if (found.Count == 0)
         {
-            problems.text = "No problems: the level can be played.";
+            problems.text = "No problems: playable.";
             return;
         }
         var sb = new StringBuilder("Problems:\n");
