@@ -355,8 +355,12 @@ public sealed class LevelEditor : Component
     {
         try
         {
-            var level = LevelParser.Parse("Play test", LevelWriter.Write(Draft));
-            PlayTest.Begin(world, level);
+            var draft = Draft;
+            var level = LevelParser.Parse("Play test", LevelWriter.Write(draft));
+            // A saved level won as it stands is finished (My levels shows the mark).
+            string? saved = EditorSession.Dirty ? null : EditorSession.FilePath;
+            string dataDir = EditorSession.DataDir;
+            PlayTest.Begin(world, level, onWin: saved == null ? null : () => LevelFiles.MarkFinished(dataDir, LevelFiles.NameOf(saved), draft));
         }
         catch (LevelFormatException e)
         {

@@ -49,6 +49,57 @@ public static class LevelFiles
     public static LevelDraft Load(string path) =>
         LevelDraft.From(LevelParser.ReadUnchecked(path, BoundedFile.ReadAllText(path, LevelLibrary.MaxFileBytes)));
 
+    const string FinishedName = "finished.txt";
+
+    /// <summary>The player's levels under the data folder, by name.</summary>
+    public static string[] List(string dataDir)
+    {
+        var folder = Folder(dataDir);
+        try
+        {
+            var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + Extension) : [];
+            Array.Sort(files, StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>
+    /// A level counts as finished once it has been won as it now reads: the mark is the level's text (below the
+    /// header), so a change made after the win takes the mark away.
+    /// </summary>
+    public static bool IsFinished(string dataDir, string name, LevelDraft draft) =>
+        ReadFinished(dataDir).TryGetValue(name, out var mark) && mark == Mark(draft);
+
+    public static void MarkFinished(string dataDir, string name, LevelDraft draft)
+    {
+        var marks = ReadFinished(dataDir);
+        marks[name] = Mark(draft);
+        Directory.CreateDirectory(Folder(dataDir));
+        AtomicFile.WriteText(Path.Combine(Folder(dataDir), FinishedName),
+            string.Concat(marks.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => m.Key + "\t" + m.Value + "\n")));
+    }
+
+    static string Mark(LevelDraft draft) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(LevelWriter.Write(draft))));
+
+    static Dictionary<string, string> ReadFinished(string dataDir)
+    {
+        var marks = new Dictionary<string, string>(StringComparer.Ordinal);
+        string path = Path.Combine(Folder(dataDir), FinishedName);
+        try
+        {
+            if (!File.Exists(path)) return marks;
+            foreach (var line in BoundedFile.ReadAllText(path, 1 << 20).Split('\n'))
+            {
+                int tab = line.IndexOf('\t');
+                if (tab > 0) marks[line[..tab]] = line[(tab + 1)..];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("finished marks not read: " + e.Message); }
+        return marks;
+    }
+
     public static string AutosavePath(string dataDir) => Path.Combine(Folder(dataDir), AutosaveName);
 
     public static void Autosave(string dataDir, LevelDraft draft)

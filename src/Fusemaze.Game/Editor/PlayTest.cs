@@ -22,6 +22,9 @@ public sealed class PlayTest : Component
 
     static IPreferenceStore? stored;
     float endedFor = -1f;
+    bool wonOnce;
+    string returnScene = EditorScene.Name;
+    Action? won;
 
     [ResetOnAppStart]
     internal static void Reset()
@@ -30,8 +33,12 @@ public sealed class PlayTest : Component
         stored = null;
     }
 
-    /// <summary>Start playing <paramref name="level"/>: the preferences are flushed, then set aside for a copy.</summary>
-    public static void Begin(World world, LevelDescription level)
+    /// <summary>
+    /// Start playing <paramref name="level"/>: the preferences are flushed, then set aside for a copy. The run
+    /// ends in <paramref name="returnTo"/>; <paramref name="onWin"/> runs there after a win, once the stored
+    /// preferences are back.
+    /// </summary>
+    public static void Begin(World world, LevelDescription level, string returnTo = SceneNames.Editor, Action? onWin = null)
     {
         if (Level != null) return;
         Prefs.Save();
@@ -52,7 +59,7 @@ public sealed class PlayTest : Component
         Level = level;
         var watcher = world.CreateObject("PlayTest");
         watcher.KeepOnSceneLoad = true;
-        watcher.AddComponent<PlayTest>();
+        watcher.AddComponent(new PlayTest { returnScene = returnTo, won = onWin });
         world.Scenes.Load(SceneNames.Level);
     }
 
@@ -63,6 +70,7 @@ public sealed class PlayTest : Component
         if (world.Input.GetKeyDown(Key.Escape)) { End(); return; }
         if (config == null) return;
         if (endedFor < 0 && (config.isDead || config.wonThisAttempt)) endedFor = 0;
+        if (config.wonThisAttempt && !config.isDead) wonOnce = true;
         if (endedFor < 0) return;
         endedFor += world.Time.unscaledDeltaTime;
         if (endedFor >= ReturnDelay) End();
@@ -77,6 +85,7 @@ public sealed class PlayTest : Component
         world.Time.timeScale = 1f;
         Config.isPauseMenuOpen = false;
         world.Destroy(gameObject);
-        world.Scenes.Load(EditorScene.Name);
+        if (wonOnce) won?.Invoke();
+        world.Scenes.Load(returnScene);
     }
 }

@@ -222,6 +222,12 @@ public static class EnglishTexts
         "Save the changes first?",
         "A level was left unsaved. Restore it?",
         "the level's name",
+        "MY LEVELS",
+        "EDIT",
+        "COPY",
+        "RENAME",
+        "Your own levels pay no coins or keys into the shops.",
+        "No levels of your own yet: make one in the EDITOR.",
         // last: the most general shape
         "{0}: {1}",
     ];

@@ -207,6 +207,12 @@ static class FrenchTexts
         ["Save the changes first?"] = "Garder d'abord les changements ?",
         ["A level was left unsaved. Restore it?"] = "Un niveau n'a pas été gardé. Le récupérer ?",
         ["the level's name"] = "nom du niveau",
+        ["MY LEVELS"] = "MES NIVEAUX",
+        ["EDIT"] = "MODIFIER",
+        ["COPY"] = "COPIE",
+        ["RENAME"] = "RENOMMER",
+        ["Your own levels pay no coins or keys into the shops."] = "Vos niveaux ne rapportent ni pièces ni clés pour les boutiques.",
+        ["No levels of your own yet: make one in the EDITOR."] = "Pas encore de niveau à vous : créez-en un dans l'ÉDITEUR.",
         ["{0}: {1}"] = "{0} : {1}",
     };
 }

@@ -207,6 +207,12 @@ static class GermanTexts
         ["Save the changes first?"] = "Erst die Änderungen sichern?",
         ["A level was left unsaved. Restore it?"] = "Ein Level blieb ungesichert. Zurückholen?",
         ["the level's name"] = "Name des Levels",
+        ["MY LEVELS"] = "MEINE LEVEL",
+        ["EDIT"] = "ÄNDERN",
+        ["COPY"] = "KOPIE",
+        ["RENAME"] = "UMBENENNEN",
+        ["Your own levels pay no coins or keys into the shops."] = "Eigene Level bringen keine Münzen oder Schlüssel für die Läden.",
+        ["No levels of your own yet: make one in the EDITOR."] = "Noch keine eigenen Level: bau eines im EDITOR.",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }

@@ -207,6 +207,12 @@ static class SpanishTexts
         ["Save the changes first?"] = "¿Guardar antes los cambios?",
         ["A level was left unsaved. Restore it?"] = "Un nivel quedó sin guardar. ¿Recuperarlo?",
         ["the level's name"] = "nombre del nivel",
+        ["MY LEVELS"] = "MIS NIVELES",
+        ["EDIT"] = "EDITAR",
+        ["COPY"] = "COPIA",
+        ["RENAME"] = "RENOMBRAR",
+        ["Your own levels pay no coins or keys into the shops."] = "Tus niveles no dan monedas ni llaves para las tiendas.",
+        ["No levels of your own yet: make one in the EDITOR."] = "Aún no tienes niveles: crea uno en el EDITOR.",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }

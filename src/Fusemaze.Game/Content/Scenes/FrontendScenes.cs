@@ -158,6 +158,7 @@ public static class FrontendScenes
         // Under the panels that open over the menu: their cards cover it rather than it them.
         Notice(world, canvas, 0.71f);
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
+        Editor.MyLevels.Build(world, canvas, levelSelect);
         // Named for what it opens, under the balance, away from the title.
         Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 108), new Vector2(236, 76), Orange, "LEVELS", IconNames.Star, levelSelect.Open, new Vector2(0, 0), 30f);
         Button(world, root, "OpenEditor", new Vector2(0, 0), new Vector2(24, 196), new Vector2(236, 76), Blue, "EDITOR", null, () => world.Scenes.Load(SceneNames.Editor), new Vector2(0, 0), 30f);
