@@ -58,6 +58,9 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? focused => focus;
     public InputField? editingField => editing;
+
+    /// <summary>What the player last drove the game with (keys, a pad or the pointer).</summary>
+    public InputKindTracker InputKinds { get; } = new();
     /// <summary>A navigation panel is open: arrows, Enter and space belong to the UI.</summary>
     public bool navigationActive => navigationOpen;
 
@@ -101,6 +104,8 @@ public sealed class UISystem : IWorldSystem
     {
         EnsureGate();
         var input = RawInput;
+        // Before the frame's UI is listed: a press that brings the pointer's controls back lands on them.
+        InputKinds.Track(input, dt);
         ReleaseKeys(input);
         foreach (var key in lockedKeys.Keys)
             if (input.GetKeyDown(key)) ownedKeys.Add(key);

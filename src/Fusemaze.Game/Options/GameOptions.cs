@@ -13,6 +13,16 @@ public enum ShakeMode
     Off = 2,
 }
 
+/// <summary>When the on-screen pads, bomb buttons and joystick are shown.</summary>
+public enum PadShow
+{
+    /// <summary>While the pointer (mouse or touch) drives; hidden while keys or a gamepad do.</summary>
+    Auto = 0,
+    /// <summary>As the hand chooser and the game lay them out, whatever drives.</summary>
+    Always = 1,
+    Never = 2,
+}
+
 /// <summary>
 /// The desktop options, kept in the preferences store under keys of their own ("opt…"), so they never mix
 /// with the game's progress keys. Read once per run on first use and cached, so the game's per-frame checks
@@ -26,6 +36,7 @@ public static class GameOptions
     public const string CorneringKey = PrefKeys.CorneringAssist;
     public const string DangerKey = PrefKeys.DangerOverlay;
     public const string FocusPauseKey = PrefKeys.PauseOnFocusLoss;
+    public const string OnScreenPadKey = PrefKeys.OnScreenPad;
 
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
@@ -33,6 +44,7 @@ public static class GameOptions
     static bool loaded;
     static ShakeMode shake;
     static bool flash, cornering, danger, focusPause;
+    static PadShow pad;
 
     [ResetOnAppStart]
     internal static void Reset() => loaded = false;
@@ -47,7 +59,23 @@ public static class GameOptions
         cornering = Prefs.GetInt(CorneringKey, 0) == 1;
         danger = Prefs.GetInt(DangerKey, 0) == 1;
         focusPause = Prefs.GetInt(FocusPauseKey, 1) != 0;
+        int p = Prefs.GetInt(OnScreenPadKey, 0);
+        pad = p is >= 0 and <= 2 ? (PadShow)p : PadShow.Auto;
     }
+
+    /// <summary>When the on-screen controls are shown (Auto: while the pointer drives).</summary>
+    public static PadShow OnScreenPad
+    {
+        get { Load(); return pad; }
+        set { Load(); pad = value; Prefs.SetInt(OnScreenPadKey, (int)value); }
+    }
+
+    public static string PadShowText(PadShow mode) => mode switch
+    {
+        PadShow.Always => "ALWAYS",
+        PadShow.Never => "NEVER",
+        _ => "AUTO",
+    };
 
     public static ShakeMode Shake
     {
