@@ -79,12 +79,12 @@ public sealed class InputPrompt : Component
         return capCache[a] = text;
     }
 
-    const string PadMovement = "the d-pad or the left stick";
+    const string PadMovement = "the d-pad or stick";
     static string? movementCache;
     static readonly Key[] movementKeys = new Key[8];
     static readonly GameAction[] order = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
 
-    /// <summary>The four moves' first keys, then their second keys: "↑ ← ↓ → or W A S D".</summary>
+    /// <summary>The four moves' first keys, then on a second line their second keys: "↑ ← ↓ →", "or W A S D".</summary>
     static string MovementCaps()
     {
         bool same = movementCache != null;
@@ -97,7 +97,7 @@ public sealed class InputPrompt : Component
         if (same) return movementCache!;
         string Slot(int s) => string.Join(" ", Enumerable.Range(0, 4).Select(i => movementKeys[s * 4 + i]).Where(k => k != Key.None).Select(KeyBindings.DisplayName));
         string first = Slot(0), second = Slot(1);
-        return movementCache = first.Length == 0 ? second : second.Length == 0 ? first : first + " or " + second;
+        return movementCache = first.Length == 0 ? second : second.Length == 0 ? first : first + "\nor " + second;
     }
 
     static string Format(string? format, string name) =>

@@ -273,8 +273,8 @@ internal sealed class GameControlsUi
         }
         PointerOnly(hints);
         var captions = Fill(world, tutorialUI, TutorialTrgSetUp.HintTextName);
-        Caption(captions, "setBomTxt", "Tap the bomb button or press space", GameAction.Bomb, "Press {0} to set a bomb");
-        Caption(captions, "moveTxt", "Walk with the arrow buttons or the arrow keys", InputPrompt.Movement, "Walk with {0}");
+        Caption(captions, "setBomTxt", "Tap the bomb button or press space", GameAction.Bomb, "Press {0}\nto set a bomb", "Press {0}\nto set a bomb");
+        Caption(captions, "moveTxt", "Walk with the arrow buttons or the arrow keys", InputPrompt.Movement, "Walk with {0}", "Walk with\n{0}");
 
         tutorial = new TutorialCotroller
         {
@@ -363,14 +363,14 @@ internal sealed class GameControlsUi
         return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
-    void Caption(GameObject parent, string name, string text, GameAction action, string promptFormat)
+    void Caption(GameObject parent, string name, string text, GameAction action, string keyFormat, string padFormat)
     {
         // Right of the maze under the pause button: clear of every cell (over the top row it hid the row's
         // contents), of the power-up offers under the counters, and of both hands' pads and bomb buttons.
         var go = Element(world, parent, name, new Vector2(1, 0), new Vector2(-20, 100), new Vector2(330, 96), new Vector2(1, 0));
         Rounded(go, Hud, 28f).raycastTarget = false;
         var label = Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
-        go.AddComponent(new InputPrompt { action = action, label = label, keyFormat = promptFormat, padFormat = promptFormat, pointerText = label.text, controls = onScreen });
+        go.AddComponent(new InputPrompt { action = action, label = label, keyFormat = keyFormat, padFormat = padFormat, pointerText = label.text, controls = onScreen });
         go.SetActive(false);
     }
 
