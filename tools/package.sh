@@ -66,6 +66,7 @@ Comment=A 3D maze action game: drop bombs, burst bricks, defeat the enemies, tak
 Exec=fusemaze
 TryExec=fusemaze
 Icon=fusemaze
+StartupWMClass=Fusemaze
 Terminal=false
 Categories=Game;ActionGame;
 DESKTOP

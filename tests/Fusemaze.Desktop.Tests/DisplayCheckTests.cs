@@ -12,6 +12,33 @@ public class DisplayCheckTests
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal(expected, DisplayCheck.HasDisplay(v => v switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
     }
+
+    /// <summary>raylib's window crashes the process when no X server answers: the probe says so in one line first.</summary>
+    [Theory]
+    [InlineData(null, null, true, "none was found")]
+    [InlineData(null, "wayland-0", true, "only a Wayland display")]
+    [InlineData(":5", "wayland-0", false, "the display :5 cannot be opened")]
+    [InlineData(":5", null, false, "the display :5 cannot be opened")]
+    [InlineData(":5", null, true, null)]
+    public void The_display_is_probed_before_the_window(string? display, string? wayland, bool answers, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var problem = DisplayCheck.Problem(v => v switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, _ => answers);
+        if (expected == null) Assert.Null(problem);
+        else
+        {
+            Assert.Contains(expected, problem);
+            Assert.DoesNotContain('\n', problem!);
+            Assert.Contains("--headless", problem);
+        }
+    }
+
+    [Fact]
+    public void A_display_nobody_serves_is_found_out_through_xlib()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        Assert.Equal(DisplayCheck.CannotOpenMessage(":4711"), DisplayCheck.Problem(v => v == "DISPLAY" ? ":4711" : null));
+    }
 }
 
 public class WindowFactTests
