@@ -60,6 +60,8 @@ public static class DesktopHost
         }
         FitToMonitor();
         AppIcon.ApplyToWindow();
+        // The log's header leaves the renderer to this line: it is known only with a GL context.
+        Log.Info($"GL renderer: {MultisampleTarget.RendererName() ?? "unknown"}");
 
         try
         {

@@ -82,7 +82,7 @@ public partial class SoakTests
 
         string replay = $"level {level}, seed {seed}";
         Assert.True(r.ExitCode == 0, $"{replay}: exit {r.ExitCode}\n{r.Stderr}");
-        var log = File.ReadAllLines(Path.Combine(data, "fusemaze.log"));
+        var log = Program.LogLines(data);
         var bad = log.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).Take(5).ToArray();
         Assert.True(bad.Length == 0, $"{replay}: error lines in the log:\n{string.Join('\n', bad)}");
 
@@ -119,6 +119,6 @@ public partial class SoakTests
         File.WriteAllText(script, "400 key-down right\n440 key-up right\n440 key-down down\n");
         var r = Program.Run("--headless", "--frames", "600", "--input", script, "--data-dir", data);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "fusemaze.log")), l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(Program.LogLines(data), l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 }

@@ -56,6 +56,18 @@ public static class Log
         }
     }
 
+    /// <summary>The width of the time that starts every line of the file: "2027-01-04 13:40:41.123 " (UTC).</summary>
+    public const int StampLength = 24;
+    static readonly char[] stamp = new char[StampLength];
+
+    // Under the gate; formatted into a kept buffer, so a line costs no garbage for its time.
+    static int Stamp(char[] into)
+    {
+        DateTime.UtcNow.TryFormat(into, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        into[n] = ' ';
+        return n + 1;
+    }
+
     static void FlushRepeats()
     {
         if (repeats == 0) return;
@@ -79,6 +91,9 @@ public static class Log
         // Prefix and message go to the file's buffer one after the other and leave in one write: no garbage per line.
         if (file != null)
         {
+            int stampLength = Stamp(stamp);
+            file.Write(stamp, 0, stampLength);
+            written += stampLength;
             file.Write(prefix);
             file.WriteLine(safe);
             file.Flush();
