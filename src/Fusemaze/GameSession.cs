@@ -71,9 +71,12 @@ public sealed class GameSession
         };
         // A window opens the store in the desktop's browser and mails feedback as the configuration folder
         // says; a headless run never starts a program or talks to a mail server.
+        GamePlatform.DataFolder = folders.Data;
+        GamePlatform.LogFile = folders.LogFile;
         if (!options.Headless)
         {
             GamePlatform.UrlOpener = new XdgUrlOpener();
+            GamePlatform.FileOpener = new XdgFileOpener();
             GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
         }
         // The local ad network: a window reads the deployment's ads.json, a headless run only its options.

@@ -208,6 +208,12 @@ public static class FrontendScenes
         RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, IconNames.Gear, options.Open, buttons);
         Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 34f);
         RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, IconNames.Close, menu.CloseSetting, buttons);
+        // Where the saves and the log are, for a player sending a report or keeping a backup.
+        var files = new Vector2(0.5f, 0);
+        Button(world, card, "OpenDataFolder", files, new Vector2(-130, 278), new Vector2(300, 50), Purple, "DATA FOLDER", null,
+            () => Platform.GamePlatform.OpenDataFolder(), files, 26f);
+        Button(world, card, "OpenLog", files, new Vector2(160, 278), new Vector2(220, 50), Purple, "LOG", null,
+            () => Platform.GamePlatform.OpenLog(), files, 26f);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);

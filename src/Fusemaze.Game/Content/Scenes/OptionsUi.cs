@@ -86,8 +86,13 @@ internal static class OptionsUi
         menu.status = Label(statusBox, "", 28f, Pink);
         menu.status.outline = false;
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 32f);
-        Button(world, card, "CloseKeys", bottom, new Vector2(160, -26), new Vector2(260, 80), Green, "BACK", IconNames.Check, menu.CloseKeys, bottom, 32f);
+        Button(world, card, "ResetKeys", bottom, new Vector2(-290, -26), new Vector2(260, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 30f);
+        // The on-screen pad: Auto (shown while the mouse or a touch drives), Always, Never.
+        var pad = Element(world, card, "optOnScreenPad", bottom, new Vector2(0, -26), new Vector2(280, 80), bottom);
+        Rounded(pad, Blue, 22f);
+        pad.AddComponent<Button>().onClick.AddListener(menu.CycleOnScreenPad);
+        menu.padValue = Label(Fill(world, pad, "value", 6), "", 26f, Color.white, outline: true);
+        Button(world, card, "CloseKeys", bottom, new Vector2(290, -26), new Vector2(240, 80), Green, "BACK", IconNames.Check, menu.CloseKeys, bottom, 30f);
         keysUI.GetComponent<UIPanel>()!.firstSelected = first;
         keysUI.SetActive(false);
     }
