@@ -439,6 +439,9 @@ public sealed class UISystem : IWorldSystem
         if (s != null) s.focused = true;
     }
 
+    /// <summary>The panel that keys and a pad navigate now, or null.</summary>
+    public UIPanel? topPanel => TopPanel();
+
     UIPanel? TopPanel()
     {
         UIPanel? top = null;
