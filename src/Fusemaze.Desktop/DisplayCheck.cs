@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Fusemaze.Desktop;
 
 /// <summary>Whether a window can be opened at all, asked before raylib is touched.</summary>
@@ -19,7 +17,7 @@ public static class DisplayCheck
         "such as XWayland. Run with --headless to play without a window.";
 
     public static string CannotOpenMessage(string display) =>
-        $"fusemaze: the display {display} cannot be opened (no X server answers there, or it refused the connection). " +
+        $"fusemaze: the display {display} cannot be opened (no X server answers there). " +
         "Run with --headless to play without a window.";
 
     /// <summary>On Linux and other X11/Wayland systems a display is named by the environment.</summary>
@@ -32,8 +30,7 @@ public static class DisplayCheck
 
     /// <summary>
     /// Null when a window can be tried, else the one line that says why not. raylib's window is an X11 one and
-    /// crashes inside its set-up when no X server answers, so the X server named by DISPLAY is connected to
-    /// (and let go) first, with the system's own Xlib. Without Xlib on the machine the window is left to try.
+    /// crashes inside its set-up when no X server answers, so the X server named by DISPLAY is reached first.
     /// </summary>
     public static string? Problem(Func<string, string?>? env = null, Func<string, bool>? canOpen = null)
     {
@@ -46,34 +43,46 @@ public static class DisplayCheck
         return canOpen(display) ? null : CannotOpenMessage(display);
     }
 
-    static bool XServerAnswers(string display)
+    /// <summary>
+    /// Whether something listens where DISPLAY points: the local socket /tmp/.X11-unix/XN (or its abstract twin)
+    /// for ":N" and "unix:N", TCP port 6000+N for "host:N". Only a connection is made, no X request: opening the
+    /// display through Xlib here, before the window's own Xlib start-up, made that start-up fail now and then.
+    /// A name this cannot read is left for the window to try.
+    /// </summary>
+    public static bool XServerAnswers(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return true;
+        string host = display[..colon];
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return true;
+        if (host.StartsWith('/')) return Reachable(new System.Net.Sockets.UnixDomainSocketEndPoint(display[..display.LastIndexOf(':')]));
+        if (host is "" or "unix")
+            return Reachable(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"))
+                || Reachable(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+        if (n > 59535) return false;
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
-            return Probe(open, close, display);
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host, 6000 + n).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected;
         }
-        finally
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or ArgumentException)
         {
-            NativeLibrary.Free(lib);
+            return false;
         }
     }
 
-    static unsafe bool Probe(IntPtr open, IntPtr close, string display)
+    static bool Reachable(System.Net.EndPoint endPoint)
     {
-        var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            var handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-            if (handle == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(handle);
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(endPoint);
             return true;
         }
-        finally
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
-            Marshal.FreeCoTaskMem(name);
+            return false;
         }
     }
 }

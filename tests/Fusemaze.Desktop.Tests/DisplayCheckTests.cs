@@ -33,11 +33,14 @@ public class DisplayCheckTests
         }
     }
 
-    [Fact]
-    public void A_display_nobody_serves_is_found_out_through_xlib()
+    [Theory]
+    [InlineData(":4711")]
+    [InlineData("unix:4711.0")]
+    [InlineData("127.0.0.1:4711")]
+    public void A_display_nobody_serves_is_found_out(string display)
     {
-        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
-        Assert.Equal(DisplayCheck.CannotOpenMessage(":4711"), DisplayCheck.Problem(v => v == "DISPLAY" ? ":4711" : null));
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(DisplayCheck.CannotOpenMessage(display), DisplayCheck.Problem(v => v == "DISPLAY" ? display : null));
     }
 }
 
