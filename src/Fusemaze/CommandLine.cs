@@ -30,14 +30,16 @@ public sealed class Options
 
     public const string Usage = """
         usage: fusemaze [options]
-          --data-dir DIR      preferences, log and analytics (default: $XDG_DATA_HOME/fusemaze or ~/.local/share/fusemaze)
+          --data-dir DIR      every file of the run in DIR (default: progress in $XDG_DATA_HOME/fusemaze, settings in
+                              $XDG_CONFIG_HOME/fusemaze, log and analytics in $XDG_STATE_HOME/fusemaze)
           --content-dir DIR   where level files are read (default: the shipped content)
           --headless          no window, no audio device, fixed frame time
           --frames N          stop after N frames (preferences are flushed as on a normal quit)
           --dt SECONDS        fixed frame time (default 1/60 when headless)
           --seed N            seed of the game's random numbers
           --input FILE        scripted input, one event per line (FRAME key-down|key-up|key-press KEY, FRAME click NAME,
-                              FRAME joystick H V, FRAME pointer-down|pointer-up X Y)
+                              FRAME joystick H V, FRAME pointer-down|pointer-up X Y, FRAME pad-down|pad-up|pad-press BUTTON,
+                              FRAME pad-stick H V)
           --record FILE       write the player's input (keys, clicks, pointer, joystick) with frame numbers and the seed as
                               an --input script; replay with --input FILE --seed N --headless (a window then runs at
                               a fixed 1/60 s per frame, or --dt, so the replay matches)

@@ -171,6 +171,13 @@ public sealed class GameSession
     public static int RunWindowed(Options options, GameFolders folders, int seed, IInput? script, Func<GameSession> session)
     {
         GameSession? ready = null;
+        var window = WindowSettings.Load(folders.Config);
+        // An asked-for size beats the remembered one (it always came back as 1280×720 before, --window or not).
+        if (options.WindowSize is var (w, h))
+        {
+            window.Width = w;
+            window.Height = h;
+        }
         return DesktopHost.Run(() => (ready = session()).World, new DesktopOptions
         {
             SettingsDir = folders.Config,
@@ -183,7 +190,7 @@ public sealed class GameSession
             Bench = options.Bench,
             ScriptedInput = script,
             OnFlush = Prefs.Save,
-            Window = WindowSettings.Load(folders.Config),
+            Window = window,
             OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
             WrapInput = options.RecordFile == null ? null : input => ready!.recorder = new InputRecorder(input, seed),
         });

@@ -243,7 +243,14 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
             }
             Assert.True(id != null, $"no window named {DesktopHost.WindowClass} (exited: {p.HasExited} {(p.HasExited ? p.ExitCode + " " + stderr.Result : "")})");
             Assert.Contains("WM_CLASS(STRING) = \"Fusemaze\", \"Fusemaze\"", Tool("xprop", "-id", id!, "WM_CLASS"));
-            Assert.Contains("Icon (64 x 64)", Tool("xprop", "-id", id!, "_NET_WM_ICON"));
+            // The icon is painted just after the window appears.
+            string icon = "";
+            while (!icon.Contains("Icon (64 x 64)", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !p.HasExited)
+            {
+                icon = Tool("xprop", "-id", id!, "_NET_WM_ICON");
+                Thread.Sleep(100);
+            }
+            Assert.Contains("Icon (64 x 64)", icon);
             var package = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "package.sh"));
             Assert.Contains($"StartupWMClass={DesktopHost.WindowClass}", package);
         }
