@@ -82,6 +82,15 @@ public sealed class InputKindTracker
         Last = kind;
     }
 
+    /// <summary>A press made from code (a click by name outside the input step): the pointer drives from now.
+    /// True when that brought the pointer's controls back, so the frame's UI must be listed again.</summary>
+    public bool Pointed()
+    {
+        bool was = PointerRecent;
+        Last = InputKind.Pointer;
+        return !was;
+    }
+
     /// <summary>Start over as at launch (a test world, a new run).</summary>
     public void Reset()
     {

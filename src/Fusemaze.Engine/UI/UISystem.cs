@@ -259,6 +259,8 @@ public sealed class UISystem : IWorldSystem
     /// </summary>
     public bool Click(string name)
     {
+        // A click is the pointer's: controls left out for keys come back for it, in this frame's list too.
+        if (InputKinds.Pointed()) frame.Build(world);
         int found = -1;
         bool sawDisabled = false;
         for (int i = frame.Count - 1; i >= 0 && found < 0; i--)

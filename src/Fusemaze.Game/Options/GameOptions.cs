@@ -49,10 +49,23 @@ public static class GameOptions
     [ResetOnAppStart]
     internal static void Reset() => loaded = false;
 
+    static readonly object gate = new();
+
+    // The warm-up worlds read options on workers while the game reads them: the flag is set only once every
+    // value is in place, or a reader seeing it early took a default (the on-screen pad read Auto for Never).
     static void Load()
     {
-        if (loaded) return;
-        loaded = true;
+        if (Volatile.Read(ref loaded)) return;
+        lock (gate)
+        {
+            if (loaded) return;
+            LoadValues();
+            Volatile.Write(ref loaded, true);
+        }
+    }
+
+    static void LoadValues()
+    {
         int s = Prefs.GetInt(ShakeKey, 0);
         shake = s is >= 0 and <= 2 ? (ShakeMode)s : ShakeMode.Full;
         flash = Prefs.GetInt(FlashKey, 0) == 1;

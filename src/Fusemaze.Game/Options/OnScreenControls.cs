@@ -16,7 +16,7 @@ public sealed class OnScreenControls : Component
 {
     /// <summary>How much closer the overview frames the map without the controls: the map then reaches from
     /// below the top counters to just above the banner strip at 16:9.</summary>
-    public const float CloseZoom = 1.08f;
+    public const float CloseZoom = 1.07f;
     const float ZoomSeconds = 0.35f;
 
     public readonly List<UIConceal> pointerControls = new();
