@@ -62,7 +62,7 @@ public class WindowRecordingTests
     {
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir, "--seed", "5"]);
-        var session = GameSession.Create(options, dataDir, 5, input);
+        var session = GameSession.Create(options, GameFolders.Resolve(dataDir), 5, input);
         try
         {
             session.World.Steps(Frames, Dt);
