@@ -2,16 +2,13 @@ namespace Fusemaze.Desktop.Tests;
 
 public class DisplayCheckTests
 {
-    [Theory]
+    [LinuxTheory("DISPLAY and WAYLAND_DISPLAY are read on Linux; Windows and macOS always have a display")]
     [InlineData(null, null, false)]
     [InlineData("", "", false)]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
-    public void A_display_is_named_by_the_environment(string? display, string? wayland, bool expected)
-    {
-        if (!OperatingSystem.IsLinux()) return;
+    public void A_display_is_named_by_the_environment(string? display, string? wayland, bool expected) =>
         Assert.Equal(expected, DisplayCheck.HasDisplay(v => v switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
-    }
 }
 
 public class WindowFactTests
