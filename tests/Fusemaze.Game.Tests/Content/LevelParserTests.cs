@@ -121,11 +121,14 @@ public class LevelParserTests
     [InlineData(4, "#....#", 4, 6, "ragged row: 6 characters where the first map row has 5")]
     [InlineData(4, "#..#", 4, 5, "ragged row")]
     [InlineData(4, ".....", 4, 1, "missing outer wall")]
+    [InlineData(4, "#....", 4, 5, "missing outer wall")]
     [InlineData(2, "##.##", 2, 3, "missing outer wall")]
     [InlineData(6, "##D##", 6, 3, "missing outer wall")]
     [InlineData(5, "", 6, 1, "a map row after the map ended at line 5")]
     [InlineData(1, "map extra", 1, 5, "nothing may follow 'map'")]
     [InlineData(8, "map", 8, 1, "a second map")]
+    [InlineData(6, "#####\nmap", 7, 1, "a second map")]
+    [InlineData(1, "#####", 1, 1, "unknown line '#####'")]
     [InlineData(8, "monster 3,1", 8, 1, "unknown line 'monster'")]
     // door, key and start
     [InlineData(3, "#...#", 2, 1, "no exit door")]
@@ -143,7 +146,7 @@ public class LevelParserTests
     [InlineData(7, "enemy dragon 3,1", 7, 7, "unknown enemy kind 'dragon'")]
     [InlineData(7, "enemy patrol", 7, 13, "enemy needs a kind and a cell")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=far", 7, 40, "bad number 'far' for lookRadius")]
-    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0", 7, 32, "bad number '0' for HP")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0", 7, 32, "bad number '0' for HP: a whole number from 1 to 1000")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 price=55", 7, 35, "a multiple of 10")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=0.5", 7, 39, "bad number '0.5' for deadTimer")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=1", 7, 39, "bad number '1' for deadTimer: more than 1")]
@@ -151,10 +154,11 @@ public class LevelParserTests
     [InlineData(7, "enemy patrol 3,1 points=3,1 price=100010", 7, 35, "bad number '100010' for price")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=NaN", 7, 40, "bad number 'NaN'")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 isTurn=yes", 7, 36, "bad value 'yes' for isTurn")]
-    [InlineData(7, "enemy patrol 3,1 points=3,1 sped=2", 7, 29, "unknown field 'sped' for a patrol")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 sped=2", 7, 29, "unknown field 'sped' for a patrol (known: points, isTurn, isChase,")]
     [InlineData(7, "enemy penguin 3,1 isturnright=true", 7, 19, "did you mean 'isTurnRight'?")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 HP=2 HP=3", 7, 34, "HP is given twice")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 loose", 7, 29, "expected name=value")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 =5", 7, 29, "expected name=value, found '=5'")]
     [InlineData(7, "enemy patrol 3,1x points=3,1", 7, 14, "bad cell '3,1x'")]
     [InlineData(7, "enemy patrol 0,2 points=3,1", 7, 14, "the enemy stands in the outer wall")]
     [InlineData(7, "enemy patrol 9,1 points=3,1", 7, 14, "the enemy's cell 9,1 lies outside the map (columns 0 to 4, rows 0 to 4)")]
@@ -169,6 +173,7 @@ public class LevelParserTests
     [InlineData(7, "enemy flying 3,2 target1=3,2 target2=9,2 isTurnright=true", 7, 38, "target2 9,2 lies outside the map")]
     [InlineData(7, "enemy flying 1,2 target1=1,2 target2=3,1 isTurnright=true", 7, 38, "target2 3,1 must lie in the row of target1 1,2, to its right")]
     [InlineData(7, "enemy flying 1,2 target1=1,2 target2=1,2 isTurnright=true", 7, 38, "target2 1,2 must lie in the row of target1 1,2, to its right")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,2", 7, 38, "target2 3,2 must lie in the column of target1 3,2, above it")]
     [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=0", 7, 48, "a number above 0")]
     [InlineData(7, "enemy flying 3,2 target1=3,2", 7, 7, "target2=column,row is missing")]
     // numbers in their plain forms only, and within what the game can bear
@@ -195,6 +200,7 @@ public class LevelParserTests
     [InlineData(8, "trigger GoStraight 0,0", 8, 20, "the GoStraight volume is on the outer wall")]
     [InlineData(8, "trigger GoStraight 9,9", 8, 20, "the volume's cell 9,9 lies outside the map")]
     [InlineData(8, "trigger Jump 1,1", 8, 9, "unknown trigger kind 'Jump'")]
+    [InlineData(8, "trigger MoveHint 1,1", 8, 9, "unknown trigger kind 'MoveHint'")]
     [InlineData(8, "hint Move 1,1 now", 8, 15, "nothing may follow the cell")]
     [InlineData(8, "hint", 8, 5, "hint needs a kind and a cell")]
     // theme
@@ -231,8 +237,11 @@ public class LevelParserTests
     [InlineData(7, "enemy penguin 3,1 maxTimer=60", "MaxTimer = 60,")]
     [InlineData(7, "enemy cactus 3,1 timeRorate=0 heading=0", "TimeRorate = 0, Heading = 0 }")]
     [InlineData(7, "enemy cactus 3,1 timeRorate=60 heading=270", "TimeRorate = 60, Heading = 270 }")]
+    [InlineData(7, "enemy cactus 3,1 heading=90", "Heading = 90 }")]
+    [InlineData(7, "enemy cactus 3,1 heading=180", "Heading = 180 }")]
     // fields left out take the documented defaults: every shipped penguin dashes down first
     [InlineData(7, "enemy penguin 3,1", "PenguinEnemy { Kind = Penguin, Cell = 3,1, HP = 1, Price = 50, DeadTimer = 2, EnemyType = 0, Line = 7, DashSpeed = 4, MaxTimer = 3, IsTurnRight = False }")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1", "IsTurn = True, IsChase = False, LookRadius = 2, AgentSpeed = 1.5 }")]
     // a comment line inside the map is skipped; an entity line right after the last row ends the map
     [InlineData(3, "#D..#\n   // a note between two rows", "map 5x5")]
     [InlineData(6, "#####\ntrigger GoStraight 1,2", "TriggerVolume { Kind = GoStraight, Cell = 1,2, IsTriggerMode = True, Line = 7 }")]
@@ -248,6 +257,8 @@ public class LevelParserTests
     [InlineData(17, 3, "at most 16 playable cells each way")]
     [InlineData(3, 17, "at most 16 playable cells each way")]
     [InlineData(62, 62, "at most 16 playable cells each way")]
+    [InlineData(0, 3, "it needs an outer wall round at least one playable cell")]
+    [InlineData(3, 0, "it needs an outer wall round at least one playable cell")]
     public void Maps_are_refused_past_the_size_the_renderer_and_the_grid_bear(int width, int depth, string? problem)
     {
         // The start is world cell (0, -6): the bottom row, column (width - 1) / 2 + 1.
@@ -331,6 +342,7 @@ public class LevelParserTests
     [InlineData("#.#k#D#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "a brick hiding the key cannot be reached")]
     [InlineData("#.#.#D#", "#.###.#", "enemy patrol 3,1 points=3,1", 8, 14, "the enemy at 3,1 cannot be reached")]
     [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,1", 8, 29, "waypoint 3,1 cannot be walked to from the enemy's cell")]
+    [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,2", 8, 29, "waypoint 3,2 is on a brick; waypoints lie on open floor")]
     [InlineData("#.###D#", "#.#.#.#", "enemy flying 3,3 target1=3,3 target2=3,1", 8, 38, "crosses a wall at 3,1")]
     [InlineData("#.#D..#", "#.#.###", "enemy flying 5,1 target1=5,2 target2=5,1", 8, 38, "crosses a wall at 5,2")]
     [InlineData("#.#D#.#", "#.#.###", "enemy patrol 1,1 points=1,1/1,3\ntrigger GoStraight 5,1", 9, 20, "the GoStraight volume at 5,1 cannot be reached")]
