@@ -275,9 +275,13 @@ public class BoundedFileTests
             File.WriteAllBytes(big, new byte[100_001]);
             Assert.Contains("larger than 100000 bytes", Assert.Throws<IOException>(() => BoundedFile.ReadAllBytes(big, 100_000)).Message);
             Assert.Equal(100_001, BoundedFile.ReadAllBytes(big, 100_001).Length);
+            File.WriteAllBytes(big, new byte[65_536]);                     // exactly the cap, where the first buffer is full
+            Assert.Equal(65_536, BoundedFile.ReadAllBytes(big, 65_536).Length);
 
             File.WriteAllText(Path.Combine(dir, "text"), "\uFEFFhello");
             Assert.Equal("hello", BoundedFile.ReadAllText(Path.Combine(dir, "text"), 100));
+            File.WriteAllText(Path.Combine(dir, "plain"), "héllo");      // no byte order mark: nothing dropped
+            Assert.Equal("héllo", BoundedFile.ReadAllText(Path.Combine(dir, "plain"), 100));
             Assert.Equal(PathKind.Missing, BoundedFile.KindOf(Path.Combine(dir, "none")));
             Assert.Throws<FileNotFoundException>(() => BoundedFile.ReadAllBytes(Path.Combine(dir, "none"), 10));
         }
