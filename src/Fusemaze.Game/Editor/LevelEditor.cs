@@ -113,6 +113,8 @@ public sealed class LevelEditor : Component
         else if (ctrl && input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && input.GetKeyDown(Key.S)) AskSave();
         else if (!ctrl) Keys(input);
+        // A key may have left the editor (Esc) or opened a card.
+        if (EditorSession.History == null || CardOpen) return;
         Pointer(input);
 
         sinceAutosave += world.Time.unscaledDeltaTime;

@@ -15,7 +15,7 @@ namespace Fusemaze.Game.Editor;
 /// </summary>
 public sealed class MyLevels : Component
 {
-    public const int Rows = 6;
+    public const int Rows = 5;
     const int Picture = LevelParser.MaxInteriorSize + 2;
 
     public GameObject? panel;
