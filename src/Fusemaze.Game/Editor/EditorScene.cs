@@ -77,9 +77,9 @@ public static class EditorScene
         editor.fields = Label(Element(world, left, "fields", new Vector2(0, 0), new Vector2(12, 220), new Vector2(236, 260), new Vector2(0, 0)),
             "", 18f, Gold, TextAlignment.UpperLeft);
         editor.fields.bold = false;
-        SmallButton(world, left, "FieldDown", new Vector2(12, 482), new Vector2(70, 38), Purple, "-", () => editor.StepField(-1));
-        SmallButton(world, left, "FieldUp", new Vector2(92, 482), new Vector2(70, 38), Purple, "+", () => editor.StepField(1));
-        SmallButton(world, left, "FieldNext", new Vector2(172, 482), new Vector2(76, 38), Purple, "NEXT", editor.NextField);
+        SmallButton(world, left, "FieldDown", new Vector2(12, 482), new Vector2(56, 38), Purple, "-", () => editor.StepField(-1));
+        SmallButton(world, left, "FieldUp", new Vector2(76, 482), new Vector2(56, 38), Purple, "+", () => editor.StepField(1));
+        SmallButton(world, left, "FieldNext", new Vector2(140, 482), new Vector2(108, 38), Purple, "NEXT", editor.NextField);
 
         // Right: paint tools, the enemy palette, then what acts on the whole level.
         var right = Element(world, canvas, "tools", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(330, 594), new Vector2(1, 0));
@@ -131,7 +131,8 @@ public static class EditorScene
     static GameObject NewLevelCard(World world, GameObject canvas, LevelEditor editor)
     {
         var card = Modal(world, canvas, "newCard", new Vector2(620, 420), "NEW LEVEL", out var panel);
-        editor.newText = Label(Element(world, card, "newText", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(560, 130), new Vector2(0.5f, 0)), "", 28f, Ink);
+        editor.newText = Label(Element(world, card, "newText", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(560, 60), new Vector2(0.5f, 0)), "", 28f, Ink);
+        editor.newFrom = Label(Element(world, card, "newFrom", new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(560, 60), new Vector2(0.5f, 0)), "", 28f, Ink);
         var centre = new Vector2(0.5f, 0);
         (string, string, Action, float, float)[] rows =
         [

@@ -38,7 +38,7 @@ public sealed class LevelEditor : Component
     const int MaxDots = 512;
 
     public Camera? camera;
-    public Text? title, problems, fields, status, newText, saveQuestion;
+    public Text? title, problems, fields, status, newText, newFrom, saveQuestion;
     public GameObject? overlay, newCard, saveCard, leaveCard, restoreCard;
     public InputField? nameField;
     public ILevelChecker checker = ParserLevelChecker.Shared;
@@ -505,12 +505,11 @@ public sealed class LevelEditor : Component
 
     void ShowNewCard()
     {
-        if (newText == null) return;
-        string from = source == 0 ? "empty"
+        if (newText == null || newFrom == null) return;
+        newFrom.text = source == 0 ? "empty"
             : source <= LevelLibrary.LevelCount ? "a copy of Level " + source.ToString(CultureInfo.InvariantCulture)
             : "a copy of " + LevelFiles.NameOf(ownLevels[source - 1 - LevelLibrary.LevelCount]);
-        newText.text = "Width " + newWidth.ToString(CultureInfo.InvariantCulture) + "      Depth " + newDepth.ToString(CultureInfo.InvariantCulture)
-            + "\n\n" + from;
+        newText.text = "width " + newWidth.ToString(CultureInfo.InvariantCulture) + ", depth " + newDepth.ToString(CultureInfo.InvariantCulture);
     }
 
     public void CreateNew()

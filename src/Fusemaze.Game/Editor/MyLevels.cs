@@ -16,6 +16,9 @@ namespace Fusemaze.Game.Editor;
 public sealed class MyLevels : Component
 {
     public const int Rows = 5;
+
+    /// <summary>The page's note: the rule on pay, or the way to a first level.</summary>
+    public const string PayNothing = "Your own levels pay no coins or keys into the shops.", NoneYet = "No levels of your own yet: make one in the EDITOR.";
     const int Picture = LevelParser.MaxInteriorSize + 2;
 
     public GameObject? panel;
@@ -51,7 +54,7 @@ public sealed class MyLevels : Component
         if (picked >= files.Length) picked = files.Length - 1;
         first = Math.Clamp(first, 0, Math.Max(0, files.Length - Rows));
         deleteAsked = false;
-        Show(files.Length == 0 ? "No levels of your own yet: make one in the EDITOR." : "Your own levels pay no coins or keys into the shops.");
+        Show(files.Length == 0 ? NoneYet : PayNothing);
     }
 
     void Show(string words)
@@ -94,7 +97,7 @@ public sealed class MyLevels : Component
     {
         picked = first + row;
         deleteAsked = false;
-        Show("Your own levels pay no coins or keys into the shops.");
+        Show(PayNothing);
     }
 
     public void Page(int step)
