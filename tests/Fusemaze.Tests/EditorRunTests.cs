@@ -117,6 +117,23 @@ public class EditorRunTests
         Assert.Equal(before, File.ReadAllBytes(prefs));
     }
 
+    [Fact]
+    public void A_pasted_level_opens_as_one_step_a_broken_one_changes_nothing_and_a_copy_pastes_back()
+    {
+        var dir = Program.TempDir();
+        string level = LevelWriter.Write(LevelDraft.From(new LevelLibrary().Get(2)));
+        string Escaped(string text) => text.Replace("\n", "\\n", StringComparison.Ordinal);
+        var script = new Script()
+            .Line("clipboard " + Escaped(level)).Ctrl("v")
+            .Line("clipboard theme sand\\nmap\\n#x#").Ctrl("v");
+        var pasted = Run(dir, Path.Combine(dir, "D"), Path.Combine(dir, "p.level"), script, 5).GetProperty("editor");
+        Assert.Equal(level, pasted.GetProperty("text").GetString());
+
+        // Copied, undone to the empty level, pasted back.
+        var again = Run(dir, Path.Combine(dir, "D"), Path.Combine(dir, "p.level"), new Script().Keys(Painting).Ctrl("c").Ctrl("z", 30).Ctrl("v"), 5);
+        Assert.Equal(Painted.ReplaceLineEndings("\n"), again.GetProperty("editor").GetProperty("text").GetString());
+    }
+
     static (float, float) Position(JsonElement o)
     {
         var p = o.GetProperty("position");

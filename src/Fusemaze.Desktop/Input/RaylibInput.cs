@@ -148,6 +148,8 @@ public sealed class RaylibInput : IInput
     /// <summary>Press a control by name in the next frame, as a script's click would (the host's own presses).</summary>
     public void QueueClick(string name) => queuedClicks.Add(name);
 
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     /// <summary>The desktop's clipboard; asked only when a text field pastes.</summary>
     public string? GetClipboardText()
     {

@@ -80,12 +80,13 @@ public sealed class InputRecorder : IInput
     public bool GetKeyUp(Key key) => Inner.GetKeyUp(key);
     public Vector2 PointerPosition => Inner.PointerPosition;
     public bool PointerHeld => Inner.PointerHeld;
-    public bool SecondaryHeld => Inner.SecondaryHeld;
     public bool PointerDown => Inner.PointerDown;
     public bool PointerUp => Inner.PointerUp;
     public string TypedText => Inner.TypedText;
     public Vector2? Stick => Inner.Stick;
     public IReadOnlyList<string> Clicks => Inner.Clicks;
     public string? GetClipboardText() => Inner.GetClipboardText();
+    public void SetClipboardText(string text) => Inner.SetClipboardText(text);
+    public bool SecondaryHeld => Inner.SecondaryHeld;
     public bool PadActive => Inner.PadActive;
 }

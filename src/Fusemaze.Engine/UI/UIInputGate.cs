@@ -35,5 +35,6 @@ public sealed class UIInputGate : IInput
     public Vector2? Stick => inner.Stick;
     public IReadOnlyList<string> Clicks => inner.Clicks;
     public string? GetClipboardText() => inner.GetClipboardText();
+    public void SetClipboardText(string text) => inner.SetClipboardText(text);
     public bool PadActive => inner.PadActive;
 }

@@ -112,6 +112,8 @@ public sealed class LevelEditor : Component
         if (ctrl && input.GetKeyDown(Key.Z)) { if (input.GetKey(Key.Shift)) Redo(); else Undo(); }
         else if (ctrl && input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && input.GetKeyDown(Key.S)) AskSave();
+        else if (ctrl && input.GetKeyDown(Key.C)) Copy();
+        else if (ctrl && input.GetKeyDown(Key.V)) Paste();
         else if (!ctrl) Keys(input);
         // A key may have left the editor (Esc) or opened a card.
         if (EditorSession.History == null || CardOpen) return;
@@ -344,6 +346,40 @@ public sealed class LevelEditor : Component
         var list = EnemyFields.For(Draft.Enemies[s].Kind);
         var f = list[field % list.Length];
         Apply(Draft.ReplaceEnemy(s, f.Stepped(Draft.Enemies[s], direction)));
+    }
+
+    /// <summary>The level's text onto the clipboard: the file itself, pasted anywhere.</summary>
+    // Where the share code lands: LevelShareCode.Encode(text) beside the text (a second copy action).
+    public void Copy()
+    {
+        world.Input.SetClipboardText(LevelWriter.Write(Draft, EditorSession.FilePath is { } p ? LevelFiles.NameOf(p) : null));
+        Say("Copied the level's text.");
+    }
+
+    /// <summary>
+    /// A pasted level replaces the draft (one step, undone like any other): read as a file is, with the same
+    /// cap on its size; a text that is no level is refused with its line and column and changes nothing.
+    /// </summary>
+    // Where the share code lands: a one-line paste goes through LevelShareCode.Decode first.
+    public void Paste()
+    {
+        string? text = world.Input.GetClipboardText();
+        if (string.IsNullOrEmpty(text)) return;
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > LevelLibrary.MaxFileBytes)
+        {
+            Say("The pasted text is too long for a level.");
+            return;
+        }
+        try
+        {
+            Apply(LevelDraft.From(LevelParser.ReadUnchecked("pasted", text)));
+            EditorSession.Selected = -1;
+            Say("Pasted a level.");
+        }
+        catch (LevelFormatException e)
+        {
+            Say(e.Message);
+        }
     }
 
     void Say(string words)
