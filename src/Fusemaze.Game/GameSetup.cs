@@ -49,6 +49,8 @@ public static class GameSetup
         OptionsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+        Editor.EditorScene.Register(world, dump);
+        Editor.EditorSession.DataDir = options.DataDir;
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public sealed class Options
     public bool Verbose;
     public bool Bench;
     public bool Gallery;
+    /// <summary>A level file to open in the editor (<c>--edit</c>; a new level when there is none).</summary>
+    public string? EditFile;
     public bool Help;
     public bool Version;
     /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
@@ -87,6 +89,8 @@ static class CommandLine
         Value("--screenshot", "FILE", "window mode: save the window's image at exit (PNG)",
             Group.Scripts, PathValue, (o, v) => o.ScreenshotFile = v);
         Flag("--gallery", "open the gallery of every model and effect", Group.Scripts, o => o.Gallery = true);
+        Value("--edit", "FILE", "open a level file in the level editor (a new 6x6 level when the file does not exist)",
+            Group.Player, PathValue, (o, v) => o.EditFile = v);
         Flag("--bench", "at exit print frame-time figures and bytes allocated per frame", Group.Scripts, o => o.Bench = true);
         Value("--ads", "MODE", "the local ad network: fill (every ad loads), none (no ad is filled), fail (every load fails), "
             + "or a share from 0 to 1 filled by chance (default: the settings, else fill)", Group.Scripts, AdsMode, (o, v) => o.AdsFill = v);

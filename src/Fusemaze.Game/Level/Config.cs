@@ -163,7 +163,8 @@ public sealed partial class Config : Component
     {
         Log.Info(Str(currentLevel));
         if (currentLevel > maxLevel) currentLevel = maxLevel;
-        var template = world.Templates.Load(LevelTemplatePath(currentLevel));
+        // A play-test from the editor plays its own level in place of the stored one.
+        var template = Editor.PlayTest.Level is { } tested ? LevelTemplates.For(tested) : world.Templates.Load(LevelTemplatePath(currentLevel));
         if (level != null) world.Destroy(level);
         level = template != null ? world.Instantiate(template, Vector3.Zero, Quaternion.Identity) : null;
         var levelController = level?.GetComponent<LevelController>();

@@ -29,6 +29,9 @@ public static class LevelParser
         return level;
     }
 
+    /// <summary>Reads a level's syntax only, for the editor: a level still being made may not be playable yet.</summary>
+    internal static LevelDescription ReadUnchecked(string fileName, string text) => new Reader(fileName, text).Read();
+
     // A level file names trigger volumes and enemies by the names of their kinds (enemies in lower case);
     // the two hint volumes by the hint types "Move" and "Setbomb".
     static readonly Dictionary<string, VolumeKind> TriggerKinds = Enum.GetValues<VolumeKind>()
