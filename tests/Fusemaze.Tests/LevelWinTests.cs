@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Fusemaze.Engine.Core;
+using Fusemaze.Game.Bot;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Level;
 using Xunit.Abstractions;
