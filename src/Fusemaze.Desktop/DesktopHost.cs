@@ -55,6 +55,7 @@ public static class DesktopHost
             return 1;
         }
         FitToMonitor();
+        Rendering.AppIcon.ApplyToWindow();
 
         try
         {

@@ -113,14 +113,19 @@ public class OptionsRunTests
         Assert.Equal(["escape", "p"], options.GetProperty("keys").GetProperty("pause").EnumerateArray().Select(e => e.GetString()));
     }
 
-    /// <summary>Quit in the pause menu: the run ends in that frame, and the bound secondary pause key opened the menu.</summary>
+    /// <summary>
+    /// Quit in the pause menu asks first (Esc answers "stay"); quit confirmed, the run ends in that frame. The bound
+    /// secondary pause key opened the menu.
+    /// </summary>
     [Fact]
-    public void Quit_from_the_pause_menu_ends_the_run()
+    public void Quit_from_the_pause_menu_asks_then_ends_the_run()
     {
         var data = DataDir(("CURREN_LEVEL", 3));
-        var (root, _) = Play(data, Program.GameLead + 500, Program.FromGameStart("100 key-press p\n110 click QuitGame\n"));
-        Assert.Equal(Program.GameLead + 110, root.GetProperty("frame").GetInt32());
-        Assert.Contains("pauseUI", root.GetProperty("frontend").GetProperty("panels").EnumerateArray().Select(e => e.GetString()));
+        var (root, _) = Play(data, Program.GameLead + 500,
+            Program.FromGameStart("100 key-press p\n110 click QuitGame\n115 key-press escape\n120 click QuitGame\n125 click ConfirmQuit\n"));
+        Assert.Equal(Program.GameLead + 125, root.GetProperty("frame").GetInt32());
+        var panels = root.GetProperty("frontend").GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Contains("pauseUI", panels);
     }
 
     /// <summary>

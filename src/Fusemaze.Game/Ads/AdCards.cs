@@ -49,6 +49,9 @@ public sealed class AdCards : Component, IAdSurface
     public UICanvas? bannerCanvas;
     public Text houseCard = null!, countdown = null!, progressLabel = null!;
     public Slider progress = null!;
+    /// <summary>The rewarded card's line saying what the video gives.</summary>
+    public Text? rewardMessage;
+    public const string RewardUnnamed = "Watch to the end to get your reward";
 
     public static AdCards? instance;
 
@@ -139,6 +142,12 @@ public sealed class AdCards : Component, IAdSurface
         remaining = InterstitialSeconds;
         countdown.text = SecondsText[(int)InterstitialSeconds];
         interstitialCard.SetActive(true);
+    }
+
+    /// <summary>Say on the rewarded card what the next video gives ("+1 bomb"); null says only that there is a reward.</summary>
+    public void NameReward(string? reward)
+    {
+        if (rewardMessage != null) rewardMessage.text = reward == null ? RewardUnnamed : "Watch to the end: " + reward;
     }
 
     public void ShowRewarded(Action onRewarded, Action onClosed)
@@ -279,8 +288,8 @@ public sealed class AdCards : Component, IAdSurface
     {
         var panel = FullScreen(world, root, "rewardedCard", "REWARDED AD", Purple, out var card);
         Icon(world, card, "videoIcon", IconNames.Play, new Vector2(0.5f, 0), new Vector2(0, 120), 110, Green, new Vector2(0.5f, 0));
-        Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(680, 56), new Vector2(0.5f, 0)),
-            "text", "Watch to the end to get your reward", 34f, Ink);
+        cards.rewardMessage = Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(680, 56), new Vector2(0.5f, 0)),
+            "text", RewardUnnamed, 34f, Ink);
         cards.progress = Bar(world, card, "adProgress", new Vector2(0.5f, 0), new Vector2(-40, 320), new Vector2(520, 36), Green, new Vector2(0.5f, 0));
         cards.progressLabel = Label(Element(world, card, "adTimeLeft", new Vector2(0.5f, 0), new Vector2(270, 314), new Vector2(100, 48), new Vector2(0.5f, 0)),
             "5 s", 32f, Orange, outline: true);

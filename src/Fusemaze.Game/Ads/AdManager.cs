@@ -181,8 +181,25 @@ public sealed partial class AdManager : Component
     public void showRewardedVideo(string placement)
     {
         this.placement = placement;
+        if (Instance.IsLive(AdCards.instance)) AdCards.instance!.NameReward(RewardOf(placement));
         rewardedAd?.Show();
         RequestRewardAds();
+    }
+
+    /// <summary>What a placement's video gives, in the words of its offer; null for a placement that names none.</summary>
+    public static string? RewardOf(string placement)
+    {
+        var config = Instance.IsLive(Config.instance) ? Config.instance : null;
+        return placement switch
+        {
+            SpeedUp => "2× speed",
+            MoreBomb => "+1 bomb",
+            BiggerBomb => "a bigger blast",
+            DoubleReward when config != null => "+" + Invariant.Str(WinSequence.DoubleRewardCoins(config)) + " coins",
+            BonusCoin when Instance.IsLive(Inventory.instance) =>
+                Inventory.instance!.inventoryType == InventoryType.BOMB ? "+1 key" : "+" + Invariant.Str(BonusAmount) + " coins",
+            _ => null,
+        };
     }
 
     /// <summary>The interstitial was closed: the countdown panel goes, the next interstitial loads.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Services;
@@ -35,6 +36,9 @@ public static class LoseSequence
                 c.player.bombCount = c.maxBomb;
             }
             c.score = 0;
+            // A level's end is a save point, lost as well as won: what the attempt stored (keys, the first
+            // visit) survives a kill.
+            Prefs.Save();
             Analytics.LogEvent(AnalyticsEvents.LevelFail(c.currentLevel));
         }
         c.isDead = true;

@@ -38,6 +38,8 @@ public static class WinSequence
             c.coin = StoredCount.Add(c.coin, 50);
             c.SetTextCoin();
         }
+        // The offer names what it adds from the start, not only once the score has counted up.
+        if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         c.bonusCount = c.StartRoutine(c.LerfBonus());
         AudioManager.instance?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
@@ -47,6 +49,8 @@ public static class WinSequence
         Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
         if (c.player != null) c.player.bombCount = (Config.instance ?? c).maxBomb;
         c.ShowCharProcess(c.coin);
+        // A level's end is a save point: a kill or a power loss from here on keeps the win.
+        Prefs.Save();
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
     }
 
@@ -139,12 +143,21 @@ public static class WinSequence
         if (c.bonusCount is { IsDone: false })
         {
             c.bonusCount.Stop();
-            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(3 * c.score);
+            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         }
         c.bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
-        c.coin = StoredCount.Add(c.coin, 2L * c.score);
+        c.coin = StoredCount.Add(c.coin, DoubleRewardCoins(c));
         Prefs.SetInt(PrefKeys.Coin, c.coin);
+        Prefs.Save();
         c.SetTextCoin();
+        // The skin shop's bar shows the coins held, the reward's among them.
+        c.ShowCharProcess(c.coin);
     }
+
+    /// <summary>
+    /// What the double reward adds: twice the score, on top of the score already counted in. The offer and the
+    /// video name this figure, so what a player is promised is what the coin counter gains.
+    /// </summary>
+    public static int DoubleRewardCoins(Config c) => 2 * c.score;
 }

@@ -209,10 +209,30 @@ internal sealed class GameControlsUi
         RoundButton(world, card, "Home", buttons, new Vector2(-220, -40), 92, Blue, IconNames.Home, () => config()?.Home(), buttons);
         var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(-10, -36), new Vector2(270, 100), Green, "RESUME", IconNames.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
-        Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 32f);
+        var confirm = QuitConfirm();
+        Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => confirm.SetActive(true), buttons, 32f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
         pauseUI.AddComponent(new EscapeClose { close = () => config()?.ClosePauseUI() });
         pauseUI.SetActive(false);
+    }
+
+    /// <summary>
+    /// Quitting from the middle of a level asks first, over the pause menu: STAY (focused, and Esc) goes back to
+    /// it, QUIT ends the run. The keys and the pad answer it as any panel.
+    /// </summary>
+    GameObject QuitConfirm()
+    {
+        var card = Modal(world, canvas, "quitConfirm", new Vector2(640, 380), null, out var confirm);
+        UiKit.Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(580, 140), new Vector2(0.5f, 0)),
+            "text", "Quit the game?\nThis level's progress is lost.", 36f, Ink);
+        var buttons = new Vector2(0.5f, 1);
+        var stay = Button(world, card, "CancelQuit", buttons, new Vector2(-130, -40), new Vector2(240, 92), Green, "STAY", IconNames.Play,
+            () => confirm.SetActive(false), buttons, 36f);
+        Button(world, card, "ConfirmQuit", buttons, new Vector2(130, -40), new Vector2(240, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 36f);
+        confirm.GetComponent<UIPanel>()!.firstSelected = stay;
+        confirm.AddComponent(new EscapeClose { close = () => confirm.SetActive(false) });
+        confirm.SetActive(false);
+        return confirm;
     }
 
     public void ControlChooser()

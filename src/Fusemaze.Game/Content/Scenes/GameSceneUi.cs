@@ -210,14 +210,21 @@ internal sealed class GameSceneUi
         var buttons = new Vector2(0.5f, 1);
         RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
         var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", IconNames.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
-        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, IconNames.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
-        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, IconNames.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
-        Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
-        Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
+        ShopButtons(card);
         // Asks for a rating again, even after the player has answered.
         RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, IconNames.Star, () => config?.RateGame());
         winPanel.GetComponent<UIPanel>()!.firstSelected = next;
         winPanel.SetActive(false);
+    }
+
+    /// <summary>The way to the two shops at the right of an end panel's button row, as the win and lose panels have it.</summary>
+    void ShopButtons(GameObject card)
+    {
+        var buttons = new Vector2(0.5f, 1);
+        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, IconNames.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
+        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, IconNames.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
+        Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
     }
 
     /// <summary>The coins towards the skin shop: child 0 the frame, child 1 the bar (grown from the bottom), 2 the icon, 3 the percentage.</summary>
@@ -243,13 +250,15 @@ internal sealed class GameSceneUi
 
     void LosePanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out var losePanel);
+        // As wide as the win panel: its button row, shops included, is the same.
+        var card = Modal(world, canvas, "losePanel", new Vector2(780, 400), "OH NO!", out var losePanel);
         target.losePanel = losePanel;
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
             "text", "That one got you. Try again!", 36f, Ink);
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
-        var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", IconNames.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var retry = Button(world, card, "Retry", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "RETRY", IconNames.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        ShopButtons(card);
         losePanel.GetComponent<UIPanel>()!.firstSelected = retry;
         losePanel.SetActive(false);
     }

@@ -82,12 +82,13 @@ internal static class RatingUi
         rate.starButton = stars;
 
         var buttons = new Vector2(0.5f, 1);
-        Button(world, card, "RateLater", buttons, new Vector2(-150, -36), new Vector2(230, 86), Blue, "LATER", null, rate.RateLater, new Vector2(0.5f, 1), 38f);
+        var later = Button(world, card, "RateLater", buttons, new Vector2(-150, -36), new Vector2(230, 86), Blue, "LATER", null, rate.RateLater, new Vector2(0.5f, 1), 38f);
         var accept = Button(world, card, "AcceptRating", buttons, new Vector2(130, -36), new Vector2(270, 86), Green, "ACCEPT", IconNames.Check, rate.AcceptRating, new Vector2(0.5f, 1), 38f);
         rate.acceptButton = accept;
         var store = Button(world, card, "ShowRateMarket", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(330, 52), Purple, "RATE ON THE STORE", null, rate.ShowRateMarket, new Vector2(0.5f, 0), 26f);
-        panel.firstSelected = stars[Stars - 1];
-        _ = store;
+        // No star is chosen at the start and the focus is on LATER: an Enter meant for something else rates nothing.
+        panel.firstSelected = later;
+        rate.storeButtons = [store.gameObject, .. rate.storeButtons];
     }
 
     static void MarketPanel(World world, GameObject root, RateGame rate)
@@ -98,6 +99,7 @@ internal static class RatingUi
             "text", "A rating on the store helps other\nplayers find Fusemaze.\nIt takes only a moment.", 32f, Ink);
         var open = Button(world, card, "RateMarket", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(360, 92), Green, "OPEN STORE", IconNames.Star, rate.RateMarket, new Vector2(0.5f, 1), 38f);
         panel.firstSelected = open;
+        rate.storeButtons = [.. rate.storeButtons, open.gameObject];
     }
 
     static void FeedbackPanel(World world, GameObject root, RateGame rate)
