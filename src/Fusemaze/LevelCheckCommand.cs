@@ -39,7 +39,12 @@ public static class LevelCheckCommand
             output.WriteLine(problems.First(p => !p.Unreachable).Message);
             return Refused;
         }
-        var report = WinCheck.Play(LevelParser.Parse(name, text), new WinCheckOptions { Seed = seed });
+        // A program that runs the check as a child (the editor) reads the play time so far from stderr; a
+        // terminal sees only the verdict.
+        Action<TimeSpan>? progress = Console.IsErrorRedirected
+            ? t => Console.Error.WriteLine($"{WinCheckProcess.ProgressPrefix}{(long)t.TotalSeconds}")
+            : null;
+        var report = WinCheck.Play(LevelParser.Parse(name, text), new WinCheckOptions { Seed = seed }, progress);
         var verdict = report.Verdict;
         output.WriteLine(verdict.Winnable
             ? $"{name}: winnable, the bot won in {WinCheck.Duration(verdict.PlayTime)} of play"

@@ -39,6 +39,25 @@ public class WinCheckTests
         Assert.StartsWith("cancelled after ", verdict.Text);
     }
 
+    [Fact]
+    public async Task A_running_game_checks_through_a_child_process_with_its_play_time_and_a_cancel()
+    {
+        var text = File.ReadAllText(new LevelLibrary().PathOf(2));
+        using (var won = WinCheckProcess.Start(text, "dotnet", [Program.ExePath]))
+        {
+            var verdict = await won.Result.WaitAsync(TimeSpan.FromMinutes(3));
+            Assert.Matches(@"^winnable: the bot won in (\d+ min )?\d+ s of play$", verdict.Text);
+            Assert.True(verdict.Winnable);
+            Assert.True(verdict.PlayTime > TimeSpan.FromSeconds(5), $"play time told: {verdict.PlayTime}");
+        }
+        using var stopped = WinCheckProcess.Start(text, "dotnet", [Program.ExePath]);
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (stopped.PlayTime < TimeSpan.FromSeconds(2) && !stopped.IsDone && DateTime.UtcNow < until) await Task.Delay(20);
+        stopped.Cancel();
+        var cancelled = await stopped.Result.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(WinOutcome.Cancelled, cancelled.Outcome);
+    }
+
     [Theory]
     [InlineData(0.4, "0 s")]
     [InlineData(42, "42 s")]
