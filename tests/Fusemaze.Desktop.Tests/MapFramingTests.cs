@@ -78,6 +78,9 @@ public class MapFramingTests
         foreach (var name in new[] { "controllerRight", "controllerLeft", "powerUpPanel" })
             world.Objects.First(o => o.name == name).SetActive(true);
         world.Step(1f / 60f);
+        // What shows only under the pointer (the pads) or only under keys (their prompts): all of it.
+        foreach (var o in world.Objects)
+            if (o.GetComponent<UIConceal>() is { } conceal) conceal.mode = ConcealMode.Never;
         var list = new UIDrawList();
         list.Build(world);
         var (left, top, right, bottom) = MapFraming.FreeArea;
@@ -94,7 +97,8 @@ public class MapFramingTests
             if (e.rect.x < free.xMax && free.x < e.rect.xMax && e.rect.y < free.yMax && free.y < e.rect.yMax)
                 problems.Add($"{e.gameObject.name} ({e.rect.x:0},{e.rect.y:0} {e.rect.width:0}x{e.rect.height:0})");
         }
-        Assert.Superset(new HashSet<string> { "coinCounter", "OpenPauseUI", "SpeedUp", "DpadLeft", "SpawnBomb", "adBanner" }, seen);
+        var missing = new[] { "coinCounter", "OpenPauseUI", "SpeedUp", "DpadLeft", "SpawnBomb", "adBanner" }.Where(n => !seen.Contains(n));
+        Assert.True(!missing.Any(), "not shown: " + string.Join(", ", missing));
         Assert.True(problems.Count == 0, "over the free area: " + string.Join(", ", problems));
     }
 }
