@@ -6,6 +6,7 @@ using Fusemaze.Engine.UI;
 using Fusemaze.Game;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Options;
 
 namespace Fusemaze.Desktop.Tests;
 
@@ -18,24 +19,27 @@ namespace Fusemaze.Desktop.Tests;
 [Collection(GameWorlds.Name)]
 public class MapFramingTests
 {
-    static ViewCamera View(Vector3 place) =>
-        new(place, GameScenes.LookDown(GameScenes.CameraPitch), GameScenes.CameraFieldOfView, 16f / 9f);
+    /// <summary>The field of view framed for the on-screen controls, and the overview's closer one while keys or a pad drive.</summary>
+    static readonly float[] FieldsOfView = [GameScenes.CameraFieldOfView, OnScreenControls.CloseFieldOfView(GameScenes.CameraFieldOfView)];
 
-    /// <summary>The corners of the map's cells that lie outside the free area, seen from <paramref name="place"/>.</summary>
+    /// <summary>The corners of the map's cells that lie outside the free area, seen from <paramref name="place"/> with either field of view.</summary>
     static List<string> Outside(Vector3 place, int width, int depth)
     {
-        var view = View(place);
         var (left, top, right, bottom) = MapFraming.FreeArea;
         var (min, max) = MapFraming.Bounds(width, depth);
         var outside = new List<string>();
-        foreach (var x in new[] { min.X, max.X })
-            foreach (var y in new[] { min.Y, max.Y })
-                foreach (var z in new[] { min.Z, max.Z })
-                {
-                    var corner = new Vector3(x, y, z);
-                    if (!view.WorldToScreen(corner, 1280, 720, out var p) || p.X < left || p.X > right || p.Y < top || p.Y > bottom)
-                        outside.Add($"{corner} at {p}");
-                }
+        foreach (var fov in FieldsOfView)
+        {
+            var view = new ViewCamera(place, GameScenes.LookDown(GameScenes.CameraPitch), fov, 16f / 9f);
+            foreach (var x in new[] { min.X, max.X })
+                foreach (var y in new[] { min.Y, max.Y })
+                    foreach (var z in new[] { min.Z, max.Z })
+                    {
+                        var corner = new Vector3(x, y, z);
+                        if (!view.WorldToScreen(corner, 1280, 720, out var p) || p.X < left || p.X > right || p.Y < top || p.Y > bottom)
+                            outside.Add($"{corner} at {p} ({fov:0.#}°)");
+                    }
+        }
         return outside;
     }
 

@@ -7,8 +7,9 @@ namespace Fusemaze.Game.Frontend;
 /// Where the game camera stands for a map of any size, so that every cell (from its floor to a figure's height)
 /// shows clear of the counters at the top, the power-ups on the left, the pads and bomb buttons of either hand
 /// and the ad banner: the map is centred in the part of a 16:9 screen they leave free (<see cref="FreeArea"/>)
-/// and seen from as near as fits, at the game camera's pitch and field of view. The shipped sizes keep the places
-/// they were made for: 6 × 10 and 7 × 10 stand where they always stood.
+/// and seen from as near as fits, at the game camera's pitch and field of view, both as framed for the on-screen
+/// controls and as the overview zooms in while keys or a pad drive. The shipped sizes keep the places they were
+/// made for: 6 × 10 and 7 × 10 stand where they always stood.
 /// </summary>
 public static class MapFraming
 {
@@ -86,15 +87,23 @@ public static class MapFraming
         return (top, bottom);
     }
 
+    /// <summary>
+    /// Every corner inside the free area, both as framed for the on-screen controls and as the overview shows it
+    /// closer while keys or a pad drive (<see cref="Options.OnScreenControls.CloseZoom"/> about the screen's middle).
+    /// </summary>
     static bool Fits(Vector3 place, Vector3 min, Vector3 max)
     {
+        var middle = new Vector2(Width / 2, Height / 2);
         foreach (var corner in Corners(min, max))
         {
             var p = ToCanvas(place, corner);
-            if (float.IsNaN(p.X) || p.X < FreeArea.Left || p.X > FreeArea.Right || p.Y < FreeArea.Top || p.Y > FreeArea.Bottom) return false;
+            if (!Inside(p) || !Inside(middle + (p - middle) * Options.OnScreenControls.CloseZoom)) return false;
         }
         return true;
     }
+
+    static bool Inside(Vector2 p) =>
+        !float.IsNaN(p.X) && p.X >= FreeArea.Left && p.X <= FreeArea.Right && p.Y >= FreeArea.Top && p.Y <= FreeArea.Bottom;
 
     static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
     {
