@@ -50,8 +50,9 @@ public sealed class WinCheckProcess : IDisposable
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is not known");
         bool host = Path.GetFileNameWithoutExtension(path) == "dotnet";
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        return host && !string.IsNullOrEmpty(entry) ? (path, [entry]) : (path, []);
+        // Found by name beside the program (a native build has no assembly file, and is no host).
+        var name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+        return host && name != null ? (path, [Path.Combine(AppContext.BaseDirectory, name + ".dll")]) : (path, []);
     }
 
     async Task Follow(string level)
