@@ -56,6 +56,20 @@ public class LevelProblemTests
         Assert.Equal(new MapCell(column, row), warning.Cell);
     }
 
+    [Theory]
+    // What the player must reach to win, walled in: the level cannot be won.
+    [InlineData("enemy patrol 3,1 points=3,1", true)]
+    [InlineData("enemy patrol 1,4 points=1,4\nenemy flower 5,1", true)]
+    // A guide volume walled in is a mistake, but the level can still be won.
+    [InlineData("enemy patrol 1,4 points=1,4\ntrigger GoStraight 5,1", false)]
+    public void Only_what_must_be_reached_to_win_counts_as_walled_in(string entities, bool unwinnable)
+    {
+        var text = Level("map", "#######", "#.#.#.#", "#.###.#", "#.#####", "#..P.D#", "#######", entities);
+        var problem = LevelParser.Problems("mine", text).First(p => !p.Warning);
+        Assert.Contains("cannot be reached from the start", problem.Problem);
+        Assert.Equal(unwinnable, problem.Unreachable);
+    }
+
     [Fact]
     public void A_text_that_does_not_read_gives_its_first_problem_alone_and_a_good_level_none()
     {

@@ -167,10 +167,11 @@ public static class LevelValidator
             return false;
         }
 
-        bool Reachable(bool[,]? fromStart, MapCell cell, (int, int) at, string what)
+        /// <param name="needed">Whether the player must get there to win (an enemy, its ground); a volume only guides.</param>
+        bool Reachable(bool[,]? fromStart, MapCell cell, (int, int) at, string what, bool needed = true)
         {
             if (fromStart == null || fromStart[cell.Column, cell.Row]) return true;
-            Report(at, $"{what} {cell} cannot be reached from the start: walls seal it off", cell, unreachable: true);
+            Report(at, $"{what} {cell} cannot be reached from the start: walls seal it off", cell, unreachable: needed);
             return false;
         }
 
@@ -305,7 +306,7 @@ public static class LevelValidator
                     Report(at, $"the {volume.Kind} volume is on {kind.Describe()}; volumes lie on open floor", volume.Cell);
                     continue;
                 }
-                if (!Reachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at")) continue;
+                if (!Reachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at", needed: false)) continue;
                 if (volume.Kind == VolumeKind.ChangeCamera)
                 {
                     if (camera is not null) Report(at, $"a second camera volume; the first is on line {camera.Line}", volume.Cell);
