@@ -32,6 +32,8 @@ public sealed class Options
     public string? AdsFill;
     public float? AdDelay;
     public string? IconFile;
+    /// <summary>A level file to check (<c>--check-level</c>): read, validated and played by the bot, one verdict line.</summary>
+    public string? CheckLevelFile;
 
     /// <summary>The --help text, made from the options' definitions.</summary>
     public static string Usage => CommandLine.HelpText();
@@ -98,6 +100,8 @@ static class CommandLine
             Group.Scripts, AdDelay, (o, v) => o.AdDelay = v);
         Value("--write-icon", "FILE", "paint the program's icon (256×256 PNG) and exit; needs a display",
             Group.Scripts, (_, v) => v, (o, v) => o.IconFile = v);
+        Value("--check-level", "FILE", "read and validate a level file, let the game's bot play it headless, print one verdict "
+            + "line and exit: 0 winnable, 1 not winnable, 2 the file is refused", Group.Player, PathValue, (o, v) => o.CheckLevelFile = v);
 
         foreach (var e in entries) command.Options.Add(e.Option);
         return command;

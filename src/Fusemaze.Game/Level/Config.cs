@@ -204,11 +204,14 @@ public sealed partial class Config : Component
         isPauseMenuOpen = false;
     }
 
-    /// <summary>Levels 1 to 7 are six cells wide, the later ones seven: the camera centres on each.</summary>
+    /// <summary>The camera frames the map by its size (levels 1 to 7 are six cells wide, the later ones seven).</summary>
     public void CheckCamForMap()
     {
         if (mainCam1 == null) return;
-        mainCam1.transform.position = currentLevel <= 7 ? GroupVirtualCam.TRANS_CAM_MAP6x10 : GroupVirtualCam.TRANS_CAM_MAP7x10;
+        var description = level?.GetComponent<LevelMap>()?.description;
+        mainCam1.transform.position = description != null
+            ? MapFraming.Place(description)
+            : currentLevel <= 7 ? GroupVirtualCam.TRANS_CAM_MAP6x10 : GroupVirtualCam.TRANS_CAM_MAP7x10;
     }
 
     /// <summary>Read the level key flags; a key taken in an earlier play is removed from the level.</summary>
