@@ -181,6 +181,8 @@ static class TextFit
             "Move up: W", "Move down: S", "Move left: A", "Bomb: X", "Pause: P"]),
         ("captureUI/card/captureText", ["for Move right (key 2)\nclick to cancel"]),
         ("bind.moveUp.1/key", ["SPACE", "ESC", "ENTER"]),
+        ("padCaptureUI/card/captureText", ["for Move right (pad)\nclick or Esc to cancel"]),
+        ("pad.moveUp/button", ["SELECT", "LB", "START"]),
         ("AdsPanel/card/txtTime", ["Sponsored ad skip in 5 sec"]),
         ("houseCard", Fusemaze.Game.Ads.AdCards.HouseCards),
         ("Canvas/notice", [Fusemaze.Game.Services.FaultRecovery.NoticeText]),

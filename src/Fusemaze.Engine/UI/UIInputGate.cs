@@ -35,4 +35,6 @@ public sealed class UIInputGate : IInput
     public IReadOnlyList<string> Clicks => inner.Clicks;
     public string? GetClipboardText() => inner.GetClipboardText();
     public bool PadActive => inner.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => !ui.IsKeyCaptured(key) && inner.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => inner.GetPadButton(button, phase);
 }
