@@ -183,6 +183,7 @@ static class TextFit
         ("bind.moveUp.1/key", ["SPACE", "ESC", "ENTER"]),
         ("padCaptureUI/card/captureText", ["for Move right (pad)\nclick or Esc to cancel"]),
         ("pad.moveUp/button", ["SELECT", "LB", "START"]),
+        ("padHint/text", ["A SELECT   START BACK", "A SELECT"]),
         ("AdsPanel/card/txtTime", ["Sponsored ad skip in 5 sec"]),
         ("houseCard", Fusemaze.Game.Ads.AdCards.HouseCards),
         ("Canvas/notice", [Fusemaze.Game.Services.FaultRecovery.NoticeText]),

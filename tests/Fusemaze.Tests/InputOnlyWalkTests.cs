@@ -122,6 +122,13 @@ public class InputOnlyWalkTests
                 seen.Add($"{steps[i].Press} → {world.Scenes.ActiveScene} {ui.topPanel?.gameObject.name ?? ""} {ui.focused?.gameObject.name ?? ""}");
                 if (steps[i].Press is not ("win" or "die"))
                     Assert.True(kind == "keys" ? ui.InputKinds.Last == InputKind.Keyboard : ui.InputKinds.Last == InputKind.Gamepad, seen[^1]);
+                // The pad's hint line names its buttons on every panel it drives, and never shows for keys or in play.
+                var hints = world.Find(Game.Options.PadHints.CanvasName)!.GetComponent<Game.Options.PadHints>()!;
+                string? hint = hints.strip!.activeInHierarchy ? hints.label!.text : null;
+                string? expected = kind == "pad" && ui.topPanel != null
+                    ? ui.topPanel.gameObject.name is "mainPanel" or "feedBackPanel" ? "A SELECT" : "A SELECT   START BACK"
+                    : null;
+                Assert.True(expected == hint, $"{seen[^1]}: hint {hint ?? "none"}");
             }
         }
         finally

@@ -59,6 +59,8 @@ public static class EnglishTexts
         "PRESS A KEY",
         "PAD",
         "PRESS A BUTTON",
+        "{0} SELECT   {1} BACK",
+        "{0} SELECT",
         "D-PAD ↑",
         "D-PAD ↓",
         "D-PAD ←",

@@ -52,6 +52,8 @@ static class FrenchTexts
         ["PRESS A KEY"] = "TAPE UNE TOUCHE",
         ["PAD"] = "MANETTE",
         ["PRESS A BUTTON"] = "APPUIE SUR UN BOUTON",
+        ["{0} SELECT   {1} BACK"] = "{0} CHOISIR   {1} RETOUR",
+        ["{0} SELECT"] = "{0} CHOISIR",
         ["D-PAD ↑"] = "CROIX ↑",
         ["D-PAD ↓"] = "CROIX ↓",
         ["D-PAD ←"] = "CROIX ←",

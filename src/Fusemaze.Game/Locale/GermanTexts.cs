@@ -52,6 +52,8 @@ static class GermanTexts
         ["PRESS A KEY"] = "TASTE DRÜCKEN",
         ["PAD"] = "GAMEPAD",
         ["PRESS A BUTTON"] = "KNOPF DRÜCKEN",
+        ["{0} SELECT   {1} BACK"] = "{0} WÄHLEN   {1} ZURÜCK",
+        ["{0} SELECT"] = "{0} WÄHLEN",
         ["D-PAD ↑"] = "KREUZ ↑",
         ["D-PAD ↓"] = "KREUZ ↓",
         ["D-PAD ←"] = "KREUZ ←",

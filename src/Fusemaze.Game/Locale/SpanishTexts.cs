@@ -52,6 +52,8 @@ static class SpanishTexts
         ["PRESS A KEY"] = "PULSA UNA TECLA",
         ["PAD"] = "MANDO",
         ["PRESS A BUTTON"] = "PULSA UN BOTÓN",
+        ["{0} SELECT   {1} BACK"] = "{0} ELEGIR   {1} VOLVER",
+        ["{0} SELECT"] = "{0} ELEGIR",
         ["D-PAD ↑"] = "CRUCETA ↑",
         ["D-PAD ↓"] = "CRUCETA ↓",
         ["D-PAD ←"] = "CRUCETA ←",
