@@ -97,7 +97,10 @@ public static class PadBindings
 
     static bool Check(World world, GameAction action, InputPhase phase)
     {
-        if (action != GameAction.Pause && world.GetSystem<UISystem>() is { navigationActive: true }) return false;
+        var ui = world.GetSystem<UISystem>();
+        // Text being typed owns every key, and so the pad's start too, as the keyboard's Esc there.
+        if (ui?.editingField != null) return false;
+        if (action != GameAction.Pause && ui is { navigationActive: true }) return false;
         var b = Get(action);
         return b != PadButton.None && world.Input.GetPadButton(b, phase);
     }
