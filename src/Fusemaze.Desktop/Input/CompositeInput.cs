@@ -65,4 +65,10 @@ public sealed class CompositeInput : IInput
     }
     public bool SecondaryHeld => Window.SecondaryHeld;
     public bool PadActive => Window.PadActive || Script.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => phase == InputPhase.Up
+        ? (Window.GetKeyboardKey(key, phase) || Script.GetKeyboardKey(key, phase)) && !GetKeyboardKey(key, InputPhase.Held)
+        : Window.GetKeyboardKey(key, phase) || Script.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => phase == InputPhase.Up
+        ? (Window.GetPadButton(button, phase) || Script.GetPadButton(button, phase)) && !GetPadButton(button, InputPhase.Held)
+        : Window.GetPadButton(button, phase) || Script.GetPadButton(button, phase);
 }

@@ -18,7 +18,8 @@ public enum Key
 /// <summary>
 /// Input for one frame, read in the input step of the frame. Pointer positions are in the UI's
 /// 1280×720 reference coordinates. A gamepad maps onto the same keys (d-pad = arrows, south = space,
-/// start = Esc) and its left stick onto <see cref="Stick"/>.
+/// start = Esc) and its left stick onto <see cref="Stick"/>; the keyboard alone and the pad's
+/// buttons themselves are read apart as well, so the pad's bindings in play are its own.
 /// </summary>
 public interface IInput
 {
@@ -54,7 +55,21 @@ public interface IInput
 
     /// <summary>A gamepad button went down or its stick moved this frame (its buttons also arrive as keys).</summary>
     bool PadActive => false;
+
+    /// <summary>The keyboard's own key, without the keys a pad's buttons stand for: what play's key bindings read.</summary>
+    bool GetKeyboardKey(Key key, InputPhase phase) => phase switch
+    {
+        InputPhase.Down => GetKeyDown(key),
+        InputPhase.Up => GetKeyUp(key),
+        _ => GetKey(key),
+    };
+
+    /// <summary>A gamepad's button itself (either pad): what play's pad bindings read.</summary>
+    bool GetPadButton(PadButton button, InputPhase phase) => false;
 }
+
+/// <summary>Which edge of a key or button a reader asks for.</summary>
+public enum InputPhase { Held, Down, Up }
 
 public sealed class NullInput : IInput
 {

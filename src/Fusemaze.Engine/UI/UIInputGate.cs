@@ -37,4 +37,6 @@ public sealed class UIInputGate : IInput
     public string? GetClipboardText() => inner.GetClipboardText();
     public void SetClipboardText(string text) => inner.SetClipboardText(text);
     public bool PadActive => inner.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => !ui.IsKeyCaptured(key) && inner.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => inner.GetPadButton(button, phase);
 }

@@ -144,7 +144,7 @@ public sealed partial class Config : Component
     protected override void Update()
     {
         // Esc on an ad's full-screen card closes the card only.
-        if (Options.KeyBindings.Down(world, Options.GameAction.Pause) && !Ads.AdCards.Covers(world)) TogglePause();
+        if (Options.KeyBindings.DownAny(world, Options.GameAction.Pause) && !Ads.AdCards.Covers(world)) TogglePause();
         if (pauseUI != null && pauseUI.activeInHierarchy)
         {
             ShowSliderSound();
