@@ -121,14 +121,21 @@ public class StringTableTests
         Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Palette.Slime);
     }
 
-    /// <summary>The master slider stores its level and sets the output's, under the ducking of a lost focus; it shows the stored level when opened.</summary>
-    [Fact]
-    public void The_master_volume_is_stored_and_scales_the_output()
+    /// <summary>
+    /// The master slider (on the settings card, and on the pause menu in a level) stores its level and sets the
+    /// output's, under the ducking of a lost focus; it shows the stored level when opened.
+    /// </summary>
+    [Theory]
+    [InlineData("Menu", "OpenSetting")]
+    [InlineData("Level", "OpenPauseUI")]
+    public void The_master_volume_is_stored_and_scales_the_output(string scene, string open)
     {
-        using var game = new RealGame(2, s => s.SetFloat("optMasterVolume", 0.5f)).InMenu();
+        using var game = new RealGame(2, s => s.SetFloat("optMasterVolume", 0.5f));
+        if (scene == "Menu") game.InMenu();
+        else game.InGame();
         var audio = Fusemaze.Engine.Audio.AudioSystem.Of(game.World);
         Assert.Equal(0.5f, audio.playerVolume);
-        game.Click("OpenSetting");
+        game.Click(open);
         var slider = game.World.Find("masterSlider")!.GetComponent<Slider>()!;
         Assert.Equal(0.5f, slider.value);
         slider.value = 0.25f;
