@@ -11,7 +11,7 @@ namespace Fusemaze.Desktop.Tests;
 /// The real game in a window at a given size, language and palette, started on a scene, with a panel opened by
 /// the same call its button or the game makes, and a screenshot at the end: for looking at every screen.
 ///   dotnet Fusemaze.Desktop.Tests.dll gameshot --scene Level|Menu|SkinScene|BombScene [--level N] [--lang N]
-///       [--palette 0|1] [--uiscale PERCENT] [--size WxH] [--click NAME]... [--win] [--lose] [--frames N] --screenshot FILE
+///       [--palette 0|1] [--uiscale PERCENT] [--size WxH] [--click NAME]... [--show NAME]... [--win] [--lose] [--frames N] --screenshot FILE
 /// </summary>
 static class GameShot
 {
@@ -21,6 +21,7 @@ static class GameShot
         int level = 2, lang = 0, palette = 0, uiScale = 100, frames = 150, width = 1280, height = 720;
         bool win = false, lose = false, danger = false;
         var clicks = new List<string>();
+        var shows = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -35,6 +36,7 @@ static class GameShot
                 case "--frames": frames = Int(); break;
                 case "--screenshot": shot = args[++i]; break;
                 case "--click": clicks.Add(args[++i]); break;
+                case "--show": shows.Add(args[++i]); break;
                 case "--win": win = true; break;
                 case "--lose": lose = true; break;
                 case "--size":
@@ -76,6 +78,9 @@ static class GameShot
                 if (win) Config.instance?.WinPhase();
                 if (lose) Config.instance?.DeadPhase();
                 foreach (var c in clicks) UISystem.Of(w).Click(c);
+                // A panel the game opens by itself (the rating prompt), shown with its parents.
+                foreach (var s in shows)
+                    for (var t = w.Find(s)?.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
             },
         });
     }
