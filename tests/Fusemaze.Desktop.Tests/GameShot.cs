@@ -74,10 +74,11 @@ static class GameShot
             {
                 int f = w.Time.frameCount;
                 if (f == 20 && danger) Config.instance?.player?.SpawnBomb();
+                // The clicks a few frames apart, so each opens its panel before the next reaches into it.
+                if (f > at && (f - at) % 15 == 0 && (f - at) / 15 - 1 < clicks.Count) UISystem.Of(w).Click(clicks[(f - at) / 15 - 1]);
                 if (f != at) return;
                 if (win) Config.instance?.WinPhase();
                 if (lose) Config.instance?.DeadPhase();
-                foreach (var c in clicks) UISystem.Of(w).Click(c);
                 // A panel the game opens by itself (the rating prompt), shown with its parents.
                 foreach (var s in shows)
                     for (var t = w.Find(s)?.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
