@@ -55,6 +55,8 @@ public class InputOnlyWalkTests
         ("back", "Menu", "menu", "PlayGame"),
         ("press", "Level", "", ""),
         ("back", "Level", "pauseUI", "ClosePauseUI"),
+        ("up", "Level", "pauseUI", "masterSlider"),
+        ("up", "Level", "pauseUI", "musicSlider"),
         ("back", "Level", "", ""),
     ];
 
