@@ -22,8 +22,6 @@ public sealed class GameSetupOptions
 /// <summary>Wires the game into a world: systems, templates, scenes and dump sections.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = SceneNames.Loading;
-    public const string GalleryScene = SceneNames.Gallery;
 
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
@@ -47,7 +45,7 @@ public static class GameSetup
         Ads.AdsDump.Register(dump);
         OptionsDump.Register(dump);
 
-        world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+        world.Scenes.Register(SceneNames.Gallery, Content.GalleryScene.Build);
     }
 
     /// <summary>
@@ -58,7 +56,10 @@ public static class GameSetup
     {
         EngineSystems.AddTo(world, audio);
         world.AddSystem(new Bombs.DebrisPool());
+        // The player and the enemies are what a reduced outline keeps.
+        Engine.Rendering.RenderScene.Of(world).characterTags.UnionWith([Tags.Player, Tags.Enemy]);
         return world;
+
     }
 
     /// <summary>The level files under a content folder (its "levels" folder), or the shipped ones.</summary>
@@ -88,5 +89,5 @@ public static class GameSetup
     }
 
     /// <summary>The level a run plays first, as the game scene reads it from the preferences.</summary>
-    public static int StartLevel() => Math.Clamp(Prefs.GetInt(Config.KEY_CURREN_LEVEL), 1, LevelLibrary.LevelCount);
+    public static int StartLevel() => Math.Clamp(Prefs.GetInt(PrefKeys.CurrentLevel), 1, LevelLibrary.LevelCount);
 }

@@ -86,7 +86,7 @@ public sealed class GameSession
         if (options.AdDelay != null) adSettings.loadDelay = options.AdDelay;
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
         GameSetup.Install(world, dump, setup);
-        world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
+        world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : SceneNames.Loading);
         return new GameSession(options, world, dump, script, dataDir, seed, recorder);
     }
 

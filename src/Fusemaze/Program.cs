@@ -3,6 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Hosting;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
 
@@ -82,7 +83,7 @@ public static class App
             session = GameSession.Create(options, dataDir, seed, script);
             using var signals = QuitSignals.Install(session.World);
             // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-            blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+            blast = BlastWarmup.RunInBackground(Prefs.GetInt(PrefKeys.CurrentBomb));
             StartupGarbage.ReleaseAfter(() => Task.WhenAll(sounds, models, blast));
             code = RunHeadless(session, options);
         }
@@ -96,7 +97,7 @@ public static class App
             {
                 AppStart.ResetAll();
                 var s = GameSession.Create(options, dataDir, seed, script);
-                blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
+                blast = BlastWarmup.RunInBackground(Prefs.GetInt(PrefKeys.CurrentBomb));
                 return s;
             });
             StartupGarbage.ReleaseAfter(async () =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
 using Fusemaze.Game.Level;
 using Xunit.Abstractions;
 
@@ -54,7 +55,7 @@ public class LevelWinTests(ITestOutputHelper output)
             Assert.Equal(0, config.GetProperty("enemyCount").GetInt32());
             Assert.True(config.GetProperty("isFinish").GetBoolean());
             Assert.False(config.GetProperty("isDead").GetBoolean());
-            Assert.Equal(level + 1, prefs.GetProperty(Config.KEY_CURREN_LEVEL).GetProperty("value").GetInt32());
+            Assert.Equal(level + 1, prefs.GetProperty(PrefKeys.CurrentLevel).GetProperty("value").GetInt32());
             Assert.Equal('1', prefs.GetProperty(Config.KEY_LEVEL).GetProperty("value").GetString()![level - 1]);
         }
         finally
@@ -70,7 +71,7 @@ public class LevelWinTests(ITestOutputHelper output)
     {
         Directory.CreateDirectory(dataDir);
         var store = new FilePreferenceStore(dataDir);
-        store.SetInt(Config.KEY_CURREN_LEVEL, level);
+        store.SetInt(PrefKeys.CurrentLevel, level);
         store.Save();
     }
 

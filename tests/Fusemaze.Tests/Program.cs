@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fusemaze.Game;
 
 namespace Fusemaze.Tests;
 
@@ -14,7 +15,7 @@ static class Program
     /// opens on the loading scene, waits there and switches to the game scene in the background (ready one
     /// frame after the wait, playing from the frame after that).
     /// </summary>
-    public static readonly int GameLead = Fusemaze.Game.GameSetup.FirstScene == Fusemaze.Game.Content.GameScenes.LevelScene
+    public static readonly int GameLead = SceneNames.Loading == SceneNames.Level
         ? 0
         : Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 2;
 

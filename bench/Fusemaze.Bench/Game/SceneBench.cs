@@ -141,7 +141,7 @@ public static class SceneBench
         GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
         long load0 = Stopwatch.GetTimestamp();
         GameSetup.Install(world, dump, new GameSetupOptions { Levels = levels, DataDir = dataDir, Headless = true });
-        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Scenes.LoadNow(SceneNames.Level);
         world.Step(Dt);
         return (world, Stopwatch.GetElapsedTime(load0).TotalMilliseconds);
     }

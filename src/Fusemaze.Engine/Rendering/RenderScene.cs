@@ -70,6 +70,13 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Colour the frame is cleared to; when null, the main camera's background colour.</summary>
     public Color? background;
 
+    /// <summary>
+    /// The tags the game gives its characters: an object so tagged and everything under it keep their outline
+    /// when a renderer draws outlines on characters only. The game fills it where the world is made.
+    /// </summary>
+    public HashSet<string> characterTags { get; } = new(StringComparer.Ordinal);
+
+
     /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
     public static RenderScene Of(World world) => world.RequireSystem<RenderScene>();
 

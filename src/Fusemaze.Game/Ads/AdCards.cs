@@ -44,6 +44,9 @@ public sealed class AdCards : Component, IAdSurface
 
     public static AdCards? instance;
 
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static AdCards? Of(World world) => Instance.In(instance, world);
+
     Action? closed, rewarded;
     float remaining, houseTimer;
     int houseIndex;
@@ -62,8 +65,9 @@ public sealed class AdCards : Component, IAdSurface
     public float RewardedPlayed => rewardedCard.activeSelf ? RewardedSeconds - remaining : 0;
 
     /// <summary>A full-screen card is up, or one was closed by Esc this frame (so that Esc opens no pause menu too).</summary>
-    public static bool Covers(World world) => Instance.IsLive(instance) &&
-        (instance!.CardOnScreen != "none" || instance.closedFrame == world.Time.frameCount);
+    public static bool Covers(World world) => Of(world) is { } cards &&
+        (cards.CardOnScreen != "none" || cards.closedFrame == world.Time.frameCount);
+
 
     protected override void Awake()
     {

@@ -14,7 +14,6 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
 
     public Text? txtcoin;
     public GameObject? transition;
@@ -25,7 +24,7 @@ public sealed class MenuController : Component
     public int coin;
     public float curVolume;
 
-    protected override void Awake() => AudioManager.instance?.StopAll();
+    protected override void Awake() => AudioManager.Of(world)?.StopAll();
 
     protected override void Start()
     {
@@ -33,9 +32,10 @@ public sealed class MenuController : Component
         transition?.SetActive(true);
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
-        if (Instance.IsLive(AdManager.instance)) AdManager.instance!.prevScene = AdManager.Menu;
+        if (AdManager.Of(world) is { } ads) ads.prevScene = AdManager.Menu;
         // The stop-all of Awake ended the level's sounds; the menu has its own tune.
-        AudioManager.instance?.Play(SoundNames.MenuMusic);
+        AudioManager.Of(world)?.Play(SoundNames.MenuMusic);
+
     }
 
     protected override void Update()
@@ -63,13 +63,13 @@ public sealed class MenuController : Component
 
     public void ActiveRightController()
     {
-        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 1);
+        Prefs.SetInt(PrefKeys.ControllerRight, 1);
         controlPanel?.SetActive(false);
     }
 
     public void ActiveLeftController()
     {
-        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 0);
+        Prefs.SetInt(PrefKeys.ControllerRight, 0);
         controlPanel?.SetActive(false);
     }
 
@@ -82,12 +82,12 @@ public sealed class MenuController : Component
 
     public void CloseSetting() => settingUI?.SetActive(false);
 
-    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, AudioManager.VolumeSfxKey);
-    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, AudioManager.VolumeMusicKey);
-    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, AudioManager.VolumeSfxKey);
-    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, AudioManager.VolumeMusicKey);
-    public void SetVolumeAudioSFX() => VolumeSliders.ApplySfx();
-    public void SetVolumeMusic() => VolumeSliders.ApplyMusic();
+    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, PrefKeys.VolumeSfx);
+    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, PrefKeys.VolumeMusic);
+    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, PrefKeys.VolumeSfx);
+    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, PrefKeys.VolumeMusic);
+    public void SetVolumeAudioSFX() => VolumeSliders.ApplySfx(world);
+    public void SetVolumeMusic() => VolumeSliders.ApplyMusic(world);
 
     public void ShowSliderSFX()
     {

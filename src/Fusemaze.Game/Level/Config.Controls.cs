@@ -9,7 +9,6 @@ namespace Fusemaze.Game.Level;
 // The on-screen control layouts (applied by ControlLayout), the pause menu and its volume sliders.
 public sealed partial class Config
 {
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
 
     /// <summary>Apply the stored hand: only 1 means right-handed.</summary>
     public void CheckCurrentController() => ControlLayout.ApplyStored(this);
@@ -108,11 +107,11 @@ public sealed partial class Config
         SetVolumeMusic();
     }
 
-    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, AudioManager.VolumeSfxKey);
-    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, AudioManager.VolumeMusicKey);
-    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, AudioManager.VolumeSfxKey);
-    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, AudioManager.VolumeMusicKey);
-    public void SetVolumeSFX() => VolumeSliders.ApplySfx();
+    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, PrefKeys.VolumeSfx);
+    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, PrefKeys.VolumeMusic);
+    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, PrefKeys.VolumeSfx);
+    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, PrefKeys.VolumeMusic);
+    public void SetVolumeSFX() => VolumeSliders.ApplySfx(world);
 
     /// <summary>
     /// The music group of the sound table, and the level's own music on <see cref="bpm"/>, which is not in
@@ -120,7 +119,8 @@ public sealed partial class Config
     /// </summary>
     public void SetVolumeMusic()
     {
-        float volume = VolumeSliders.ApplyMusic();
+        float volume = VolumeSliders.ApplyMusic(world);
+
         if (bpm != null) bpm.volume = volume;
     }
 }

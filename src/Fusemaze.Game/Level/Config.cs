@@ -25,7 +25,6 @@ public sealed partial class Config : Component
     public const string PLAYER_BOMB = PrefKeys.BombLocks;
     public const string KEY_COUNT = PrefKeys.KeyCount;
     public const string KEY_LEVEL = PrefKeys.LevelKeys;
-    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
     /// <summary>Keys that make a full set: the key counter shows "n/5" and five open the box.</summary>
     public const int KeysPerSet = 5;
 
@@ -113,7 +112,7 @@ public sealed partial class Config : Component
 
     protected override void Awake()
     {
-        currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
+        currentLevel = Prefs.GetInt(PrefKeys.CurrentLevel);
         if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughKey, 1);
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughPoint, 1);
@@ -130,7 +129,7 @@ public sealed partial class Config : Component
 
     protected override void Start()
     {
-        AudioManager.instance?.Play(SoundNames.StartFanfare);
+        AudioManager.Of(world)?.Play(SoundNames.StartFanfare);
         CheckCurrentController();
         if (currentLevel == 1)
         {
@@ -192,10 +191,10 @@ public sealed partial class Config : Component
     /// <summary>Restart the intro sequence on main camera 1, apply the volumes and the stored layout, unpause.</summary>
     public void ResetLevel()
     {
-        if (Instance.IsLive(TimeLineController.instance) && Instance.IsLive(GroupVirtualCam.instance))
+        if (TimeLineController.Of(world) is { } timeLine && GroupVirtualCam.Of(world) is { } cams)
         {
-            TimeLineController.instance!.PlayClipStartGame();
-            GroupVirtualCam.instance!.ActiveMainCam2(false);
+            timeLine.PlayClipStartGame();
+            cams.ActiveMainCam2(false);
         }
         SetVolumeSFX();
         SetVolumeMusic();
@@ -249,7 +248,8 @@ public sealed partial class Config : Component
     {
         if (!world.Scenes.Has(scene)) return false;
         Prefs.SetInt(flagKey, 0);
-        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
+        if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
+
         world.Scenes.Load(scene);
         return true;
     }

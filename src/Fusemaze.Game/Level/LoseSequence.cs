@@ -19,10 +19,10 @@ public static class LoseSequence
         if (!c.isDead)
         {
             c.RemoveBombs();
-            if (Instance.IsLive(GroupVirtualCam.instance)) GroupVirtualCam.instance!.DisativeAllCam();
+            GroupVirtualCam.Of(c.world)?.DisativeAllCam();
             c.bpm?.Stop();
             Config.isPauseMenuOpen = true;
-            AudioManager.instance?.Play(SoundNames.Dead);
+            AudioManager.Of(c.world)?.Play(SoundNames.Dead);
             c.controllerRight?.SetActive(false);
             c.controllerLeft?.SetActive(false);
             c.joystick?.SetActive(false);
@@ -53,7 +53,8 @@ public static class LoseSequence
     {
         c.MovePlayerToStart();
         c.ThawPlayer();
-        var live = Config.instance ?? c;
+        var live = Config.Of(c.world) ?? c;
+
         live.isDead = false;
         c.bpm?.Play();
         c.losePanel?.SetActive(false);

@@ -55,7 +55,8 @@ public static class ScoreCountUp
             c += 2;
             if (config.scoreWinPanel != null) config.scoreWinPanel.text = "+" + Str(c);
             // A tick every tenth step of the count, so it is heard counting without a buzz.
-            if (c % 20 == 0) AudioManager.instance?.Play(SoundNames.CountTick);
+            if (c % 20 == 0) AudioManager.Of(config.world)?.Play(SoundNames.CountTick);
+
             yield return null;
         }
         ShowTripled(config);

@@ -19,7 +19,7 @@ namespace Fusemaze.Game.Level;
 public static class WinSequence
 {
 
-    static AdManager? LiveAds => Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
+    static AdManager? LiveAds(Config c) => AdManager.Of(c.world);
 
     /// <summary>
     /// The player walked into the exit door: store the coins and the next level, open the win panel. A dead
@@ -31,7 +31,7 @@ public static class WinSequence
         c.wonThisAttempt = true;
         c.RemoveBombs();
         c.FullScreenAds();
-        if (LiveAds?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
+        if (LiveAds(c)?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
         if (c.currentLevel == 1)
         {
             c.score = 50;
@@ -39,13 +39,13 @@ public static class WinSequence
             c.SetTextCoin();
         }
         c.bonusCount = c.StartRoutine(c.LerfBonus());
-        AudioManager.instance?.Play(SoundNames.WinFanfare);
+        AudioManager.Of(c.world)?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
         c.ShowKeySlider();
         c.GameRateInIt();
         Prefs.SetInt(PrefKeys.Coin, c.coin);
         Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
-        if (c.player != null) c.player.bombCount = (Config.instance ?? c).maxBomb;
+        if (c.player != null) c.player.bombCount = (Config.Of(c.world) ?? c).maxBomb;
         c.ShowCharProcess(c.coin);
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
     }
@@ -59,7 +59,7 @@ public static class WinSequence
     public static void FullScreenAds(Config c)
     {
         Config.showadsIn -= 1;
-        var ads = LiveAds;
+        var ads = LiveAds(c);
         if (ads == null || !ads.isIntertistalLoaded() || Config.showadsIn > 0) return;
         c.AdsPanel?.SetActive(true);
         c.StartRoutine(c.WaitToShowAds(1f));
@@ -70,7 +70,7 @@ public static class WinSequence
     public static IEnumerator WaitToShowAds(Config c, float duration)
     {
         yield return c.FramesLasting(duration);
-        LiveAds?.ShowInterstitial();
+        LiveAds(c)?.ShowInterstitial();
     }
 
     /// <summary>Drive the key bar towards the keys held (a full set fills it) and offer the box with a full set.</summary>
@@ -123,8 +123,9 @@ public static class WinSequence
     /// <summary>The double-reward button: a rewarded video for the tripled bonus; without one loaded nothing happens.</summary>
     public static void OfferDoubleReward(Config c)
     {
-        var ads = LiveAds;
+        var ads = LiveAds(c);
         if (ads == null || !ads.isRewardedVideoAvailable()) return;
+
         ads.showRewardedVideo(AdManager.DoubleReward);
         c.doubleButton?.SetActive(false);
     }

@@ -52,8 +52,9 @@ public static class FocusPause
             audio.masterVolume = before * Ducked;
         }
         ducked = true;
-        var config = Config.instance;
-        bool playing = Instance.IsLive(config) && !config!.isDead && config.winPanel is not { activeSelf: true }
+        var config = Config.Of(world);
+        bool playing = config != null && !config.isDead
+ && config.winPanel is not { activeSelf: true }
             && config.losePanel is not { activeSelf: true } && config.pauseUI is { activeSelf: false };
         Log.Info(playing ? "window lost focus: pausing, sound ducked" : "window lost focus: sound ducked");
         return playing ? PauseButton : null;

@@ -21,11 +21,6 @@ public enum ShakeMode
 /// </summary>
 public static class GameOptions
 {
-    public const string ShakeKey = PrefKeys.ScreenShake;
-    public const string FlashKey = PrefKeys.FlashReduction;
-    public const string CorneringKey = PrefKeys.CorneringAssist;
-    public const string DangerKey = PrefKeys.DangerOverlay;
-    public const string FocusPauseKey = PrefKeys.PauseOnFocusLoss;
 
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
@@ -41,46 +36,46 @@ public static class GameOptions
     {
         if (loaded) return;
         loaded = true;
-        int s = Prefs.GetInt(ShakeKey, 0);
+        int s = Prefs.GetInt(PrefKeys.ScreenShake, 0);
         shake = s is >= 0 and <= 2 ? (ShakeMode)s : ShakeMode.Full;
-        flash = Prefs.GetInt(FlashKey, 0) == 1;
-        cornering = Prefs.GetInt(CorneringKey, 0) == 1;
-        danger = Prefs.GetInt(DangerKey, 0) == 1;
-        focusPause = Prefs.GetInt(FocusPauseKey, 1) != 0;
+        flash = Prefs.GetInt(PrefKeys.FlashReduction, 0) == 1;
+        cornering = Prefs.GetInt(PrefKeys.CorneringAssist, 0) == 1;
+        danger = Prefs.GetInt(PrefKeys.DangerOverlay, 0) == 1;
+        focusPause = Prefs.GetInt(PrefKeys.PauseOnFocusLoss, 1) != 0;
     }
 
     public static ShakeMode Shake
     {
         get { Load(); return shake; }
-        set { Load(); shake = value; Prefs.SetInt(ShakeKey, (int)value); }
+        set { Load(); shake = value; Prefs.SetInt(PrefKeys.ScreenShake, (int)value); }
     }
 
     /// <summary>Explosion and pickup flashes drawn dim, for players sensitive to flashing light.</summary>
     public static bool FlashReduction
     {
         get { Load(); return flash; }
-        set { Load(); flash = value; Prefs.SetInt(FlashKey, value ? 1 : 0); }
+        set { Load(); flash = value; Prefs.SetInt(PrefKeys.FlashReduction, value ? 1 : 0); }
     }
 
     /// <summary>Pushing into a wall next to an opening slides the character into the opening.</summary>
     public static bool CorneringAssist
     {
         get { Load(); return cornering; }
-        set { Load(); cornering = value; Prefs.SetInt(CorneringKey, value ? 1 : 0); }
+        set { Load(); cornering = value; Prefs.SetInt(PrefKeys.CorneringAssist, value ? 1 : 0); }
     }
 
     /// <summary>Each live bomb tints the cells its flames will take.</summary>
     public static bool DangerOverlay
     {
         get { Load(); return danger; }
-        set { Load(); danger = value; Prefs.SetInt(DangerKey, value ? 1 : 0); }
+        set { Load(); danger = value; Prefs.SetInt(PrefKeys.DangerOverlay, value ? 1 : 0); }
     }
 
     /// <summary>The window losing focus opens the pause menu (on by default).</summary>
     public static bool PauseOnFocusLoss
     {
         get { Load(); return focusPause; }
-        set { Load(); focusPause = value; Prefs.SetInt(FocusPauseKey, value ? 1 : 0); }
+        set { Load(); focusPause = value; Prefs.SetInt(PrefKeys.PauseOnFocusLoss, value ? 1 : 0); }
     }
 
     public static string ShakeText(ShakeMode mode) => mode switch

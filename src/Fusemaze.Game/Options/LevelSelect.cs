@@ -26,7 +26,7 @@ public static class LevelSelect
     /// <summary>The highest level the player may pick.</summary>
     public static int Reached(int maxLevel)
     {
-        int stored = Prefs.GetInt(Config.KEY_CURREN_LEVEL);
+        int stored = Prefs.GetInt(PrefKeys.CurrentLevel);
         return Math.Clamp(stored, 1, maxLevel);
     }
 
@@ -61,6 +61,6 @@ public static class LevelSelect
     public static int LevelToStore(int wonLevel)
     {
         int next = wonLevel + 1;
-        return replaying ? Math.Max(next, Prefs.GetInt(Config.KEY_CURREN_LEVEL)) : next;
+        return replaying ? Math.Max(next, Prefs.GetInt(PrefKeys.CurrentLevel)) : next;
     }
 }

@@ -60,7 +60,7 @@ public sealed class FaultRecovery
         Recoveries++;
         noticePending = true;
         Log.Warning($"going back to the menu after a failure in {fault.Where}");
-        world.Scenes.Load(FrontendScenes.MenuScene);
+        world.Scenes.Load(SceneNames.Menu);
     }
 
     void ShowNoticeIfPending()

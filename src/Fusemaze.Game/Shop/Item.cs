@@ -51,9 +51,10 @@ public sealed class Item : Component
         // in the same physics step would still be delivered: the key counts once.
         if (collected) return;
         collected = true;
-        AudioManager.instance?.PlayAt(SoundNames.Key, transform.position);
+        AudioManager.Of(world)?.PlayAt(SoundNames.Key, transform.position);
         gameObject.layer = GameLayers.Dead;
-        Config.instance?.AddKey();
+        Config.Of(world)?.AddKey();
+
         keyModel?.SetActive(false);
         sparkle?.SetActive(false);
         impactKey?.SetActive(true);

@@ -33,9 +33,9 @@ public sealed class ItemCollect : Component
 
     protected override void Start()
     {
-        if (Prefs.HasKey(LockString.SkinKey))
+        if (Prefs.HasKey(PrefKeys.SkinLocks))
         {
-            skinLock = Prefs.GetString(LockString.SkinKey);
+            skinLock = Prefs.GetString(PrefKeys.SkinLocks);
             Log.Info(skinLock);
         }
         if (openOnStart) Open();
@@ -70,7 +70,7 @@ public sealed class ItemCollect : Component
             return;
         }
         // The store is the truth: a purchase in this visit may have taken a skin since the panel started.
-        if (Prefs.HasKey(LockString.SkinKey)) skinLock = Prefs.GetString(LockString.SkinKey);
+        if (Prefs.HasKey(PrefKeys.SkinLocks)) skinLock = Prefs.GetString(PrefKeys.SkinLocks);
         var flags = skinLock.ToCharArray();
         int won = LockString.UnlockRandom(flags, skinItems, world.Random);
         if (won < 0)
@@ -91,13 +91,13 @@ public sealed class ItemCollect : Component
         if (!LockString.AnyLocked(flags)) randomButton?.SetActive(false);
         curKey = 0;
         Prefs.SetInt(Config.KEY_COUNT, 0);
-        Prefs.SetString(LockString.SkinKey, skinLock);
+        Prefs.SetString(PrefKeys.SkinLocks, skinLock);
         Analytics.LogEvent(AnalyticsEvents.UnlockSkin);
         Prefs.Save();
 
         // The confirm button selects the shop's last unlock: this one, so the player sees what the keys bought.
-        if (Instance.IsLive(Inventory.instance) && Inventory.instance!.inventoryType == InventoryType.SKIN)
-            Inventory.instance.unlockingSkin = won;
+        if (Inventory.Of(world) is { inventoryType: InventoryType.SKIN } shop) shop.unlockingSkin = won;
+
         Refresh();
     }
 

@@ -32,12 +32,13 @@ public sealed class TriggerMode : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(Tags.Player)) return;
-        if (Config.instance is not { } config || config.currentLevel != 1) return;
-        var tutorial = Instance.IsLive(TutorialCotroller.instance) ? TutorialCotroller.instance : null;
+        if (Config.Of(world) is not { } config || config.currentLevel != 1) return;
+        var tutorial = TutorialCotroller.Of(world);
         switch (type)
         {
             case TriggerType.ChangeCamera:
-                GroupVirtualCam.instance?.ActiveMainCam2(true);
+                GroupVirtualCam.Of(world)?.ActiveMainCam2(true);
+
                 break;
             case TriggerType.KeyTutorial:
                 if (TutorialCotroller.isShowtutorial) tutorial?.OpenKeyTutorial();

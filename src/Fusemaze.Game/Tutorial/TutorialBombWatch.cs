@@ -22,7 +22,7 @@ public sealed class TutorialBombWatch : Component
             if (!seen.Contains(bomb.Id)) placed = true;
         }
         (seen, current) = (current, seen);
-        if (placed && TutorialCotroller.isShowtutorial && Instance.IsLive(TutorialCotroller.instance))
-            TutorialCotroller.instance!.ShowWarningStr();
+        if (placed && TutorialCotroller.isShowtutorial) TutorialCotroller.Of(world)?.ShowWarningStr();
+
     }
 }

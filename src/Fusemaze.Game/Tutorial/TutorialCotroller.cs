@@ -20,8 +20,6 @@ public enum TypeTutorial { UpMove = 0, LeftMove = 1, DownMove = 2, RightMove = 3
 /// </summary>
 public sealed class TutorialCotroller : Component
 {
-    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
 
     public GameObject? tutorialUI;
     public GameObject? keyTutorialUI;
@@ -84,7 +82,7 @@ public sealed class TutorialCotroller : Component
     /// The first level is told by the saved level alone: none saved yet, or 1. Winning it saves 2, so the
     /// tutorial ends the frame after the win although level 1 is still on screen.
     /// </summary>
-    public static bool IsFirstLevelSaved() => !Prefs.HasKey(KEY_CURREN_LEVEL) || Prefs.GetInt(KEY_CURREN_LEVEL) == 1;
+    public static bool IsFirstLevelSaved() => !Prefs.HasKey(PrefKeys.CurrentLevel) || Prefs.GetInt(PrefKeys.CurrentLevel) == 1;
 
     protected override void Awake() => Instance.Register(ref instance, this);
 
@@ -153,7 +151,7 @@ public sealed class TutorialCotroller : Component
     GameObject? Triggers()
     {
         if (tutorialTrigger is { IsDestroyed: false }) return tutorialTrigger;
-        tutorialTrigger = Config.instance?.level?.transform.Find(VolumesName)?.gameObject;
+        tutorialTrigger = Config.Of(world)?.level?.transform.Find(VolumesName)?.gameObject;
         return tutorialTrigger;
     }
 
@@ -234,8 +232,9 @@ public sealed class TutorialCotroller : Component
     /// </summary>
     TypeTutorial? WayOn()
     {
-        var grid = Config.instance?.level?.GetComponent<LevelMap>()?.grid;
-        var player = Config.instance?.player;
+        var config = Config.Of(world);
+        var grid = config?.level?.GetComponent<LevelMap>()?.grid;
+        var player = config?.player;
         if (grid == null || player == null) return null;
         var cell = GridCell.FromPosition(player.transform.position);
         bool anyFree = false, anyOpen = false;
@@ -345,7 +344,8 @@ public sealed class TutorialCotroller : Component
             OffAllTutorial();
             HintOf(way, ControlLayout.RightHandedStored())?.SetActive(true);
         }
-        AudioManager.instance?.Play(SoundNames.Warning);
+        AudioManager.Of(world)?.Play(SoundNames.Warning);
+
         ShowText(warningString, Color.red);
     }
 

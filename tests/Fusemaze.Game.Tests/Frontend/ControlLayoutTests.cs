@@ -178,7 +178,7 @@ public class ControlLayoutTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click(first);
-        f.World.Scenes.LoadNow(GameScenes.LevelScene);
+        f.World.Scenes.LoadNow(SceneNames.Level);
         f.Step();
         f.Click(first);
         Assert.False(BombButtonOf(f, "controllerRight").activeSelf);

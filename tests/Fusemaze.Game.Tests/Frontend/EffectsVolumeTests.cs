@@ -29,7 +29,7 @@ public sealed class EffectsVolumeTests : IWorldFixture, IDisposable
     [Fact]
     public void The_effects_slider_sets_the_flames_and_the_doors_volume_and_they_follow_it()
     {
-        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Scenes.LoadNow(SceneNames.Level);
         this.Step();
         var config = Config.instance!;
         config.OpenPauseUI();

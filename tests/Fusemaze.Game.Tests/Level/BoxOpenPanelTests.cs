@@ -26,7 +26,7 @@ public class BoxOpenPanelTests
         f.Click("openBoxBtn");
         f.Click("OpenGiftBox");
         f.Step();
-        Assert.Equal(ShopScenes.SkinScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.SkinScene, f.World.Scenes.ActiveScene);
         Assert.True(ShopReturn.openKeyUnlock);
     }
 }

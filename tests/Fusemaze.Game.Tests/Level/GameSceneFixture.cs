@@ -53,7 +53,7 @@ sealed class GameSceneFixture : IWorldFixture, IDisposable
     /// <summary>Build the game scene now, as a scene switch would.</summary>
     public GameSceneFixture Start()
     {
-        World.Scenes.LoadNow(GameScenes.LevelScene);
+        World.Scenes.LoadNow(SceneNames.Level);
         return this;
     }
 

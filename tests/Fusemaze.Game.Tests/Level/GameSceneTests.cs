@@ -250,7 +250,7 @@ public class GameSceneTests
 
     static string WinAndNext(GameSceneFixture f)
     {
-        if (f.World.Scenes.ActiveScene != GameScenes.LevelScene) f.Start();
+        if (f.World.Scenes.ActiveScene != SceneNames.Level) f.Start();
         f.Step();
         f.Config.WinPhase();
         f.Click("NextLevel");

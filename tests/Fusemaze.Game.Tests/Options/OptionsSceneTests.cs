@@ -114,7 +114,7 @@ public class OptionsSceneTests
     [InlineData(false)]
     public void Losing_focus_pauses_and_ducks_when_the_option_is_on(bool on)
     {
-        using var game = new RealGame(3, s => s.SetInt(GameOptions.FocusPauseKey, on ? 1 : 0)).InGame();
+        using var game = new RealGame(3, s => s.SetInt(PrefKeys.PauseOnFocusLoss, on ? 1 : 0)).InGame();
         game.Step(100);
         var audio = game.World.GetSystem<AudioSystem>()!;
         var press = FocusPause.FocusChanged(game.World, focused: false);
@@ -133,7 +133,7 @@ public class OptionsSceneTests
     [InlineData(true, 0.2f)]
     public void Flash_reduction_dims_the_explosion_flash(bool reduce, float alpha)
     {
-        using var game = new RealGame(3, s => s.SetInt(GameOptions.FlashKey, reduce ? 1 : 0)).InGame();
+        using var game = new RealGame(3, s => s.SetInt(PrefKeys.FlashReduction, reduce ? 1 : 0)).InGame();
         game.Player.SpawnBomb();
         var bomb = game.All<BasicBomb>().Single();
         bomb.timer = 0;

@@ -51,7 +51,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     public void The_box_thuds_at_every_bounce_opens_once_then_bursts_into_eight_cubes_revealing_the_won_model()
     {
         store.SetInt("COIN", 300);
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         shop.RandomUnlock();
         var box = shop.droppedBox!;
         var shake = box.GetComponent<BoxShake>()!;
@@ -93,7 +93,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     {
         store.SetInt("CURRENT_SKIN", stored);
         if (skins != null) store.SetString("SKIN", skins);
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         bool valid = skins != null && skins[stored] == '1';
         int shown = valid ? stored : 0;
         Assert.Equal(shown, shop.skinManager!.currentSkin);
@@ -109,7 +109,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     {
         store.SetInt("curKey", keys);
         store.SetString("SKIN", skins);
-        Open(ShopScenes.SkinScene);
+        Open(SceneNames.SkinScene);
         var panel = world.FindObjectOfType<ItemCollect>()!;
         panel.Open();
         Assert.Equal(unlocks, panel.unlockButton!.interactable);
@@ -136,7 +136,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         store.SetInt("curKey", 5);
         store.SetInt("COIN", 300);
         store.SetString("SKIN", "11111100");
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         var keys = world.FindObjectOfType<ItemCollect>()!;
         keys.Open();
         keys.UnlockByKey();
@@ -151,7 +151,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     public void Tiles_are_reached_by_the_arrow_keys_and_a_locked_one_cannot_be_chosen()
     {
         store.SetString("SKIN", "11000000");
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         shop.UseSkin(5);
         Assert.Equal(0, store.GetInt("CURRENT_SKIN"));
         shop.UseSkin(1);

@@ -266,7 +266,7 @@ public class TutorialTests
         Assert.True(Tutorial.R_setBombBtn!.activeSelf);
         Assert.True(Tutorial.L_setBombBtn!.activeSelf);
 
-        f.World.Scenes.LoadNow(GameScenes.LevelScene);
+        f.World.Scenes.LoadNow(SceneNames.Level);
         f.Step();
         Assert.False(Tutorial.R_setBombBtn!.activeSelf);
         Assert.False(Tutorial.L_setBombBtn!.activeSelf);

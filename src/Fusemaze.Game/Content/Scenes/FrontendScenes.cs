@@ -19,8 +19,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class FrontendScenes
 {
-    public const string LoadingScene = SceneNames.Loading;
-    public const string MenuScene = SceneNames.Menu;
 
     /// <summary>Seconds the loading scene shows before it moves on, and one pass of its label animation.</summary>
     public const int LoadingWait = 2;
@@ -30,15 +28,16 @@ public static class FrontendScenes
 
     public static void Register(World world, StateDump dump)
     {
-        world.Scenes.Register(LoadingScene, BuildLoading);
-        world.Scenes.Register(MenuScene, BuildMenu);
+        world.Scenes.Register(SceneNames.Loading, BuildLoading);
+        world.Scenes.Register(SceneNames.Menu, BuildMenu);
         FrontendDump.Register(dump);
     }
 
     /// <summary>The shared sound table, made once per run by whichever scene comes first.</summary>
     internal static void EnsureAudioManager(World world)
     {
-        if (Instance.IsLive(AudioManager.instance)) return;
+        if (AudioManager.Of(world) != null) return;
+
         world.CreateObject("AudioManager").AddComponent(new AudioManager { sounds = AudioManager.BankTable(SoundBank.Shared) });
     }
 

@@ -139,10 +139,11 @@ internal sealed class GameSceneUi
     void OpenGiftBox()
     {
         Shop.ShopReturn.openKeyUnlock = true;
-        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
+        if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
+
         world.Time.timeScale = 1f;
         Config.isPauseMenuOpen = false;
-        world.Scenes.Load(ShopScenes.SkinScene);
+        world.Scenes.Load(SceneNames.SkinScene);
     }
 
     // ------------------------------------------------------------------ panels

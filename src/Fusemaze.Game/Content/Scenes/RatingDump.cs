@@ -9,12 +9,13 @@ public static class RatingDump
 {
     public const string Section = "rating";
 
-    public static void Register(StateDump dump) => dump.Register(Section, static (w, _) => Write(w));
+    public static void Register(StateDump dump) => dump.Register(Section, static (w, world) => Write(w, world));
 
-    static void Write(Utf8JsonWriter w)
+    static void Write(Utf8JsonWriter w, World world)
     {
-        var r = RateGame.instance;
-        if (!Instance.IsLive(r))
+        var r = RateGame.Of(world);
+        if (r == null)
+
         {
             w.WriteNullValue();
             return;

@@ -15,7 +15,8 @@ static class ShopDump
 
     static void Write(Utf8JsonWriter w, World world)
     {
-        var shop = Instance.IsLive(Inventory.instance) ? Inventory.instance! : null;
+        var shop = Inventory.Of(world);
+
         if (shop == null)
         {
             w.WriteNullValue();

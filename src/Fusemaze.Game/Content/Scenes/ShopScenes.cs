@@ -21,8 +21,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class ShopScenes
 {
-    public const string SkinScene = SceneNames.SkinScene;
-    public const string BombScene = SceneNames.BombScene;
     public const string LootBoxPath = "Shop/LootBox";
     public const string LootBoxByKeyPath = "Shop/LootBoxByKey";
 
@@ -52,8 +50,8 @@ public static class ShopScenes
 
     public static void Register(World world, StateDump dump)
     {
-        world.Scenes.Register(SkinScene, w => Build(w, InventoryType.SKIN));
-        world.Scenes.Register(BombScene, w => Build(w, InventoryType.BOMB));
+        world.Scenes.Register(SceneNames.SkinScene, w => Build(w, InventoryType.SKIN));
+        world.Scenes.Register(SceneNames.BombScene, w => Build(w, InventoryType.BOMB));
         world.Templates.Register(LootBoxPath, w => BuildLootBox(w, BoxShake.OpenState, nameof(BoxShake.OpenBox)));
         world.Templates.Register(LootBoxByKeyPath, w => BuildLootBox(w, BoxShake.OpenState, nameof(BoxShake.OpenBoxByKey)));
         ShopDump.Register(dump);
