@@ -22,7 +22,6 @@ public sealed class GameSetupOptions
 /// <summary>Wires the game into a world: systems, templates, scenes and dump sections.</summary>
 public static class GameSetup
 {
-
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
         AddSystems(world, options.AudioDevice);
@@ -59,7 +58,6 @@ public static class GameSetup
         // The player and the enemies are what a reduced outline keeps.
         Engine.Rendering.RenderScene.Of(world).characterTags.UnionWith([Tags.Player, Tags.Enemy]);
         return world;
-
     }
 
     /// <summary>The level files under a content folder (its "levels" folder), or the shipped ones.</summary>

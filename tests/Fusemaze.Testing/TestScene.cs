@@ -33,10 +33,10 @@ public static class TestScene
     static readonly Vector3 CameraPosition = new(0.5f, 12.1f, -9f);
     const float CameraFieldOfView = 50f;
 
-    /// <summary>Build the scene into <paramref name="world"/>; returns the root.</summary>
     /// <summary>The tag the scene's characters carry; <see cref="Build"/> names it a character tag of the render scene.</summary>
     public const string CharacterTag = "Character";
 
+    /// <summary>Build the scene into <paramref name="world"/>; returns the root.</summary>
     public static GameObject Build(World world, Counts? counts = null)
     {
         RenderScene.Of(world).characterTags.Add(CharacterTag);

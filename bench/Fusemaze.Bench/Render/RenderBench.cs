@@ -353,7 +353,6 @@ public static class RenderBench
             return false;
         }
 
-
         /// <summary>Outlines on every outlined object, or (the light setting) on characters only.</summary>
         public bool CharacterOutlinesOnly { get; set; }
         /// <summary>Leave out the labels and the UI (the 3D part alone).</summary>

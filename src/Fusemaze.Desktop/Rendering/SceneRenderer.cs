@@ -323,7 +323,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-
     void DrawOutlines(Light light)
     {
         if (outlineCount == 0) return;

@@ -76,7 +76,6 @@ public sealed class RenderScene : IWorldSystem
     /// </summary>
     public HashSet<string> characterTags { get; } = new(StringComparer.Ordinal);
 
-
     /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
     public static RenderScene Of(World world) => world.RequireSystem<RenderScene>();
 

@@ -68,7 +68,6 @@ public sealed class AdCards : Component, IAdSurface
     public static bool Covers(World world) => Of(world) is { } cards &&
         (cards.CardOnScreen != "none" || cards.closedFrame == world.Time.frameCount);
 
-
     protected override void Awake()
     {
         Instance.Register(ref instance, this);

@@ -223,7 +223,6 @@ public sealed partial class AdManager : Component
                 // The shop logs its own event: a coin bonus or a key bonus.
                 shop.Rewarded(BonusAmount);
                 shop.GetCoinSFX();
-
                 rewardsGranted++;
                 break;
         }
@@ -239,5 +238,4 @@ public sealed partial class AdManager : Component
 
     /// <summary>Where a shop's back button leads: the manager's memory, or the menu when there is no manager.</summary>
     public static string ShopReturnScene(World world) => Of(world)?.prevScene ?? Menu;
-
 }

@@ -23,7 +23,6 @@ public static class AdsDump
         w.WriteBoolean("isTest", m?.isTest ?? false);
         w.WriteNumber("showadsIn", Config.showadsIn);
         var cards = AdCards.Of(world);
-
         w.WriteBoolean("bannerShown", cards?.BannerShown ?? false);
         w.WriteString("card", cards?.CardOnScreen ?? "none");
         w.WriteEndObject();

@@ -38,7 +38,6 @@ public sealed class Sound
 /// </summary>
 public sealed class AudioManager : Component
 {
-
     public List<Sound> sounds = new();
     public float maxVolume = 1f;
     public float curVolume;

@@ -15,7 +15,6 @@ public sealed class HandChoiceMarks : Component
     protected override void OnEnable()
     {
         bool isRight = !Prefs.HasKey(PrefKeys.ControllerRight) || Prefs.GetInt(PrefKeys.ControllerRight) == 1;
-
         Mark(right, isRight);
         Mark(left, !isRight);
     }

@@ -13,7 +13,6 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class Loading : Component
 {
-
     public GameObject? target;
     public Text? textLoading;
     public float duration = 0.5f;

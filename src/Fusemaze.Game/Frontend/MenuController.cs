@@ -14,7 +14,6 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class MenuController : Component
 {
-
     public Text? txtcoin;
     public GameObject? transition;
     public GameObject? settingUI;
@@ -35,7 +34,6 @@ public sealed class MenuController : Component
         if (AdManager.Of(world) is { } ads) ads.prevScene = AdManager.Menu;
         // The stop-all of Awake ended the level's sounds; the menu has its own tune.
         AudioManager.Of(world)?.Play(SoundNames.MenuMusic);
-
     }
 
     protected override void Update()

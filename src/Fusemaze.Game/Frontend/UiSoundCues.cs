@@ -36,7 +36,6 @@ public sealed class UiSoundCues : Component
                 if (now == step) return;
                 step = now;
                 AudioManager.Of(world)?.Play(SoundNames.SliderTick);
-
             });
         }
     }

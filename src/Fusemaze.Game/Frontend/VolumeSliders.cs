@@ -32,7 +32,6 @@ public static class VolumeSliders
     {
         float volume = AudioManager.StoredVolume(PrefKeys.VolumeMusic);
         AudioManager.Of(world)?.SetMusicSoundVolume(volume);
-
         return volume;
     }
 }

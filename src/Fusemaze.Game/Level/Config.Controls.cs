@@ -9,7 +9,6 @@ namespace Fusemaze.Game.Level;
 // The on-screen control layouts (applied by ControlLayout), the pause menu and its volume sliders.
 public sealed partial class Config
 {
-
     /// <summary>Apply the stored hand: only 1 means right-handed.</summary>
     public void CheckCurrentController() => ControlLayout.ApplyStored(this);
 
@@ -120,7 +119,6 @@ public sealed partial class Config
     public void SetVolumeMusic()
     {
         float volume = VolumeSliders.ApplyMusic(world);
-
         if (bpm != null) bpm.volume = volume;
     }
 }

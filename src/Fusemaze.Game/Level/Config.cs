@@ -249,7 +249,6 @@ public sealed partial class Config : Component
         if (!world.Scenes.Has(scene)) return false;
         Prefs.SetInt(flagKey, 0);
         if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
-
         world.Scenes.Load(scene);
         return true;
     }

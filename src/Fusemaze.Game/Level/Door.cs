@@ -19,6 +19,5 @@ public sealed class Door : Component
         if (other.tag != Tags.Player) return;
         GroupVirtualCam.Of(world)?.DisativeAllCam();
         Config.Of(world)?.WinPhase();
-
     }
 }

@@ -23,7 +23,6 @@ public sealed class LevelController : Component
     {
         var config = Config.Of(world);
         if (config == null) return;
-
         config.enemyCount -= 1;
         if (config.enemyCount > 0) return;
         config.isFinish = true;

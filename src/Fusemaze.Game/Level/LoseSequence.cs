@@ -54,7 +54,6 @@ public static class LoseSequence
         c.MovePlayerToStart();
         c.ThawPlayer();
         var live = Config.Of(c.world) ?? c;
-
         live.isDead = false;
         c.bpm?.Play();
         c.losePanel?.SetActive(false);

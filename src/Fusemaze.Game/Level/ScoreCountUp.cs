@@ -9,7 +9,6 @@ namespace Fusemaze.Game.Level;
 /// <summary>The score and coin counters of the game scene and the count-ups that fill them.</summary>
 public static class ScoreCountUp
 {
-
     /// <summary>
     /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets
     /// four zeros in front of its sign and anything above 99999 is shown as it is.
@@ -56,7 +55,6 @@ public static class ScoreCountUp
             if (config.scoreWinPanel != null) config.scoreWinPanel.text = "+" + Str(c);
             // A tick every tenth step of the count, so it is heard counting without a buzz.
             if (c % 20 == 0) AudioManager.Of(config.world)?.Play(SoundNames.CountTick);
-
             yield return null;
         }
         ShowTripled(config);

@@ -18,7 +18,6 @@ namespace Fusemaze.Game.Level;
 /// </summary>
 public static class WinSequence
 {
-
     static AdManager? LiveAds(Config c) => AdManager.Of(c.world);
 
     /// <summary>
@@ -125,7 +124,6 @@ public static class WinSequence
     {
         var ads = LiveAds(c);
         if (ads == null || !ads.isRewardedVideoAvailable()) return;
-
         ads.showRewardedVideo(AdManager.DoubleReward);
         c.doubleButton?.SetActive(false);
     }

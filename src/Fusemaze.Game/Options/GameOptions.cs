@@ -21,7 +21,6 @@ public enum ShakeMode
 /// </summary>
 public static class GameOptions
 {
-
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
 

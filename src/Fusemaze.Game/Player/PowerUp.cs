@@ -61,7 +61,6 @@ public sealed class PowerUp : Component
     {
         if (ReadyAds(world) is not { } ads || AdCards.Covers(world)) return;
         ads.showRewardedVideo(placement);
-
         button?.SetActive(false);
         // Hidden now; it comes back once a video is ready again and the power-up is still not owned.
         offered &= ~bit;

@@ -6,7 +6,6 @@ namespace Fusemaze.Game.Rating;
 /// <summary>Counts one game open before its first frame and gives the rating prompt its chance.</summary>
 public sealed class GameManager : Component
 {
-
     public RateGame? rateGame;
 
     protected override void Start() => Init();

@@ -97,7 +97,6 @@ public sealed class BoxShake : Component
     Inventory? Shop()
     {
         if (Inventory.Of(world) is { } shop) return shop;
-
         Log.Warning($"{name}: opened with no shop controller in the scene");
         return null;
     }

@@ -193,7 +193,6 @@ public sealed class Inventory : Component
     public void BonusCoin()
     {
         ReadyAds?.showRewardedVideo(AdManager.BonusCoin);
-
     }
 
     /// <summary>The reward of a watched bonus offer: the amount in coins, or one key in the bomb shop.</summary>
@@ -232,6 +231,5 @@ public sealed class Inventory : Component
     {
         transition?.GetComponent<TransitionScene>()?.PlayFaceOut();
         world.Scenes.Load(AdManager.ShopReturnScene(world));
-
     }
 }

@@ -54,7 +54,6 @@ public sealed class Item : Component
         AudioManager.Of(world)?.PlayAt(SoundNames.Key, transform.position);
         gameObject.layer = GameLayers.Dead;
         Config.Of(world)?.AddKey();
-
         keyModel?.SetActive(false);
         sparkle?.SetActive(false);
         impactKey?.SetActive(true);

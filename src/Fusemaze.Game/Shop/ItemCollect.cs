@@ -97,7 +97,6 @@ public sealed class ItemCollect : Component
 
         // The confirm button selects the shop's last unlock: this one, so the player sees what the keys bought.
         if (Inventory.Of(world) is { inventoryType: InventoryType.SKIN } shop) shop.unlockingSkin = won;
-
         Refresh();
     }
 

@@ -39,7 +39,6 @@ public sealed class SkinManager : Component
         if (anim != null) anim.rotation = Heading.ToRotation(180f);
         target = skins[skin];
         Inventory.Of(world)?.MarkSelected(skin);
-
     }
 
     protected override void Update()

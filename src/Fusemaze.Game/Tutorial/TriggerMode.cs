@@ -38,7 +38,6 @@ public sealed class TriggerMode : Component
         {
             case TriggerType.ChangeCamera:
                 GroupVirtualCam.Of(world)?.ActiveMainCam2(true);
-
                 break;
             case TriggerType.KeyTutorial:
                 if (TutorialCotroller.isShowtutorial) tutorial?.OpenKeyTutorial();

@@ -23,6 +23,5 @@ public sealed class TutorialBombWatch : Component
         }
         (seen, current) = (current, seen);
         if (placed && TutorialCotroller.isShowtutorial) TutorialCotroller.Of(world)?.ShowWarningStr();
-
     }
 }

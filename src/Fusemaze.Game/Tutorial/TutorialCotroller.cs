@@ -20,7 +20,6 @@ public enum TypeTutorial { UpMove = 0, LeftMove = 1, DownMove = 2, RightMove = 3
 /// </summary>
 public sealed class TutorialCotroller : Component
 {
-
     public GameObject? tutorialUI;
     public GameObject? keyTutorialUI;
     public GameObject? DoorTutorialUI;
@@ -345,7 +344,6 @@ public sealed class TutorialCotroller : Component
             HintOf(way, ControlLayout.RightHandedStored())?.SetActive(true);
         }
         AudioManager.Of(world)?.Play(SoundNames.Warning);
-
         ShowText(warningString, Color.red);
     }
 

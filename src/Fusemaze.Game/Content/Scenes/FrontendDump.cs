@@ -62,7 +62,6 @@ static class FrontendDump
     static void WriteTutorial(Utf8JsonWriter w, World world)
     {
         var t = TutorialCotroller.Of(world);
-
         w.WriteStartObject();
         w.WriteBoolean("isShowtutorial", TutorialCotroller.isShowtutorial);
         w.WriteBoolean("onceShowDoorTut", TutorialCotroller.onceShowDoorTut);

@@ -19,7 +19,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class FrontendScenes
 {
-
     /// <summary>Seconds the loading scene shows before it moves on, and one pass of its label animation.</summary>
     public const int LoadingWait = 2;
     public const float LoadingPass = 0.5f;
@@ -37,7 +36,6 @@ public static class FrontendScenes
     internal static void EnsureAudioManager(World world)
     {
         if (AudioManager.Of(world) != null) return;
-
         world.CreateObject("AudioManager").AddComponent(new AudioManager { sounds = AudioManager.BankTable(SoundBank.Shared) });
     }
 

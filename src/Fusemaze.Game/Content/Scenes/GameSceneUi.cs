@@ -140,7 +140,6 @@ internal sealed class GameSceneUi
     {
         Shop.ShopReturn.openKeyUnlock = true;
         if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
-
         world.Time.timeScale = 1f;
         Config.isPauseMenuOpen = false;
         world.Scenes.Load(SceneNames.SkinScene);

@@ -211,7 +211,6 @@ public static class GameScenes
     {
         w.WriteStartArray();
         if (AudioManager.Of(world) is { } manager)
-
             foreach (var name in manager.played) w.WriteStringValue(name);
         w.WriteEndArray();
     }

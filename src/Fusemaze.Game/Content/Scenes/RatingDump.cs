@@ -15,7 +15,6 @@ public static class RatingDump
     {
         var r = RateGame.Of(world);
         if (r == null)
-
         {
             w.WriteNullValue();
             return;

@@ -16,7 +16,6 @@ static class ShopDump
     static void Write(Utf8JsonWriter w, World world)
     {
         var shop = Inventory.Of(world);
-
         if (shop == null)
         {
             w.WriteNullValue();

@@ -23,7 +23,6 @@ public sealed class ThemeLook : Component
         foreach (var camera in cameras) camera.backgroundColor = theme.Background.ToVector4();
 
         var music = Config.Of(world)?.bpm;
-
         if (music == null || !SoundBank.Shared.TryGet(theme.Music, out var clip) || music.clip == clip) return;
         bool playing = music.isPlaying;
         music.clip = clip;
