@@ -10,13 +10,10 @@ namespace Fusemaze.Game.Level;
 public sealed partial class Config
 {
     /// <summary>Apply the stored hand: only 1 means right-handed.</summary>
-    public void CheckCurrentController() => ControlLayout.ApplyStored(this);
+    public void CheckCurrentController() => layout.ApplyStored();
 
-    public void ActiveRightController() => ControlLayout.Apply(this, rightHanded: true);
-    public void ActiveLeftController() => ControlLayout.Apply(this, rightHanded: false);
-
-    /// <summary>The name of a layout's bomb button (the operation it runs).</summary>
-    public const string BombButtonName = ControlLayout.BombButtonName;
+    public void ActiveRightController() => layout.Apply(rightHanded: true);
+    public void ActiveLeftController() => layout.Apply(rightHanded: false);
 
     public void OpenControlPanel() => controlPanel?.SetActive(true);
 
@@ -34,7 +31,7 @@ public sealed partial class Config
     public void OpenPauseUI()
     {
         if (pauseUI == null || pauseUI.activeSelf) return;
-        if (isDead || wonThisAttempt) return;
+        if (isDead || win.WonThisAttempt) return;
         GetCurVolumeSFX();
         GetCurVolumeMusic();
         isPauseMenuOpen = true;
@@ -83,7 +80,7 @@ public sealed partial class Config
         }
         if (EscapeClose.CloseTopmost(world)) return;
         if (pauseUI.activeSelf) ClosePauseUI();
-        else if (!isDead && !wonThisAttempt) OpenPauseUI();
+        else if (!isDead && !win.WonThisAttempt) OpenPauseUI();
     }
 
     /// <summary>The speaker icons follow the effects slider, then its value is stored and applied.</summary>

@@ -15,8 +15,9 @@ namespace Fusemaze.Game.Level;
 
 /// <summary>
 /// The controller of the game scene: which level is played, coins, score and keys, the player's death
-/// and the level's win, and the references to the scene's user interface. The win and lose sequences are
-/// in Config.WinLose.cs, the control layouts, pause menu and volumes in Config.Controls.cs.
+/// and the level's win, and the references to the scene's user interface. The win and lose sequences
+/// (<see cref="WinSequence"/>, <see cref="LoseSequence"/>) and the control layout (<see cref="ControlLayout"/>)
+/// hold their own state; Config.WinLose.cs and Config.Controls.cs delegate to them and keep the pause menu and volumes.
 /// </summary>
 public sealed partial class Config : Component
 {
@@ -92,6 +93,18 @@ public sealed partial class Config : Component
     public AudioSource? bpm;
     public GameObject? doubleButton;
     public Rating.RateGame? rateGame;
+
+    // The role classes: the two ends of an attempt and the control layout, each holding its own state.
+    readonly WinSequence win;
+    readonly LoseSequence lose;
+    readonly ControlLayout layout;
+
+    public Config()
+    {
+        win = new WinSequence(this);
+        lose = new LoseSequence(this, win);
+        layout = new ControlLayout(this);
+    }
 
     [ResetOnAppStart]
     internal static void ResetClassValues()
@@ -169,7 +182,7 @@ public sealed partial class Config : Component
         if (levelController != null) enemyCount = levelController.enemyCount;
         isDead = false;
         isFinish = false;
-        wonThisAttempt = false;
+        win.NewAttempt();
         MovePlayerToStart();
         SetTextCoin();
         Analytics.LogEvent(AnalyticsEvents.Level(currentLevel));

@@ -16,36 +16,48 @@ namespace Fusemaze.Game.Level;
 /// The end of an attempt the player won: coins and the next level stored, the win panel with its count-in,
 /// key bar and coin bar, the interstitial cadence, the rating prompt's count and the double reward.
 /// </summary>
-public static class WinSequence
+public sealed class WinSequence
 {
-    static AdManager? LiveAds(Config c) => AdManager.Of(c.world);
+    readonly Config c;
+    // The win panel's count-in, stopped when the double reward lands so its last line cannot undo it.
+    Routine? bonusCount;
+
+    public WinSequence(Config config) => c = config;
+
+    /// <summary>The win of this attempt has run; the door can be entered again without paying out twice.</summary>
+    public bool WonThisAttempt { get; private set; }
+
+    /// <summary>A new attempt starts: it has not been won.</summary>
+    public void NewAttempt() => WonThisAttempt = false;
+
+    AdManager? LiveAds => AdManager.Of(c.world);
 
     /// <summary>
     /// The player walked into the exit door: store the coins and the next level, open the win panel. A dead
     /// player still sliding or steered into the door has lost: that attempt stores and reports no win.
     /// </summary>
-    public static void Run(Config c)
+    public void Run()
     {
-        if (c.wonThisAttempt || c.isDead) return;
-        c.wonThisAttempt = true;
+        if (WonThisAttempt || c.isDead) return;
+        WonThisAttempt = true;
         c.RemoveBombs();
-        c.FullScreenAds();
-        if (LiveAds(c)?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
+        FullScreenAds();
+        if (LiveAds?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
         if (c.currentLevel == 1)
         {
             c.score = 50;
             c.coin = StoredCount.Add(c.coin, 50);
-            c.SetTextCoin();
+            ScoreCountUp.ShowCounters(c);
         }
-        c.bonusCount = c.StartRoutine(c.LerfBonus());
+        bonusCount = c.StartRoutine(ScoreCountUp.CountBonus(c));
         AudioManager.Of(c.world)?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
-        c.ShowKeySlider();
-        c.GameRateInIt();
+        ShowKeySlider();
+        CountForRating();
         Prefs.SetInt(PrefKeys.Coin, c.coin);
         Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
         if (c.player != null) c.player.bombCount = (Config.Of(c.world) ?? c).maxBomb;
-        c.ShowCharProcess(c.coin);
+        ShowCoinBar(c.coin);
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
     }
 
@@ -55,25 +67,25 @@ public static class WinSequence
     /// wins later, or at the next win from level 10 on. Without one loaded the count keeps falling, so the first
     /// win with one loaded shows it.
     /// </summary>
-    public static void FullScreenAds(Config c)
+    public void FullScreenAds()
     {
         Config.showadsIn -= 1;
-        var ads = LiveAds(c);
+        var ads = LiveAds;
         if (ads == null || !ads.isIntertistalLoaded() || Config.showadsIn > 0) return;
         c.AdsPanel?.SetActive(true);
-        c.StartRoutine(c.WaitToShowAds(1f));
+        c.StartRoutine(WaitToShowAds(1f));
         Config.showadsIn = c.currentLevel > 9 ? 1 : 2;
     }
 
     /// <summary>The countdown panel's second, then the interstitial (if it is still loaded).</summary>
-    public static IEnumerator WaitToShowAds(Config c, float duration)
+    public IEnumerator WaitToShowAds(float duration)
     {
         yield return c.FramesLasting(duration);
-        LiveAds(c)?.ShowInterstitial();
+        LiveAds?.ShowInterstitial();
     }
 
     /// <summary>Drive the key bar towards the keys held (a full set fills it) and offer the box with a full set.</summary>
-    public static void ShowKeySlider(Config c)
+    public void ShowKeySlider()
     {
         int k = Prefs.GetInt(PrefKeys.KeyCount);
         c.openBoxBtn?.SetActive(k / (float)Config.KeysPerSet >= 1f);
@@ -85,7 +97,7 @@ public static class WinSequence
     }
 
     /// <summary>Grow the coin bar (child 1 of the coin panel) towards <see cref="Config.CoinsForFullBar"/> coins, its label (child 3) in percent.</summary>
-    public static void ShowCoinBar(Config c, int coins)
+    public void ShowCoinBar(int coins)
     {
         var panel = c.CharProcess;
         if (panel == null || panel.transform.childCount < 4) return;
@@ -101,10 +113,10 @@ public static class WinSequence
     }
 
     /// <summary>Count this win for the rating prompt and give it its chance.</summary>
-    public static void CountForRating(Config c) => CountRating(c, 1);
+    public void CountForRating() => CountRating(1);
 
     /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
-    public static void AskRating(Config c)
+    public void AskRating()
     {
         int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), 4);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
@@ -112,7 +124,7 @@ public static class WinSequence
         c.rateGame?.Init(n);
     }
 
-    static void CountRating(Config c, int by)
+    void CountRating(int by)
     {
         int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), by);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
@@ -120,9 +132,9 @@ public static class WinSequence
     }
 
     /// <summary>The double-reward button: a rewarded video for the tripled bonus; without one loaded nothing happens.</summary>
-    public static void OfferDoubleReward(Config c)
+    public void OfferDoubleReward()
     {
-        var ads = LiveAds(c);
+        var ads = LiveAds;
         if (ads == null || !ads.isRewardedVideoAvailable()) return;
         ads.showRewardedVideo(AdManager.DoubleReward);
         c.doubleButton?.SetActive(false);
@@ -132,18 +144,18 @@ public static class WinSequence
     /// The double reward was earned: the attempt pays three times its score in all. The coins are stored at
     /// once, since the win's own store has already happened and leaving the scene would lose them.
     /// </summary>
-    public static void PayDoubleReward(Config c)
+    public void PayDoubleReward()
     {
         // A count-in still running would end on the plain score; it ends here, as it would have.
-        if (c.bonusCount is { IsDone: false })
+        if (bonusCount is { IsDone: false })
         {
-            c.bonusCount.Stop();
+            bonusCount.Stop();
             if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(3 * c.score);
         }
-        c.bonusCount = null;
+        bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
         c.coin = StoredCount.Add(c.coin, 2L * c.score);
         Prefs.SetInt(PrefKeys.Coin, c.coin);
-        c.SetTextCoin();
+        ScoreCountUp.ShowCounters(c);
     }
 }

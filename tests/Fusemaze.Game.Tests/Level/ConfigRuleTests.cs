@@ -91,7 +91,7 @@ public class ConfigRuleTests
 
         config.coin = int.MaxValue - 1;
         config.score = 100;
-        WinSequence.PayDoubleReward(config);
+        config.GetDoubleReward();
         Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.Coin));
 
         Assert.Equal(int.MaxValue, LevelKeyFlags.AddHeld(int.MaxValue));
@@ -99,7 +99,7 @@ public class ConfigRuleTests
 
         store.SetInt(PrefKeys.GameOpenCounter, int.MaxValue);
         new Fusemaze.Game.Rating.GameManager().Init();
-        WinSequence.AskRating(config);
+        config.RateGame();
         Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.GameOpenCounter));
 
         foreach (var (type, key) in new[] { (Fusemaze.Game.Shop.InventoryType.BOMB, PrefKeys.KeyCount), (Fusemaze.Game.Shop.InventoryType.SKIN, PrefKeys.Coin) })

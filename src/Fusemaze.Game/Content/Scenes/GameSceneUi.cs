@@ -58,7 +58,7 @@ internal sealed class GameSceneUi
         ui.AdsPanel(canvas);
         target.rateGame = RatingUi.Build(world, canvas);
         FrontendScenes.Notice(world, canvas, 0.965f);
-        target.bombButton = target.controllerRight!.transform.Find(Config.BombButtonName)?.gameObject;
+        target.bombButton = target.controllerRight!.transform.Find(ControlLayout.BombButtonName)?.gameObject;
         // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
