@@ -55,6 +55,7 @@ public static class DesktopHost
             return 1;
         }
         FitToMonitor();
+        Rendering.AppIcon.ApplyToWindow();
 
         try
         {
@@ -90,12 +91,11 @@ public static class DesktopHost
 
         var graphics = options.Graphics
             ?? (options.SettingsDir != null ? GraphicsSettings.LoadOrChoose(options.SettingsDir, MultisampleTarget.RendererName) : GraphicsSettings.Full);
-        int samples = options.Antialias ? (int)graphics.Antialiasing : 0;
-        using var msaa = samples > 1 ? new MultisampleTarget(samples) : null;
         var windowPlace = WindowPlace.Restore(options.Window);
         using var frame = new FrameRenderer();
         frame.Scene.OutlineStyle = options.Outlines;
         frame.Scene.OutlineDetail = graphics.Outlines;
+        using var display = new DisplayApplier(frame, options, graphics, hz);
         Log.Info($"graphics: {graphics}{(options.Antialias ? "" : " (antialiasing off for this run)")}");
         var world = getWorld();
         var windowInput = new RaylibInput();
@@ -105,7 +105,7 @@ public static class DesktopHost
             input = options.WrapInput(input);
             world.Input = input;
         }
-        var presenter = new WindowPresenter(options, frame, msaa, windowPlace, windowInput, input);
+        var presenter = new WindowPresenter(options, frame, display, windowPlace, windowInput, input);
         return FrameLoop.Run(world, presenter, new FrameLoopOptions
         {
             MaxFrames = options.MaxFrames,

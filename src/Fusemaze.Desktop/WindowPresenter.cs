@@ -20,7 +20,7 @@ sealed class WindowPresenter : IFramePresenter
 {
     readonly DesktopOptions options;
     readonly FrameRenderer frame;
-    readonly MultisampleTarget? msaa;
+    readonly DisplayApplier display;
     readonly WindowPlace windowPlace;
     readonly RaylibInput windowInput;
     readonly IInput input;
@@ -29,11 +29,11 @@ sealed class WindowPresenter : IFramePresenter
     string? screenshotError;
     int width, height;
 
-    public WindowPresenter(DesktopOptions options, FrameRenderer frame, MultisampleTarget? msaa, WindowPlace windowPlace, RaylibInput windowInput, IInput input)
+    public WindowPresenter(DesktopOptions options, FrameRenderer frame, DisplayApplier display, WindowPlace windowPlace, RaylibInput windowInput, IInput input)
     {
         this.options = options;
         this.frame = frame;
-        this.msaa = msaa;
+        this.display = display;
         this.windowPlace = windowPlace;
         this.windowInput = windowInput;
         this.input = input;
@@ -46,10 +46,11 @@ sealed class WindowPresenter : IFramePresenter
 
     public void BeginFrame(World world)
     {
+        display.BeginFrame(world);
         width = GetScreenWidth();
         height = GetScreenHeight();
-        windowInput.Fit = CanvasFit.Expand(width, height);
-        UIScreen.Of(world).size = CanvasFit.ExpandedSize(width, height);
+        windowInput.Fit = CanvasFit.Expand(width, height, frame.UiScale);
+        UIScreen.Of(world).size = CanvasFit.ExpandedSize(width, height, frame.UiScale);
         options.BeforeFrame?.Invoke(world);
     }
 
@@ -57,7 +58,10 @@ sealed class WindowPresenter : IFramePresenter
 
     public void Draw(World world)
     {
+        try { frame.MakePortraits(); }
+        catch (Exception e) { Log.Warning($"making portraits failed: {e.Message}"); }
         BeginDrawing();
+        var msaa = display.Msaa;
         bool sampled = msaa != null && msaa.Begin(width, height);
         // A world built ahead is drawn first into the same buffer, then covered by this frame's own picture.
         if (RenderScene.Of(world).TakeDrawAhead() is { } ahead)

@@ -29,6 +29,7 @@ public static class EngineSystems
         world.AddSystem(new AudioSystem(world, audio));
         world.AddSystem(new RenderScene());
         world.AddSystem(new UIScreen());
+        world.AddSystem(new Hosting.DisplaySettings());
         return world;
     }
 }

@@ -25,6 +25,7 @@ public static class GameSetup
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
         AddSystems(world, options.AudioDevice);
+        Options.GameOptions.Apply(world);
 
         // The services that live for the whole run.
         var services = world.CreateObject("Services");

@@ -76,6 +76,8 @@ public sealed class GameSession
             GamePlatform.UrlOpener = new XdgUrlOpener();
             GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
         }
+        // Without mail, feedback is kept in the data folder, where the player can find it.
+        GamePlatform.FeedbackArchive = new FeedbackArchive(Path.Combine(dataDir, FeedbackArchive.FolderName));
         // The local ad network: a window reads the deployment's ads.json, a headless run only its options.
         var adSettings = options.Headless ? new AdSettings() : AdSettings.Load(FeedbackSettings.DefaultFolder());
         if (options.AdsFill != null && AdSettings.TryParseFill(options.AdsFill, out var fill, out var rate))
@@ -85,7 +87,9 @@ public sealed class GameSession
         }
         if (options.AdDelay != null) adSettings.loadDelay = options.AdDelay;
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
+        if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
+        if (recorder != null) GameOptions.Record(recorder);
         world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : SceneNames.Loading);
         return new GameSession(options, world, dump, script, dataDir, seed, recorder);
     }
@@ -160,10 +164,23 @@ public sealed class GameSession
             Bench = options.Bench,
             ScriptedInput = script,
             OnFlush = Prefs.Save,
-            Window = WindowSettings.Load(dataDir),
+            Window = RememberedWindow(dataDir, options.WindowSize),
             OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
-            WrapInput = options.RecordFile == null ? null : input => ready!.recorder = new InputRecorder(input, seed),
+            WrapInput = options.RecordFile == null ? null : input =>
+            {
+                var recorder = ready!.recorder = new InputRecorder(input, seed);
+                GameOptions.Record(recorder);
+                return recorder;
+            },
         });
+    }
+
+    /// <summary>The window as the last run left it, but a size given on the command line wins for this run.</summary>
+    static WindowSettings RememberedWindow(string dataDir, (int Width, int Height)? asked)
+    {
+        var window = WindowSettings.Load(dataDir);
+        if (asked is var (width, height)) (window.Width, window.Height) = (width, height);
+        return window;
     }
 
     /// <summary>Quit as on a normal close: flush the preferences, write the dump, close the analytics file.</summary>

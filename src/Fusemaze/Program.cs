@@ -30,6 +30,12 @@ public static class App
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            var app = Fusemaze.Game.Platform.AssemblyAppInfo.FromEntryAssembly();
+            Console.WriteLine($"{app.ProductName} {app.Version}");
+            return 0;
+        }
         if (options.IconFile != null)
         {
             if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;

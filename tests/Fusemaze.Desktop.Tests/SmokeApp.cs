@@ -100,6 +100,8 @@ public static class SmokeApp
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "rims") return Rims();
+        if (args.Length > 0 && args[0] == "textfit") return TextFit.Run();
+        if (args.Length > 0 && args[0] == "gameshot") return GameShot.Run(args);
         if (args.Length == 0 || (args[0] != "scene" && args[0] != "cube")) return 0;
         int frames = 120, width = 1280, height = 720;
         string? shot = null, input = null, windowDir = null;

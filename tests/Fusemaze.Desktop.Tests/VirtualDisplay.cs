@@ -86,10 +86,17 @@ static class Child
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IDictionary<string, string?> env, params string[] args)
+    public static Result Run(IDictionary<string, string?> env, params string[] args) =>
+        Start(typeof(SmokeApp).Assembly.Location, env, args);
+
+    /// <summary>The game itself (built beside this test assembly).</summary>
+    public static Result RunGame(IDictionary<string, string?> env, params string[] args) =>
+        Start(Path.Combine(AppContext.BaseDirectory, "Fusemaze.dll"), env, args);
+
+    static Result Start(string program, IDictionary<string, string?> env, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(SmokeApp).Assembly.Location);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env)
         {

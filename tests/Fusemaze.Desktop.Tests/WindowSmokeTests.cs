@@ -120,6 +120,31 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         finally { UnloadImage(img); }
     }
 
+    /// <summary>
+    /// The game's own window: a size on the command line wins over the remembered one and over none remembered
+    /// (a first run), for that run.
+    /// </summary>
+    [WindowFact]
+    public void A_window_size_on_the_command_line_wins_whether_or_not_one_is_remembered()
+    {
+        display.Require();
+        foreach (var remembered in new[] { null, "{\"width\": 1000, \"height\": 700}" })
+        {
+            var data = Path.Combine(Child.TempDir(), "D");
+            if (remembered != null)
+            {
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, WindowSettings.FileName), remembered);
+            }
+            var shot = Path.Combine(data, "..", "shot.png");
+            var r = Child.RunGame(Env(), "--window", "800x600", "--frames", "10", "--data-dir", data, "--screenshot", shot);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var img = LoadImage(shot);
+            try { Assert.Equal((800, 600), (img.Width, img.Height)); }
+            finally { UnloadImage(img); }
+        }
+    }
+
     /// <summary>The rim shader draws the rim the eight shifted copies drew: the same picture, rims and all.</summary>
     [WindowFact]
     public void Text_rims_from_the_shader_match_the_eight_copies()

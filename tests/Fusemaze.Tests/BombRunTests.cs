@@ -6,7 +6,7 @@ namespace Fusemaze.Tests;
 /// <summary>Whole scripted runs through the executable: bombs placed from the keyboard, bursting bricks, flames and the player.</summary>
 public class BombRunTests
 {
-    static JsonElement Play(int frames, string script, int level = 0)
+    static JsonElement Play(int frames, string script, int level = 0, string? content = null)
     {
         var dir = Program.TempDir();
         var data = Path.Combine(dir, "D");
@@ -23,7 +23,8 @@ public class BombRunTests
         File.WriteAllText(scriptFile, Program.FromGameStart(script));
         var dump = Path.Combine(dir, "state.json");
         frames += Program.GameLead;
-        var r = Program.Run("--headless", "--frames", frames.ToString(), "--seed", "1", "--data-dir", data, "--input", scriptFile, "--dump", dump);
+        string[] args = ["--headless", "--frames", frames.ToString(), "--seed", "1", "--data-dir", data, "--input", scriptFile, "--dump", dump];
+        var r = Program.Run(content == null ? args : [.. args, "--content-dir", content]);
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         return doc.RootElement.Clone();
@@ -71,7 +72,10 @@ public class BombRunTests
     [InlineData(2, true)]
     public void Standing_on_the_own_bomb_kills_except_on_the_tutorial_level(int level, bool dies)
     {
-        var root = Play(330, level == 1 ? "5 click right\n10 key-press space\n" : "10 key-press space\n", level);
+        // On the first level the bomb is the guided one, its step on the start.
+        var root = level == 1
+            ? Play(330, "5 click right\n10 key-press space\n", level, Program.BombStepFirst())
+            : Play(330, "10 key-press space\n", level);
         var config = root.GetProperty("config");
         Assert.Equal(level, config.GetProperty("currentLevel").GetInt32());
         Assert.Equal(dies, config.GetProperty("isDead").GetBoolean());

@@ -124,8 +124,8 @@ public class FrontendRunTests
         Assert.Equal(0.25f, Front(paused).GetProperty("volumes").GetProperty("sfx").GetSingle());
         Assert.Equal(1f, Front(paused).GetProperty("volumes").GetProperty("music").GetSingle());
 
-        // The next start opens the menu; once it has faded in, its settings card's music slider is at y 363.
-        var menu = run.Play(Lead + 40, At(30, "click OpenSetting"), At(40, "pointer-down 780 363"));
+        // The next start opens the menu; once it has faded in, its settings card's music slider is at y 273.
+        var menu = run.Play(Lead + 40, At(30, "click OpenSetting"), At(40, "pointer-down 780 273"));
         Assert.Equal("Menu", Scene(menu));
         Assert.Equal(0.75f, Pref(menu, "curVolumeMusic").GetSingle());
         Assert.Equal(0.75f, Front(menu).GetProperty("volumes").GetProperty("music").GetSingle());
@@ -198,7 +198,9 @@ public class FrontendRunTests
             At(5, $"click {hand}"), At(10, "key-down up"), At(170, "key-up up"), At(175, "key-down left"), At(235, "key-up left"));
         var tutorial = Tut(root);
         var blocked = Strings(tutorial.GetProperty("blocked"));
-        string[] expected = [.. Directions.Where(d => d != "Down").Select(d => "Rdpad_Disable" + d), .. Directions.Where(d => d != "Down").Select(d => "Ldpad_Disable" + d)];
+        // The bomb buttons stay locked until the set-bomb step.
+        string[] expected = [.. Directions.Where(d => d != "Down").Select(d => "Rdpad_Disable" + d), .. Directions.Where(d => d != "Down").Select(d => "Ldpad_Disable" + d),
+            "R_DisableSetbomb", "L_DisableSetbomb"];
         Assert.Equal(expected.Order(), blocked.Order());
         Assert.Equal([hint], Strings(tutorial.GetProperty("hints")));
     }
@@ -235,13 +237,14 @@ public class FrontendRunTests
     {
         // At the start down and left are walls: the warning frees up and right instead of down alone.
         string[] script = [At(5, $"click {hand}"), At(10, "key-press space")];
-        var warned = Tut(NewRun().Play(Lead + 15, script));
+        var content = Program.BombStepFirst();
+        var warned = Tut(new Run(Program.TempDir()) { Content = content }.Play(Lead + 15, script));
         Assert.StartsWith("Run", warned.GetProperty("text").GetString());
         Assert.Equal(["Rdpad_DisableLeft", "Rdpad_DisableDown", "Ldpad_DisableLeft", "Ldpad_DisableDown"], Strings(warned.GetProperty("blocked")));
         Assert.Equal([hint], Strings(warned.GetProperty("hints")));
 
         // One cell to the right, down is still a wall and the way back is open: the pad follows the player.
-        var moved = NewRun().Play(Lead + 50, [.. script, At(20, "key-down right"), At(45, "key-up right")]);
+        var moved = new Run(Program.TempDir()) { Content = content }.Play(Lead + 50, [.. script, At(20, "key-down right"), At(45, "key-up right")]);
         Assert.True(PlayerAt(moved)[0] > 0.5f, $"x {PlayerAt(moved)[0]}");
         Assert.Equal(["Rdpad_DisableDown", "Rdpad_DisableRight", "Ldpad_DisableDown", "Ldpad_DisableRight"], Strings(Tut(moved).GetProperty("blocked")));
     }
@@ -249,16 +252,16 @@ public class FrontendRunTests
     [Fact]
     public void An_explosion_in_the_tutorial_types_the_door_hint_and_opens_the_door_panel_a_second_later()
     {
-        // A bomb at the start; it goes off four seconds later (flames spare the player on the first level).
+        // The guided bomb at the start; it goes off four seconds later (flames spare the player on the first level).
         string[] script = [At(5, "click right"), At(10, "key-press space")];
-        var run = NewRun();
-        var typing = run.Play(Lead + 10 + 240 + 30, script);
+        var content = Program.BombStepFirst();
+        var typing = new Run(Program.TempDir()) { Content = content }.Play(Lead + 10 + 240 + 30, script);
         Assert.StartsWith("Let", Tut(typing).GetProperty("text").GetString());
         Assert.NotEqual("Let's find the door", Tut(typing).GetProperty("text").GetString());
         Assert.Empty(Strings(Tut(typing).GetProperty("blocked")));
         Assert.DoesNotContain("DoorTutorialUI", Strings(Tut(typing).GetProperty("panels")));
 
-        var later = NewRun().Play(Lead + 10 + 240 + 90, script);
+        var later = new Run(Program.TempDir()) { Content = content }.Play(Lead + 10 + 240 + 90, script);
         Assert.Equal("Let's find the door", Tut(later).GetProperty("text").GetString());
         Assert.Contains("DoorTutorialUI", Strings(Tut(later).GetProperty("panels")));
     }

@@ -45,12 +45,29 @@ public class GameRunTests
         Assert.Equal(0, config.GetProperty("coin").GetInt32());
         Assert.False(config.GetProperty("isDead").GetBoolean());
         Assert.Equal(["Level_1"], Names(root, "analytics", "name"));
-        Assert.Equal("MS_Bom1", Names(root, "sounds")[0]);
+        // The loading screen's tune, then the level's start fanfare.
+        Assert.Equal(["MenuMusic", "MS_Bom1"], Names(root, "sounds")[..2]);
         Assert.Contains("SFX_STEP1", Names(root, "sounds"));
         Assert.Equal(0, Pref(root, "IsControllerRight"));
         Assert.Equal(0, Pref(root, "isFirstTime"));
         Assert.Equal(1, Pref(root, "isFirstHasEnoughKey"));
         Assert.True(root.GetProperty("player").GetProperty("position")[2].GetSingle() > -5.5f, "up moves the player up the map");
+    }
+
+    /// <summary>
+    /// A first run, the space bar pressed before the first step is done: the bomb is refused, the first step's hint
+    /// stays the only one shown, and its blast never ends the guide early.
+    /// </summary>
+    [Fact]
+    public void An_early_bomb_on_the_first_level_is_refused_and_the_first_step_stays()
+    {
+        var root = Play(DataDir(), 400, Script((5, "click right"), (30, "key-press space"), (60, "key-press x")));
+        var tutorial = root.GetProperty("tutorial");
+        Assert.Equal(["R_upHandMove"], tutorial.GetProperty("hints").EnumerateArray().Select(e => e.GetString()!).ToArray());
+        Assert.Equal("Press button to move", tutorial.GetProperty("text").GetString());
+        Assert.False(tutorial.GetProperty("onceShowDoorTut").GetBoolean());
+        Assert.DoesNotContain("SFX_ThrowBomb", Names(root, "sounds"));
+        Assert.DoesNotContain("SFX_Warning", Names(root, "sounds"));
     }
 
     /// <summary>
@@ -75,6 +92,38 @@ public class GameRunTests
         Assert.Equal(!retried, config.GetProperty("isDead").GetBoolean());
         Assert.Equal(2, config.GetProperty("currentLevel").GetInt32());
         Assert.Equal(2, Pref(root, "CURREN_LEVEL"));
+    }
+
+    /// <summary>A lost attempt leaves for either shop from the lose panel, as a won one does from the win panel.</summary>
+    [Theory]
+    [InlineData("BombScene")]
+    [InlineData("SkinScene")]
+    public void The_lose_panel_leads_to_the_bomb_and_the_skin_shop(string shop)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        var root = Play(data, 400, Script((10, "key-press space"), (330, "click " + shop)));
+        Assert.Equal(shop, root.GetProperty("scene").GetString());
+        Assert.Equal(["Level_2", "Level_2_Fail"], Names(root, "analytics", "name"));
+    }
+
+    /// <summary>
+    /// An arrow key held since play (here from just after the death) does not move the lose panel's focus when
+    /// the panel opens under it: Enter still retries. A press made on the panel moves it.
+    /// </summary>
+    [Theory]
+    [InlineData("left", false, true)]
+    [InlineData("right", false, true)]
+    [InlineData("left", true, false)]
+    public void An_arrow_held_from_play_leaves_the_lose_panels_focus_on_retry(string arrow, bool pressedOnPanel, bool retried)
+    {
+        var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
+        (int, string)[] lines = pressedOnPanel
+            ? [(10, "key-press space"), (330, "key-down " + arrow), (345, "key-press enter")]
+            : [(10, "key-press space"), (260, "key-down " + arrow), (345, "key-press enter")];
+        var root = Play(data, 400, Script(lines));
+        string[] events = retried ? ["Level_2", "Level_2_Fail", "Level_2"] : ["Level_2", "Level_2_Fail"];
+        Assert.Equal(events, Names(root, "analytics", "name"));
+        Assert.Equal(retried ? "Level" : "Menu", root.GetProperty("scene").GetString());
     }
 
     [Fact]

@@ -64,6 +64,68 @@ public class LevelWinTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// A level's end reaches the disk as it happens: the game killed outright (SIGKILL, a power loss) just after a
+    /// win has stored its coins and the next level, and just after a loss what the run had stored (the hand
+    /// the level set up), with no quit to save them.
+    /// </summary>
+    [Fact]
+    public void A_win_or_a_loss_is_on_disk_when_the_game_is_killed_just_after_it()
+    {
+        const int level = 2;
+        var dir = Program.TempDir();
+        var played = Play(level, Path.Combine(dir, "bot"));
+        Assert.True(played.Won, played.Summary);
+
+        var won = KilledAfter(Path.Combine(dir, "won"), level, played.Script, $"Level_{level}_Win");
+        Assert.Equal(level + 1, won.GetInt(PrefKeys.CurrentLevel));
+        Assert.True(won.GetInt(Config.PLAYER_COIN) > 0, "the win's coins are stored");
+
+        // A bomb set on the start cell, the player staying on it.
+        var lost = KilledAfter(Path.Combine(dir, "lost"), level, Program.FromGameStart("10 key-press space"), $"Level_{level}_Fail");
+        Assert.Equal(1, lost.GetInt("IsControllerRight", -1)); // stored by the level's start, on disk only by a save
+        Assert.Equal(level, lost.GetInt(PrefKeys.CurrentLevel));
+    }
+
+    /// <summary>Play <paramref name="script"/> from <paramref name="level"/>, SIGKILL the game once the analytics file has <paramref name="ending"/>; what is on disk then.</summary>
+    static FilePreferenceStore KilledAfter(string data, int level, string script, string ending)
+    {
+        Prepare(data, level);
+        var scriptFile = data + ".input";
+        File.WriteAllText(scriptFile, script);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Program.ExePath, "--headless", "--data-dir", data, "--input", scriptFile }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var analytics = Path.Combine(data, Fusemaze.Game.Platform.LocalAnalytics.FileName);
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        try
+        {
+            // The level's analytics event is sent after its end is stored; the kill follows as soon as it shows.
+            while (!(File.Exists(analytics) && ReadShared(analytics).Contains(ending, StringComparison.Ordinal)))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !p.HasExited, $"{ending} never came");
+                Thread.Sleep(5);
+            }
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit(30_000);
+        }
+        var saved = new FilePreferenceStore(data);
+        Assert.Null(saved.LoadProblem);
+        return saved;
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
     sealed record Played(bool Won, bool Lost, int Frames, string Script, IReadOnlyList<string> Journal, string Summary);
 
     /// <summary>A fresh data folder whose preferences start the game on <paramref name="level"/>.</summary>

@@ -113,14 +113,19 @@ public class OptionsRunTests
         Assert.Equal(["escape", "p"], options.GetProperty("keys").GetProperty("pause").EnumerateArray().Select(e => e.GetString()));
     }
 
-    /// <summary>Quit in the pause menu: the run ends in that frame, and the bound secondary pause key opened the menu.</summary>
+    /// <summary>
+    /// Quit in the pause menu asks first (Esc answers "stay"); quit confirmed, the run ends in that frame. The bound
+    /// secondary pause key opened the menu.
+    /// </summary>
     [Fact]
-    public void Quit_from_the_pause_menu_ends_the_run()
+    public void Quit_from_the_pause_menu_asks_then_ends_the_run()
     {
         var data = DataDir(("CURREN_LEVEL", 3));
-        var (root, _) = Play(data, Program.GameLead + 500, Program.FromGameStart("100 key-press p\n110 click QuitGame\n"));
-        Assert.Equal(Program.GameLead + 110, root.GetProperty("frame").GetInt32());
-        Assert.Contains("pauseUI", root.GetProperty("frontend").GetProperty("panels").EnumerateArray().Select(e => e.GetString()));
+        var (root, _) = Play(data, Program.GameLead + 500,
+            Program.FromGameStart("100 key-press p\n110 click QuitGame\n115 key-press escape\n120 click QuitGame\n125 click ConfirmQuit\n"));
+        Assert.Equal(Program.GameLead + 125, root.GetProperty("frame").GetInt32());
+        var panels = root.GetProperty("frontend").GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Contains("pauseUI", panels);
     }
 
     /// <summary>
@@ -147,6 +152,37 @@ public class OptionsRunTests
         Assert.Equal(original.ToString(), replayed.ToString());
         Assert.True(PlayerAt(original)[2] > -5.5f);
     }
+
+    /// <summary>
+    /// A run recorded at 70 % game speed (with the colour-blind palette) replays from a data folder at the default
+    /// options to the same state: the recording names both and the replay takes them. The same keys at full
+    /// speed end elsewhere, so the speed is what the replay kept.
+    /// </summary>
+    [Fact]
+    public void A_run_recorded_at_seventy_percent_speed_replays_to_the_same_dump_from_default_options()
+    {
+        var slow = DataDir(("CURREN_LEVEL", 3), ("optGameSpeed", 70), ("optColourBlind", 1));
+        var script = Program.FromGameStart("30 key-down up\n70 key-up up\n72 key-down right\n74 key-press space\n130 key-up right\n" +
+            "140 key-down left\n260 key-up left\n");
+        var recording = Path.Combine(slow, "..", "slow.rec");
+        int frames = Program.GameLead + 360;
+        var (original, _) = Play(slow, frames, script, "--seed", "7", "--record", recording);
+        var text = File.ReadAllText(recording);
+        Assert.Contains("# setting optGameSpeed 70", text);
+        Assert.Contains("# setting optColourBlind 1", text);
+
+        var (replayed, _) = Play(DataDir(("CURREN_LEVEL", 3)), frames, text, "--seed", "7");
+        Assert.Equal(70, replayed.GetProperty("options").GetProperty("gameSpeed").GetInt32());
+        Assert.True(replayed.GetProperty("options").GetProperty("colourBlindPalette").GetBoolean());
+        Assert.Equal(WithoutPrefs(original), WithoutPrefs(replayed));
+
+        var (fullSpeed, _) = Play(DataDir(("CURREN_LEVEL", 3)), frames, script, "--seed", "7");
+        Assert.NotEqual(PlayerAt(original), PlayerAt(fullSpeed));
+    }
+
+    /// <summary>The dump less its copy of the stored preferences (the replay's own folder keeps its own options).</summary>
+    static string WithoutPrefs(JsonElement root) =>
+        string.Join(",", root.EnumerateObject().Where(p => p.Name != "prefs").Select(p => p.Name + ":" + p.Value.GetRawText()));
 
     static void CopyDir(string from, string to)
     {

@@ -74,6 +74,22 @@ static class Program
         return data;
     }
 
+    /// <summary>
+    /// A content folder whose first level is the shipped one with its set-bomb step moved onto the start (in place
+    /// of the first step), so a bomb set at once is the guided one: for the tutorial's bomb, warning and blast.
+    /// </summary>
+    public static string BombStepFirst()
+    {
+        var levels = Path.Combine(TempDir(), "C", "levels");
+        Directory.CreateDirectory(levels);
+        var shipped = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1"));
+        var lines = shipped.Where(l => l != "trigger SetBomb 4,7").Select(l => l == "trigger GoStraight 3,10" ? "trigger SetBomb 3,10" : l).ToArray();
+        if (lines.Length != shipped.Length - 1 || !lines.Contains("trigger SetBomb 3,10"))
+            throw new InvalidOperationException("the shipped first level no longer has its steps where this expects them");
+        File.WriteAllLines(Path.Combine(levels, "Level1"), lines);
+        return Path.GetDirectoryName(levels)!;
+    }
+
     /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {

@@ -8,7 +8,7 @@ namespace Fusemaze.Tests;
 
 /// <summary>
 /// The rating prompt through the executable: the loading scene counts one open per run and holds the
-/// prompt until it is answered; the feedback form takes typing, Tab and paste; a headless run mails nothing.
+/// prompt until it is answered; the feedback form takes typing, Tab and paste; a headless run mails nothing and keeps the message in the data folder.
 /// </summary>
 public class RatingRunTests
 {
@@ -62,7 +62,7 @@ public class RatingRunTests
     }
 
     [Fact]
-    public void The_feedback_form_takes_typing_tab_and_paste_and_a_headless_run_sends_nothing()
+    public void The_feedback_form_takes_typing_tab_and_paste_and_a_headless_run_keeps_the_message_in_the_data_folder()
     {
         var at = Folder(("isFirstTime", 0), ("gameOpenCounter", 4));
         var end = Play(at, 200,
@@ -85,8 +85,14 @@ public class RatingRunTests
         Assert.Equal("feedBackPanel", rating.GetProperty("panel").GetString());
         Assert.Equal("me@example.org", rating.GetProperty("userMail").GetString());
         Assert.Equal("Level 3 is hard, please add hints", rating.GetProperty("userMessage").GetString());
-        Assert.Equal(RateGame.NotSetUpText, rating.GetProperty("status").GetString());
-        Assert.False(end.GetProperty("prefs").TryGetProperty("isAppRated", out _));
-        Assert.DoesNotContain(end.GetProperty("analytics").EnumerateArray(), e => e.GetProperty("name").GetString() == "rate_type");
+        // No mail is set up in a headless run: the message is kept in a file of its own in the data folder, and the
+        // form says where.
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(at.Data, "feedback")));
+        Assert.EndsWith(Path.Combine("feedback", Path.GetFileName(kept)), rating.GetProperty("status").GetString());
+        Assert.StartsWith(RateGame.SavedText, rating.GetProperty("status").GetString());
+        Assert.Contains("Level 3 is hard, please add hints", File.ReadAllText(kept));
+        Assert.Contains("me@example.org", File.ReadAllText(kept));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
+        Assert.Equal(1, Pref(end, "isAppRated"));
     }
 }

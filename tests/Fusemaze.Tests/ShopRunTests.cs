@@ -142,6 +142,23 @@ public class ShopRunTests
         Assert.Equal("Bomb" + won, dropped[0].GetProperty("name").GetString());
     }
 
+    /// <summary>Esc during the bonus video closes the video only: the player is still in the shop, unrewarded.</summary>
+    [Theory]
+    [InlineData("SkinScene")]
+    [InlineData("BombScene")]
+    public void Esc_during_the_bonus_video_closes_the_card_and_stays_in_the_shop(string shop)
+    {
+        var during = new Run().Play(Enter + 90, At(Enter, "click " + shop), At(Enter + 30, "click BonusCoin"), At(Enter + 60, "key-press escape"));
+        Assert.Equal(shop, during.GetProperty("scene").GetString());
+        Assert.Equal("none", during.GetProperty("ads").GetProperty("card").GetString());
+        Assert.DoesNotContain(Events(during), e => e.StartsWith("Ad_Bonus", StringComparison.Ordinal));
+
+        // A second Esc, with no card up, leaves the shop as before.
+        var after = new Run().Play(Enter + 120, At(Enter, "click " + shop), At(Enter + 30, "click BonusCoin"), At(Enter + 60, "key-press escape"),
+            At(Enter + 80, "key-press escape"));
+        Assert.Equal("Menu", after.GetProperty("scene").GetString());
+    }
+
     [Theory]
     [InlineData("SkinScene", "Menu")]
     [InlineData("BombScene", "Menu")]

@@ -27,21 +27,12 @@ public static class AppIcon
         if (!IsWindowReady()) return DisplayCheck.WindowFailedMessage;
         try
         {
-            var target = LoadRenderTexture(size, size);
-            BeginTextureMode(target);
-            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            float s = size;
-            DrawRectangleRounded(new Rectangle(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f), 0.3f, 24, SceneRenderer.ToRaylib(Tile));
-            IconPainter.Draw(IconNames.Bomb, new Rect(s * 0.14f, s * 0.14f, s * 0.72f, s * 0.72f), Bomb, 0);
-            EndTextureMode();
-            var img = LoadImageFromTexture(target.Texture);
-            ImageFlipVertical(ref img);
+            var img = Paint(size);
             string full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = ExportImage(img, full);
             UnloadImage(img);
-            UnloadRenderTexture(target);
             if (!ok) return $"cannot write the icon {path}";
             Log.Info($"icon written: {full}");
             return null;
@@ -54,5 +45,29 @@ public static class AppIcon
         {
             CloseWindow();
         }
+    }
+
+    /// <summary>The open window's icon (title bar, task switcher), painted as the package's icons are.</summary>
+    public static void ApplyToWindow(int size = 64)
+    {
+        var img = Paint(size);
+        SetWindowIcon(img);
+        UnloadImage(img);
+    }
+
+    /// <summary>The icon as an RGBA image, painted offscreen; needs the window's GL context.</summary>
+    static Raylib_cs.Image Paint(int size)
+    {
+        var target = LoadRenderTexture(size, size);
+        BeginTextureMode(target);
+        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        float s = size;
+        DrawRectangleRounded(new Rectangle(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f), 0.3f, 24, SceneRenderer.ToRaylib(Tile));
+        IconPainter.Draw(IconNames.Bomb, new Rect(s * 0.14f, s * 0.14f, s * 0.72f, s * 0.72f), Bomb, 0);
+        EndTextureMode();
+        var img = LoadImageFromTexture(target.Texture);
+        ImageFlipVertical(ref img);
+        UnloadRenderTexture(target);
+        return img;
     }
 }

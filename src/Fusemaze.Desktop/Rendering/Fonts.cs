@@ -18,7 +18,7 @@ public sealed unsafe class Fonts : IDisposable
 {
     /// <summary>Glyphs are rasterised this big and mipmapped, so small and large text both stay smooth.</summary>
     const int BaseSize = 72;
-    const string ExtraGlyphs = "→←↑↓•…×✓€–—‘’“”√∞";
+    const string ExtraGlyphs = "→←↑↓•…×✓€–—‘’“”√∞ŒœŸ";
 
     readonly Font regular;
     readonly Font bold;
@@ -79,6 +79,16 @@ public sealed unsafe class Fonts : IDisposable
     internal bool RimShaderCompiled => rimShader.IsValid;
 
     public Font Get(bool isBold) => isBold ? bold : regular;
+
+    static readonly HashSet<int> Rasterised = [.. Codepoints()];
+
+    /// <summary>Whether every letter of a text is in the faces' atlases (others draw as a box).</summary>
+    internal static bool Covers(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value != '\n' && !Rasterised.Contains(r.Value)) return false;
+        return true;
+    }
 
     static int[] Codepoints()
     {

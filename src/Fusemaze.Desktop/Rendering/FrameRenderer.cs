@@ -31,6 +31,13 @@ public sealed class FrameRenderer : IDisposable
     public Fonts Fonts => fonts;
     public SceneRenderer Scene => scene;
 
+    /// <summary>The player's UI scale (see <see cref="UiRenderer.UiScale"/>).</summary>
+    public float UiScale
+    {
+        get => ui.UiScale;
+        set => ui.UiScale = value;
+    }
+
     /// <summary>Leave out world labels and the UI (to time the 3D part alone).</summary>
     public bool SceneOnly { get; set; }
 
@@ -53,8 +60,12 @@ public sealed class FrameRenderer : IDisposable
         LastStats = stats;
     }
 
+    /// <summary>Make the model portraits the UI asked for in earlier frames: call before the frame's drawing begins.</summary>
+    public void MakePortraits() => ui.Portraits.MakeWanted(scene);
+
     public void Dispose()
     {
+        ui.Portraits.Dispose();
         scene.Dispose();
         fonts.Dispose();
     }

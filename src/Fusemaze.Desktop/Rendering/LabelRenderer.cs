@@ -114,6 +114,31 @@ static class TextLayout
         return n;
     }
 
+    /// <summary>The least share of its size a label is shrunk to so that its text fits its box (a longer translation).</summary>
+    public const float MinFit = 0.8f;
+
+    /// <summary>
+    /// The size a label's text is drawn at in a box of <paramref name="room"/>: its own, or smaller (down to
+    /// <see cref="MinFit"/> of it) where its widest line with the rim, or its lines, would run out of the box.
+    /// </summary>
+    public static float FitSize(Fonts fonts, ReadOnlySpan<char> text, float size, bool bold, Vector2 room, float rim)
+    {
+        int lines = LineCount(text);
+        float width = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            width = MathF.Max(width, fonts.Measure(nl < 0 ? text : text[..nl], size, bold).X);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+        float k = 1;
+        if (width > 0 && width + 2 * rim > room.X) k = MathF.Max(0, room.X - 2 * rim) / width;
+        float height = size * (1 + (lines - 1) * LineGap);
+        if (height > room.Y) k = MathF.Min(k, room.Y / height);
+        return size * Math.Clamp(k, MinFit, 1);
+    }
+
     /// <summary>Width of the widest line and height of the block as <see cref="DrawLines"/> lays it out.</summary>
     public static Vector2 BlockSize(Fonts fonts, string text, float size, bool bold)
     {

@@ -16,18 +16,26 @@ namespace Fusemaze.Desktop.Rendering;
 /// </summary>
 sealed class UiRenderer
 {
-    static readonly RColor FocusColor = new(255, 214, 64, 255);
+    // A white rim in a dark outline: one of the two stands out on any colour, light or dark.
+    static readonly RColor FocusColor = new(255, 255, 255, 255);
+    static readonly RColor FocusEdge = new(26, 18, 40, 255);
 
     readonly Fonts fonts;
     readonly UIDrawList list = new();
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>The player's UI scale: the canvas is laid out this much smaller and drawn this much larger.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>The model portraits images ask for; made between frames (<see cref="Portraits.MakeWanted"/>).</summary>
+    public Portraits Portraits { get; } = new();
+
     public int Draw(World world, int width, int height)
     {
         list.Build(world);
         if (list.Count == 0) return 0;
-        var fit = CanvasFit.Expand(width, height);
+        var fit = CanvasFit.Expand(width, height, UiScale);
         Rlgl.DrawRenderBatchActive();
         // Icons and rotated shapes come in either winding; the 2D pass has no back faces to skip.
         Rlgl.DisableBackfaceCulling();
@@ -63,7 +71,7 @@ sealed class UiRenderer
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    static void DrawImage(in UIElement e, Rect r, float s)
+    void DrawImage(in UIElement e, Rect r, float s)
     {
         var img = e.image!;
         var color = e.imageColor;
@@ -71,7 +79,19 @@ sealed class UiRenderer
         var c = SceneRenderer.ToRaylib(color);
         var shape = img.shape;
         string? icon = img.icon;
-        if (img.sprite != null)
+        if (img.sprite?.portrait is { } portrait)
+        {
+            // Until the portrait is made the image draws its own shape and colour.
+            if (Portraits.TryGet(portrait, out var texture))
+            {
+                float side = MathF.Min(r.width, r.height);
+                var to = new Rectangle(r.x + (r.width - side) / 2, r.y + (r.height - side) / 2, side, side);
+                // A render texture is stored bottom row first.
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), to, Vector2.Zero, 0, new RColor(255, 255, 255, (int)(color.a * 255)));
+                return;
+            }
+        }
+        else if (img.sprite != null)
         {
             c = SceneRenderer.ToRaylib(color * img.sprite.color);
             icon = img.sprite.icon ?? icon;
@@ -159,7 +179,7 @@ sealed class UiRenderer
 
     void DrawText(Text t, Rect r, float s, InputField? editing, InputField? field)
     {
-        string text = t.text;
+        string text = field != null ? t.text : ShownText.Of(t.text);
         bool caret = editing != null && editing.textComponent == t && editing.caretVisible;
         if (text.Length == 0 && !caret) return;
         float size = t.fontSize * s;
@@ -170,10 +190,12 @@ sealed class UiRenderer
 
         var span = text.AsSpan();
         int lines = TextLayout.LineCount(span);
-        float blockHeight = size * (1 + (lines - 1) * TextLayout.LineGap);
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
         float pad = 4 * s;
+        // A text longer than its box (a translation) is drawn a little smaller to stay inside it; a field's text scrolls instead.
+        if (field == null) size = TextLayout.FitSize(fonts, span, size, t.bold, new Vector2(r.width - (col == 1 ? 0 : pad), r.height), rimWidth);
+        float blockHeight = size * (1 + (lines - 1) * TextLayout.LineGap);
         float y = row switch
         {
             0 => r.y + pad,
@@ -224,18 +246,26 @@ sealed class UiRenderer
 
     static void DrawFocus(in UIElement e, Rect r, float s)
     {
-        float grow = 5 * s;
-        var ring = new Rect(r.x - grow, r.y - grow, r.width + grow * 2, r.height + grow * 2);
-        float thick = MathF.Max(2, 4 * s);
+        float grow = 5 * s, thick = MathF.Max(2, 4 * s), edge = MathF.Max(1, 2 * s);
+        // The dark outline first, a little wider on both sides, then the white rim on it.
+        Ring(e, r, s, grow - edge, thick + 2 * edge, FocusEdge);
+        Ring(e, r, s, grow, thick, FocusColor);
+    }
+
+    /// <summary>A ring <paramref name="thick"/> wide whose inner edge stands <paramref name="gap"/> outside the control.</summary>
+    static void Ring(in UIElement e, Rect r, float s, float gap, float thick, RColor color)
+    {
+        var inner = new Rect(r.x - gap, r.y - gap, r.width + gap * 2, r.height + gap * 2);
         if (e.image?.shape == ImageShape.Circle)
         {
-            var center = new Vector2(ring.x + ring.width * 0.5f, ring.y + ring.height * 0.5f);
-            float rad = MathF.Max(ring.width, ring.height) * 0.5f;
-            DrawRing(center, rad - thick, rad, 0, 360, 64, FocusColor);
+            var center = new Vector2(inner.x + inner.width * 0.5f, inner.y + inner.height * 0.5f);
+            float rad = MathF.Max(inner.width, inner.height) * 0.5f;
+            DrawRing(center, rad, rad + thick, 0, 360, 64, color);
             return;
         }
-        float radius = (e.image?.shape == ImageShape.RoundedRectangle ? e.image.cornerRadius * s : 4 * s) + grow;
-        float min = MathF.Min(ring.width, ring.height);
-        DrawRectangleRoundedLinesEx(Rl(ring), Math.Clamp(radius * 2 / min, 0, 1), 12, thick, FocusColor);
+        float radius = (e.image?.shape == ImageShape.RoundedRectangle ? e.image.cornerRadius * s : 4 * s) + gap;
+        float min = MathF.Min(inner.width, inner.height);
+        // Raylib draws the lines outwards from the rectangle's edge.
+        DrawRectangleRoundedLinesEx(Rl(inner), Math.Clamp(radius * 2 / min, 0, 1), 12, thick, color);
     }
 }

@@ -27,6 +27,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     readonly List<OneShot> oneShots = new();
     readonly PlayHistory<AudioPlay> history = new(10000);
     float master = 1f;
+    float player = 1f;
 
     public AudioSystem(World world, IAudioDevice? device = null)
     {
@@ -48,6 +49,13 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         set => master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's master volume, 0..1, apart from <see cref="masterVolume"/> (which the game turns down on a lost focus).</summary>
+    public float playerVolume
+    {
+        get => player;
+        set => player = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Plays so far, oldest first; the oldest are dropped beyond <see cref="maxRecorded"/>.</summary>
     public IReadOnlyList<AudioPlay> played => history;
     public int maxRecorded
@@ -60,7 +68,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     /// <summary>Sources that hold a voice now.</summary>
     public int VoiceCount => sources.Count + oneShots.Count;
 
-    float VolumeOf(AudioSource s, float scale = 1f) => s.mute ? 0f : s.volume * scale * master;
+    float VolumeOf(AudioSource s, float scale = 1f) => s.mute ? 0f : s.volume * scale * master * player;
 
     void Record(AudioSource s, AudioClip clip)
     {

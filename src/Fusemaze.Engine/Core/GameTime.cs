@@ -11,6 +11,7 @@ public sealed class GameTime
     public const float DefaultFixedDeltaTime = 1f / 60f;
 
     float scale = 1f;
+    float pace = 1f;
     float frameDelta;
     internal bool inFixedStep;
 
@@ -21,6 +22,16 @@ public sealed class GameTime
     {
         get => scale;
         set => scale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>
+    /// The player's chosen pace of the game (0.7 is 70 %), apart from <see cref="timeScale"/>, which the game
+    /// itself sets to pause and resume: scaled time runs at both.
+    /// </summary>
+    public float speed
+    {
+        get => pace;
+        set => pace = float.IsFinite(value) && value > 0 ? MathF.Min(value, 1f) : 1f;
     }
 
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
@@ -39,7 +50,7 @@ public sealed class GameTime
     {
         float raw = rawFrameTime < 0 ? 0 : MathF.Min(rawFrameTime, MaxFrameTime);
         unscaledDeltaTime = raw;
-        frameDelta = raw * scale;
+        frameDelta = raw * scale * pace;
         timeAsDouble += frameDelta;
         unscaledTime += raw;
         frameCount++;

@@ -28,6 +28,10 @@ public sealed class InputRecorder : IInput
         lines.Append("# seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
     }
 
+    /// <summary>A setting the run depends on, written as "# setting NAME VALUE" for the replay (before any event).</summary>
+    public void Setting(string name, string value) =>
+        lines.Append(ScriptedInput.SettingPrefix).Append(name).Append(' ').Append(value).Append('\n');
+
     public IInput Inner { get; }
     public int Seed { get; }
 

@@ -46,6 +46,14 @@ public sealed class ScriptedInput : IInput
 
     ScriptedInput(List<Event> events) => this.events = events;
 
+    public const string SettingPrefix = "# setting ";
+
+    /// <summary>
+    /// The settings the run was recorded with ("# setting NAME VALUE" lines, which a recording writes first): a
+    /// replay takes them over the player's own, so it plays as the recording did.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Settings { get; private init; } = new Dictionary<string, string>();
+
     /// <summary>Scripts larger than this are refused: hours of random play stay well under it.</summary>
     public const int MaxFileBytes = 64 << 20;
 
@@ -66,11 +74,18 @@ public sealed class ScriptedInput : IInput
     public static ScriptedInput Parse(string fileName, string text)
     {
         var list = new List<Event>();
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
             var line = lines[i].Trim();
+            if (line.StartsWith(SettingPrefix, StringComparison.Ordinal))
+            {
+                var nv = line[SettingPrefix.Length..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (nv.Length == 2) settings[nv[0]] = nv[1];
+                continue;
+            }
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 || frame > MaxFrame)
@@ -137,7 +152,7 @@ public sealed class ScriptedInput : IInput
         }
         // Stable: events of one frame keep their file order.
         var ordered = list.Select((e, i) => (e, i)).OrderBy(x => x.e.Frame).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new ScriptedInput(ordered);
+        return new ScriptedInput(ordered) { Settings = settings };
     }
 
     public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;

@@ -63,6 +63,20 @@ public readonly record struct CanvasFit(float scale, Vector2 offset)
             : new Vector2(ReferenceWidth, ReferenceWidth / aspect);
     }
 
+    /// <summary>
+    /// The canvas for a UI drawn <paramref name="uiScale"/> times its laid-out size (the player's UI scale): the
+    /// expanded canvas shrunk by it, so each element covers that much more of the window.
+    /// </summary>
+    public static Vector2 ExpandedSize(float windowWidth, float windowHeight, float uiScale) =>
+        ExpandedSize(windowWidth, windowHeight) / (uiScale > 0 && float.IsFinite(uiScale) ? uiScale : 1f);
+
+    /// <summary>The fit of the <see cref="ExpandedSize(float, float, float)"/> canvas.</summary>
+    public static CanvasFit Expand(float windowWidth, float windowHeight, float uiScale)
+    {
+        if (!(windowWidth > 0) || !(windowHeight > 0)) return new CanvasFit(0, Vector2.Zero);
+        return new CanvasFit(windowWidth / ExpandedSize(windowWidth, windowHeight, uiScale).X, Vector2.Zero);
+    }
+
     /// <summary>The fit of the <see cref="ExpandedSize"/> canvas: it fills the window, with no bars.</summary>
     public static CanvasFit Expand(float windowWidth, float windowHeight)
     {

@@ -57,6 +57,7 @@ public sealed class UIDrawList
     readonly Dictionary<Image, Color> tints = new();
     readonly List<UICanvas> canvases = new();
     readonly List<Component> scratch = new();
+    Rect canvasRect;
 
     public IReadOnlyList<UIElement> Elements => elements;
     public int Count => elements.Count;
@@ -78,6 +79,7 @@ public sealed class UIDrawList
         tints.Clear();
         UICanvas.GetRoots(world, canvases);
         var whole = UIScreen.CanvasRect(world);
+        canvasRect = whole;
         foreach (var canvas in canvases)
             Visit(canvas.transform, canvas, whole, Vector2.One, Vector2.Zero, 0, -1);
     }
@@ -104,6 +106,8 @@ public sealed class UIDrawList
             local = local with { x = local.x + lp.X, y = local.y + lp.Y };
             var pivot = ui?.pivot ?? new Vector2(0.5f, 0.5f);
             var k = new Vector2(t.localScale.X, t.localScale.Y);
+            if (ui is { fitCanvas: true } && local.width > 0 && local.height > 0)
+                k *= Math.Clamp(MathF.Min(canvasRect.width / local.width, canvasRect.height / local.height), 0.01f, 1f);
             var pv = local.min + pivot * local.size;
             // Scale about the pivot: p ↦ map(pv + k (p − pv)).
             scale = mapScale * k;

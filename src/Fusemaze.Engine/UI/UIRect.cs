@@ -17,6 +17,8 @@ public sealed class UIRect : Component
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Shrunk about its pivot, as far as needed, to fit inside the canvas (a card on a canvas made small by a large UI scale).</summary>
+    public bool fitCanvas;
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 

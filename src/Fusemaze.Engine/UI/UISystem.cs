@@ -27,6 +27,9 @@ public sealed class UISystem : IWorldSystem
     readonly World world;
     readonly UIDrawList frame = new();
     readonly HashSet<Key> ownedKeys = new();
+    // Navigation keys held when the panel on top changed: pressed for what was under it (play, another panel),
+    // so they do not act on this one, repeats included, until they are released.
+    readonly HashSet<Key> heldOver = new();
     readonly List<Key> released = new();
     readonly List<Component> scratch = new();
     readonly List<Selectable> candidates = new();
@@ -293,11 +296,15 @@ public sealed class UISystem : IWorldSystem
         foreach (var k in ownedKeys)
             if (!input.GetKey(k) && !input.GetKeyUp(k)) released.Add(k);
         foreach (var k in released) ownedKeys.Remove(k);
+        released.Clear();
+        foreach (var k in heldOver)
+            if (!input.GetKey(k)) released.Add(k);
+        foreach (var k in released) heldOver.Remove(k);
     }
 
     bool Take(IInput input, Key key)
     {
-        if (!input.GetKeyDown(key)) return false;
+        if (!input.GetKeyDown(key) || heldOver.Contains(key)) return false;
         ownedKeys.Add(key);
         return true;
     }
@@ -348,6 +355,8 @@ public sealed class UISystem : IWorldSystem
         var panel = TopPanel();
         if (panel != focusPanel)
         {
+            foreach (var k in NavigationKeys)
+                if (panel != null && input.GetKey(k) && !input.GetKeyDown(k)) heldOver.Add(k);
             focusPanel = panel;
             SetFocus(panel?.firstSelected is { } first && InScope(first, panel) ? first : null);
         }

@@ -3,6 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Platform;
 using static Fusemaze.Game.Content.UiKit;
 
@@ -19,6 +20,12 @@ namespace Fusemaze.Game.Ads;
 public sealed class AdCards : Component, IAdSurface
 {
     public const string CanvasName = "AdCanvas";
+    public const string BannerCanvasName = "AdBannerCanvas";
+    /// <summary>
+    /// The banner's canvas: over every scene's interface, and under it while a modal panel is open (the panel's dim
+    /// layer then covers the banner). The full-screen cards stay over everything.
+    /// </summary>
+    public const int BannerOverScene = 800, BannerUnderScene = -1;
     /// <summary>The banner strip on the 1280×720 canvas: the standard 320×50, centred on the bottom edge.</summary>
     public static readonly Vector2 BannerSize = new(320, 50);
     public const float InterstitialSeconds = 5f;
@@ -39,8 +46,12 @@ public sealed class AdCards : Component, IAdSurface
     static readonly string[] SecondsText = BuildSecondsText();
 
     public GameObject banner = null!, interstitialCard = null!, rewardedCard = null!;
+    public UICanvas? bannerCanvas;
     public Text houseCard = null!, countdown = null!, progressLabel = null!;
     public Slider progress = null!;
+    /// <summary>The rewarded card's line saying what the video gives.</summary>
+    public Text? rewardMessage;
+    public const string RewardUnnamed = "Watch to the end to get your reward";
 
     public static AdCards? instance;
 
@@ -105,6 +116,12 @@ public sealed class AdCards : Component, IAdSurface
         }
     }
 
+    protected override void LateUpdate()
+    {
+        // Set before the frame is drawn, so a panel opened this frame is drawn over the banner from its first frame.
+        if (bannerCanvas != null) bannerCanvas.sortOrder = ModalPanel.AnyOpen(world) ? BannerUnderScene : BannerOverScene;
+    }
+
     void RotateHouseCard(float dt)
     {
         houseTimer += dt;
@@ -128,6 +145,12 @@ public sealed class AdCards : Component, IAdSurface
         remaining = InterstitialSeconds;
         countdown.text = SecondsText[(int)InterstitialSeconds];
         interstitialCard.SetActive(true);
+    }
+
+    /// <summary>Say on the rewarded card what the next video gives ("+1 bomb"); null says only that there is a reward.</summary>
+    public void NameReward(string? reward)
+    {
+        if (rewardMessage != null) rewardMessage.text = reward == null ? RewardUnnamed : "Watch to the end: " + reward;
     }
 
     public void ShowRewarded(Action onRewarded, Action onClosed)
@@ -187,7 +210,10 @@ public sealed class AdCards : Component, IAdSurface
         {
             root.AddComponent(new UICanvas { sortOrder = 900 });
             cards = new AdCards();
-            cards.banner = Banner(world, root, cards);
+            var bannerRoot = world.CreateObject(BannerCanvasName);
+            bannerRoot.KeepOnSceneLoad = true;
+            cards.bannerCanvas = bannerRoot.AddComponent(new UICanvas { sortOrder = BannerOverScene });
+            cards.banner = Banner(world, bannerRoot, cards);
             cards.interstitialCard = Interstitial(world, root, cards);
             cards.rewardedCard = Rewarded(world, root, cards);
             root.AddComponent(cards);
@@ -265,8 +291,8 @@ public sealed class AdCards : Component, IAdSurface
     {
         var panel = FullScreen(world, root, "rewardedCard", "REWARDED AD", Purple, out var card);
         Icon(world, card, "videoIcon", IconNames.Play, new Vector2(0.5f, 0), new Vector2(0, 120), 110, Green, new Vector2(0.5f, 0));
-        Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(680, 56), new Vector2(0.5f, 0)),
-            "text", "Watch to the end to get your reward", 34f, Ink);
+        cards.rewardMessage = Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(680, 56), new Vector2(0.5f, 0)),
+            "text", RewardUnnamed, 34f, Ink);
         cards.progress = Bar(world, card, "adProgress", new Vector2(0.5f, 0), new Vector2(-40, 320), new Vector2(520, 36), Green, new Vector2(0.5f, 0));
         cards.progressLabel = Label(Element(world, card, "adTimeLeft", new Vector2(0.5f, 0), new Vector2(270, 314), new Vector2(100, 48), new Vector2(0.5f, 0)),
             "5 s", 32f, Orange, outline: true);

@@ -184,8 +184,25 @@ public sealed partial class AdManager : Component
     public void showRewardedVideo(string placement)
     {
         this.placement = placement;
+        AdCards.Of(world)?.NameReward(RewardOf(world, placement));
         rewardedAd?.Show();
         RequestRewardAds();
+    }
+
+    /// <summary>What a placement's video gives, in the words of its offer; null for a placement that names none.</summary>
+    public static string? RewardOf(World world, string placement)
+    {
+        var config = Config.Of(world);
+        return placement switch
+        {
+            SpeedUp => "2× speed",
+            MoreBomb => "+1 bomb",
+            BiggerBomb => "a bigger blast",
+            DoubleReward when config != null => "+" + Invariant.Str(WinSequence.DoubleRewardCoins(config)) + " coins",
+            BonusCoin when Inventory.Of(world) is { } shop =>
+                shop.inventoryType == InventoryType.BOMB ? "+1 key" : "+" + Invariant.Str(BonusAmount) + " coins",
+            _ => null,
+        };
     }
 
     /// <summary>The interstitial was closed: the countdown panel goes, the next interstitial loads.</summary>

@@ -68,13 +68,7 @@ public sealed class BasicBomb : Component
         // warm-up's) leaves the running game's sounds, camera, bombs in hand and tutorial alone.
         var config = Config.Of(world);
         // The tutorial's first bomb: now the player is sent to find the door, with every pad button back.
-        if (TutorialCotroller.isShowtutorial && config != null)
-        {
-            var tutorial = TutorialCotroller.Of(world);
-            tutorial?.ShowFindDoorStr();
-            tutorial?.EnableAllDpad();
-            TutorialCotroller.onceShowDoorTut = true;
-        }
+        if (TutorialCotroller.isShowtutorial && config != null) TutorialCotroller.BombWentOff(world);
         explosed = true;
         timeTxt?.gameObject.SetActive(false);
         AudioManager.Of(world)?.PlayAt(SoundNames.BombExplosion, transform.position);

@@ -23,7 +23,8 @@ public sealed class MenuController : Component
     public int coin;
     public float curVolume;
 
-    protected override void Awake() => AudioManager.Of(world)?.StopAll();
+    // The menu's own tune goes on where the scene before left it (the loading screen starts it).
+    protected override void Awake() => AudioManager.Of(world)?.StopAllBut(SoundNames.MenuMusic);
 
     protected override void Start()
     {
@@ -32,8 +33,8 @@ public sealed class MenuController : Component
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
         if (AdManager.Of(world) is { } ads) ads.prevScene = AdManager.Menu;
-        // The stop-all of Awake ended the level's sounds; the menu has its own tune.
-        AudioManager.Of(world)?.Play(SoundNames.MenuMusic);
+        // The stop of Awake ended the level's sounds; the menu has its own tune.
+        if (AudioManager.Of(world) is { } audio && !audio.IsPlaying(SoundNames.MenuMusic)) audio.Play(SoundNames.MenuMusic);
     }
 
     protected override void Update()

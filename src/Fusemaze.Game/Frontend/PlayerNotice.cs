@@ -34,9 +34,49 @@ public static class PlayerNotice
 public sealed class NoticeLabel : Component
 {
     public Text? label;
+    /// <summary>A backing shown only while there is a message.</summary>
+    public Image? plate;
+    /// <summary>The label is too narrow for the message on one line: it is broken in two.</summary>
+    public bool twoLines;
+    /// <summary>Where the label goes while a modal panel is open (its card would cover the usual place), or null to stay.</summary>
+    public System.Numerics.Vector2? overModal;
 
-    protected override void Update()
+    string? shown;
+    System.Numerics.Vector2 usual;
+
+    protected override void Awake()
     {
-        if (label != null) label.text = PlayerNotice.Text ?? "";
+        usual = GetComponent<UIRect>()?.anchoredPosition ?? default;
+        Show();
+    }
+
+    protected override void Update() => Show();
+
+    protected override void LateUpdate()
+    {
+        if (overModal is { } place && GetComponent<UIRect>() is { } rect)
+            rect.anchoredPosition = ModalPanel.AnyOpen(world) ? place : usual;
+    }
+
+    void Show()
+    {
+        var text = PlayerNotice.Text;
+        if (label == null || text == shown) return;
+        shown = text;
+        if (plate != null) plate.enabled = text != null;
+        label.text = text == null ? "" : twoLines ? TextLines.Halves(text) : text;
+    }
+}
+
+/// <summary>Labels do not wrap: texts that must fit a narrow box are broken by hand.</summary>
+public static class TextLines
+{
+    /// <summary>The text on two lines, broken at the space nearest its middle.</summary>
+    public static string Halves(string text)
+    {
+        int mid = text.Length / 2, best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Preferences;
 using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Services;
@@ -44,6 +45,9 @@ public sealed class LoseSequence
                 c.player.bombCount = c.maxBomb;
             }
             c.score = 0;
+            // A level's end is a save point, lost as well as won: what the attempt stored (keys, the first
+            // visit) survives a kill.
+            Prefs.Save();
             Analytics.LogEvent(AnalyticsEvents.LevelFail(c.currentLevel));
         }
         c.isDead = true;

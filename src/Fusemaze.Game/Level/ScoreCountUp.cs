@@ -45,7 +45,7 @@ public static class ScoreCountUp
         }
     }
 
-    /// <summary>Count the score up on the win panel by twos, then show it and the tripled bonus.</summary>
+    /// <summary>Count the score up on the win panel by twos, then show it and the double reward's offer.</summary>
     public static IEnumerator CountBonus(Config config)
     {
         int c = 0;
@@ -60,10 +60,13 @@ public static class ScoreCountUp
         ShowTripled(config);
     }
 
-    /// <summary>The win panel's final lines: the bonus of three times the score, and the score.</summary>
+    /// <summary>
+    /// The win panel's final lines: the double reward's offer of what it adds (twice the score, making three times
+    /// the score in all), and the score.
+    /// </summary>
     public static void ShowTripled(Config config)
     {
-        if (config.bonusWinPanel != null) config.bonusWinPanel.text = "+" + Str(3 * config.score);
+        if (config.bonusWinPanel != null) config.bonusWinPanel.text = "+" + Str(WinSequence.DoubleRewardCoins(config));
         if (config.scoreWinPanel != null) config.scoreWinPanel.text = "+" + Str(config.score);
     }
 }

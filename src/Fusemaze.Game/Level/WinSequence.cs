@@ -49,6 +49,8 @@ public sealed class WinSequence
             c.coin = StoredCount.Add(c.coin, 50);
             ScoreCountUp.ShowCounters(c);
         }
+        // The offer names what it adds from the start, not only once the score has counted up.
+        if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         bonusCount = c.StartRoutine(ScoreCountUp.CountBonus(c));
         AudioManager.Of(c.world)?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
@@ -58,6 +60,8 @@ public sealed class WinSequence
         Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
         if (c.player != null) c.player.bombCount = (Config.Of(c.world) ?? c).maxBomb;
         ShowCoinBar(c.coin);
+        // A level's end is a save point: a kill or a power loss from here on keeps the win.
+        Prefs.Save();
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
     }
 
@@ -150,12 +154,21 @@ public sealed class WinSequence
         if (bonusCount is { IsDone: false })
         {
             bonusCount.Stop();
-            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(3 * c.score);
+            if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         }
         bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
-        c.coin = StoredCount.Add(c.coin, 2L * c.score);
+        c.coin = StoredCount.Add(c.coin, DoubleRewardCoins(c));
         Prefs.SetInt(PrefKeys.Coin, c.coin);
+        Prefs.Save();
         ScoreCountUp.ShowCounters(c);
+        // The skin shop's bar shows the coins held, the reward's among them.
+        ShowCoinBar(c.coin);
     }
+
+    /// <summary>
+    /// What the double reward adds: twice the score, on top of the score already counted in. The offer and the
+    /// video name this figure, so what a player is promised is what the coin counter gains.
+    /// </summary>
+    public static int DoubleRewardCoins(Config c) => 2 * c.score;
 }

@@ -43,6 +43,17 @@ public static class PrefKeys
     public const string CorneringAssist = "optCorneringAssist";
     public const string DangerOverlay = "optDangerOverlay";
     public const string PauseOnFocusLoss = "optPauseOnFocusLoss";
+    public const string Language = "optLanguage";
+    public const string ColourBlindPalette = "optColourBlind";
+    public const string GameSpeed = "optGameSpeed";
+    public const string MasterVolume = "optMasterVolume";
+    public const string WindowMode = "optWindowMode";
+    public const string WindowSize = "optWindowSize";
+    public const string VSync = "optVSync";
+    public const string FrameCap = "optFrameCap";
+    public const string Msaa = "optMsaa";
+    public const string Outlines = "optOutlines";
+    public const string UiScale = "optUiScale";
     /// <summary>The key bindings: this, the action's name, a dot and the slot from 1 ("optKey.Bomb.2").</summary>
     public const string KeyBindingPrefix = "optKey.";
 

@@ -1,5 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game.Locale;
 
 namespace Fusemaze.Game.Options;
 
@@ -21,15 +22,24 @@ public enum ShakeMode
 /// </summary>
 public static class GameOptions
 {
+    /// <summary>The game speeds on offer, in percent, slowest last; 100 is the game's own pace.</summary>
+    public static readonly int[] GameSpeeds = [100, 85, 70];
+
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
 
     static bool loaded;
     static ShakeMode shake;
-    static bool flash, cornering, danger, focusPause;
+    static bool flash, cornering, danger, focusPause, colourBlind;
+    static int gameSpeed = 100;
+    static Language language;
 
     [ResetOnAppStart]
-    internal static void Reset() => loaded = false;
+    internal static void Reset()
+    {
+        loaded = false;
+        Content.Palette.ColourBlind = false;
+    }
 
     static void Load()
     {
@@ -41,6 +51,63 @@ public static class GameOptions
         cornering = Prefs.GetInt(PrefKeys.CorneringAssist, 0) == 1;
         danger = Prefs.GetInt(PrefKeys.DangerOverlay, 0) == 1;
         focusPause = Prefs.GetInt(PrefKeys.PauseOnFocusLoss, 1) != 0;
+        int l = Prefs.GetInt(PrefKeys.Language, 0);
+        language = Enum.IsDefined((Language)l) ? (Language)l : Language.English;
+        colourBlind = Prefs.GetInt(PrefKeys.ColourBlindPalette, 0) == 1;
+        int g = Prefs.GetInt(PrefKeys.GameSpeed, 100);
+        gameSpeed = Array.IndexOf(GameSpeeds, g) >= 0 ? g : 100;
+    }
+
+    /// <summary>What the stored options set outside the game's own checks: the language of the labels and the game's speed.</summary>
+    public static void Apply(World world)
+    {
+        Load();
+        Strings.Use(language);
+        world.Time.speed = gameSpeed / 100f;
+        Content.Palette.ColourBlind = colourBlind;
+        MasterVolume.Apply(world);
+        GraphicsOptions.Apply(world);
+    }
+
+    /// <summary>The language every label shows.</summary>
+    public static Language Language
+    {
+        get { Load(); return language; }
+        set { Load(); language = value; Prefs.SetInt(PrefKeys.Language, (int)value); Strings.Use(value); }
+    }
+
+    /// <summary>Characters and danger tints in colours told apart with any colour vision.</summary>
+    public static bool ColourBlindPalette
+    {
+        get { Load(); return colourBlind; }
+        set { Load(); colourBlind = value; Prefs.SetInt(PrefKeys.ColourBlindPalette, value ? 1 : 0); Content.Palette.ColourBlind = value; }
+    }
+
+    /// <summary>The game's pace in percent (100, 85 or 70): slower gives more time to react.</summary>
+    public static int GameSpeed
+    {
+        get { Load(); return gameSpeed; }
+        set { Load(); gameSpeed = Array.IndexOf(GameSpeeds, value) >= 0 ? value : 100; Prefs.SetInt(PrefKeys.GameSpeed, gameSpeed); }
+    }
+
+    /// <summary>The options a run's recording must replay with, written at its head: the game's speed and the palette.</summary>
+    public static void Record(Fusemaze.Engine.Input.InputRecorder recorder)
+    {
+        recorder.Setting(PrefKeys.GameSpeed, GameSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        recorder.Setting(PrefKeys.ColourBlindPalette, ColourBlindPalette ? "1" : "0");
+    }
+
+    /// <summary>
+    /// A recording's options over the player's own, for this run only (nothing is stored), so a replay goes as
+    /// the recorded run went. A setting the recording does not name is at its default.
+    /// </summary>
+    public static void UseRecorded(IReadOnlyDictionary<string, string> settings)
+    {
+        Load();
+        gameSpeed = settings.TryGetValue(PrefKeys.GameSpeed, out var g) && int.TryParse(g, System.Globalization.CultureInfo.InvariantCulture, out int speed)
+            && Array.IndexOf(GameSpeeds, speed) >= 0 ? speed : 100;
+        colourBlind = settings.TryGetValue(PrefKeys.ColourBlindPalette, out var c) && c == "1";
+        Content.Palette.ColourBlind = colourBlind;
     }
 
     public static ShakeMode Shake

@@ -32,7 +32,7 @@ public sealed class OptionsMenu : Component
     /// <summary>An options page is open, or one took this frame's Esc: the menu leaves Esc alone.</summary>
     public static bool TookEscape(World world)
     {
-        if (escapeFrame == world.Time.frameCount) return true;
+        if (escapeFrame == world.Time.frameCount || SettingsPages.TookEscape(world)) return true;
         foreach (var go in world.Objects)
             if (go.GetComponent<OptionsMenu>() is { } menu && menu.AnyOpen) return true;
         return false;

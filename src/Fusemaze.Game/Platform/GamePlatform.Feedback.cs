@@ -19,6 +19,9 @@ public static partial class GamePlatform
     /// <summary>The feedback mail sender; null when feedback mail is not set up (the form says so and sends nothing).</summary>
     public static IFeedbackMailer? FeedbackMailer { get; set; }
 
+    /// <summary>Where the form keeps a message when no mail is set up; null keeps nothing (the form only says so).</summary>
+    public static FeedbackArchive? FeedbackArchive { get; set; }
+
     /// <summary>Reads the settings from <paramref name="folder"/> and makes the mail sender when they are complete.</summary>
     public static void UseFeedbackSettings(string folder)
     {
@@ -32,5 +35,6 @@ public static partial class GamePlatform
         urlOpener = new LocalUrlOpener();
         Feedback = null;
         FeedbackMailer = null;
+        FeedbackArchive = null;
     }
 }

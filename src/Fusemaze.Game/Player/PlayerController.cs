@@ -240,6 +240,8 @@ public sealed class PlayerController : Component
     {
         if (bombCount < 1) return;
         if (Config.Of(world) is { isDead: true }) return;
+        // The first level's guide asks for its bomb at one step; before it the bomb is refused, hint shown.
+        if (Tutorial.TutorialCotroller.Of(world) is { } tutorial && !tutorial.TakesBomb()) return;
         if (currentBomb < 0 || currentBomb >= bombPfbs.Count)
         {
             Log.Error($"{name}: bomb skin {currentBomb} is not among the {bombPfbs.Count} bomb templates");

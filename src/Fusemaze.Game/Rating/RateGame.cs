@@ -21,6 +21,8 @@ public sealed class RateGame : Component
 
     public const string SendingText = "Sending…";
     public const string NotSetUpText = "Feedback mail is not set up on this computer,\nso your message cannot be sent.";
+    public const string KeptText = "Feedback mail is not set up on this computer:\nSEND keeps your message in the game's data folder.";
+    public const string SavedText = "Saved, as mail is not set up here:\n";
 
     public string link = "[Your application store link]";
     public string mailFrom = "[Your mail from which messages will be sent]";
@@ -38,8 +40,10 @@ public sealed class RateGame : Component
 
     /// <summary>The form's status line: not set up, sending, or why the last send failed.</summary>
     public Text? feedbackStatus;
-    /// <summary>The form's send button, off while a mail is on its way and when mail is not set up.</summary>
+    /// <summary>The form's send button, off while a mail is on its way and when a message can be neither sent nor kept.</summary>
     public Button? sendButton;
+    /// <summary>The store buttons (the star panel's and the thank-you panel's OPEN STORE): shown only with a store link set up.</summary>
+    public GameObject[] storeButtons = [];
     /// <summary>The form's other buttons, off while a mail is on its way.</summary>
     public Button[] feedbackButtons = [];
 
@@ -61,6 +65,15 @@ public sealed class RateGame : Component
     public bool isSending => sending != null;
 
     static IFeedbackMailer? Mailer => GamePlatform.FeedbackMailer;
+    static FeedbackArchive? Archive => GamePlatform.FeedbackArchive;
+
+    // The shipped link is a placeholder: without a real store page there is nothing to offer.
+    bool HasStore => WebLink.Checked(link) != null;
+
+    void ShowStoreButtons()
+    {
+        foreach (var b in storeButtons) b?.SetActive(HasStore);
+    }
 
     protected override void Awake() => Instance.Register(ref instance, this);
 
@@ -83,6 +96,7 @@ public sealed class RateGame : Component
             gameObject.SetActive(true);
             ratedApp = 0;
             RateApplication(0);
+            ShowStoreButtons();
             mainPanel?.SetActive(true);
             if (acceptButton != null) acceptButton.interactable = false;
         }
@@ -132,12 +146,13 @@ public sealed class RateGame : Component
     {
         mainPanel?.SetActive(false);
         feedBackPanel?.SetActive(true);
-        ShowFormState(Mailer == null ? NotSetUpText : "", enabled: true);
+        ShowFormState(Mailer != null ? "" : Archive != null ? KeptText : NotSetUpText, enabled: true);
     }
 
     public void ShowRateMarket()
     {
         mainPanel?.SetActive(false);
+        ShowStoreButtons();
         ratingMarketPanel?.SetActive(true);
     }
 
@@ -172,22 +187,52 @@ public sealed class RateGame : Component
     {
         if (sending != null) return;
         var mailer = Mailer;
-        if (mailer == null)
-        {
-            ShowFormState(NotSetUpText, enabled: true);
-            Log.Warning("feedback mail: not set up; nothing was sent");
-            return;
-        }
-        AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndSendFeedback);
         string mail = userMail?.text ?? "";
         string body = FeedbackMailText.Body(mail, userMessage?.text ?? "", ratedApp, GamePlatform.AppInfo);
         var message = new FeedbackMessage(mailFrom, mailTo, FeedbackMailText.Subject(mail), body);
+        if (mailer == null)
+        {
+            Keep(message);
+            return;
+        }
+        AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndSendFeedback);
         limit = new CancellationTokenSource(SendLimit);
         var token = limit.Token;
         sentBody = body;
         ShowFormState(SendingText, enabled: false);
         sendStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         sending = Task.Run(() => mailer.SendAsync(message, token), CancellationToken.None);
+    }
+
+    /// <summary>No mail set up: the message is kept in a file of its own, and the form says where.</summary>
+    void Keep(FeedbackMessage message)
+    {
+        if (Archive is not { } archive)
+        {
+            ShowFormState(NotSetUpText, enabled: true);
+            Log.Warning("feedback mail: not set up; nothing was sent");
+            return;
+        }
+        try
+        {
+            var path = archive.Save(message, DateTime.UtcNow);
+            Log.Info("feedback kept in " + path);
+            AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndSendFeedback);
+            Prefs.SetInt(PrefKeys.AppRated, 1);
+            ShowFormState(SavedText + Shortened(path), enabled: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"feedback not kept in {archive.Folder}: {e.Message}");
+            ShowFormState($"Not saved: {archive.Folder} cannot be written.\nYour text is kept; try again.", enabled: true);
+        }
+    }
+
+    /// <summary>The path as a player reads it on one line: the home folder as "~".</summary>
+    internal static string Shortened(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     protected override void Update()
@@ -224,7 +269,7 @@ public sealed class RateGame : Component
     void ShowFormState(string status, bool enabled)
     {
         if (feedbackStatus != null) feedbackStatus.text = status;
-        if (sendButton != null) sendButton.interactable = enabled && Mailer != null;
+        if (sendButton != null) sendButton.interactable = enabled && (Mailer != null || Archive != null);
         foreach (var b in feedbackButtons) if (b != null) b.interactable = enabled;
         if (userMail != null) userMail.interactable = enabled;
         if (userMessage != null) userMessage.interactable = enabled;

@@ -88,7 +88,8 @@ public sealed class Inventory : Component
     protected override void Update()
     {
         ShowBonusButton();
-        if (!world.Input.GetKeyDown(Key.Escape)) return;
+        // Esc over an ad card is the card's: it closes the card and leaves the shop standing.
+        if (!world.Input.GetKeyDown(Key.Escape) || AdCards.Covers(world)) return;
         if (keyUnlockPanel is { activeSelf: true }) keyUnlockPanel.SetActive(false);
         else if (canvas is { activeSelf: true }) BackToMenu();
     }

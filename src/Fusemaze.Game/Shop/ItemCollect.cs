@@ -35,7 +35,7 @@ public sealed class ItemCollect : Component
     {
         if (Prefs.HasKey(PrefKeys.SkinLocks))
         {
-            skinLock = Prefs.GetString(PrefKeys.SkinLocks);
+            skinLock = StoredLocks();
             Log.Info(skinLock);
         }
         if (openOnStart) Open();
@@ -64,13 +64,13 @@ public sealed class ItemCollect : Component
 
     public void UnlockByKey()
     {
-        if (curKey < maxKey)
+        if (HeldKeys < maxKey)
         {
             Prefs.Save();
             return;
         }
         // The store is the truth: a purchase in this visit may have taken a skin since the panel started.
-        if (Prefs.HasKey(PrefKeys.SkinLocks)) skinLock = Prefs.GetString(PrefKeys.SkinLocks);
+        if (Prefs.HasKey(PrefKeys.SkinLocks)) skinLock = StoredLocks();
         var flags = skinLock.ToCharArray();
         int won = LockString.UnlockRandom(flags, skinItems, world.Random);
         if (won < 0)
@@ -100,9 +100,17 @@ public sealed class ItemCollect : Component
         Refresh();
     }
 
+    // The button and the unlock read the same string, fitted to the tiles: a short stored one has locked skins
+    // past its end, which both must see.
+    string StoredLocks() => LockString.Load(PrefKeys.SkinLocks, skinItems.Count);
+
+    // The keys the player holds: the store's count, none when nothing is stored (curKey's own default is
+    // not a count of anything the player has).
+    int HeldKeys => Prefs.HasKey(Config.KEY_COUNT) ? curKey : 0;
+
     void Refresh()
     {
-        if (txtKey != null) txtKey.text = $"x{curKey}/{maxKey}";
-        if (unlockButton != null) unlockButton.interactable = curKey >= maxKey && LockString.AnyLocked(LockString.Fit(skinLock, skinItems.Count).ToCharArray());
+        if (txtKey != null) txtKey.text = $"x{HeldKeys}/{maxKey}";
+        if (unlockButton != null) unlockButton.interactable = HeldKeys >= maxKey && LockString.AnyLocked(LockString.Fit(skinLock, skinItems.Count).ToCharArray());
     }
 }

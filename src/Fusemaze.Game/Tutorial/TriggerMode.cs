@@ -46,12 +46,7 @@ public sealed class TriggerMode : Component
                 if (tutorial != null) tutorial.StartRoutine(tutorial.OpenDoorTutorial());
                 break;
             default:
-                if (StepOf(type) is { } step && tutorial != null)
-                {
-                    tutorial.DisableAllDpad();
-                    tutorial.EnableDpad(step);
-                    tutorial.OnKindTutorial(step);
-                }
+                if (StepOf(type) is { } step) tutorial?.StartStep(step);
                 break;
         }
     }

@@ -4,7 +4,8 @@ namespace Fusemaze.Game.Tutorial;
 
 /// <summary>
 /// The scene's cue for the tutorial's warning: whenever a bomb is placed while the tutorial runs (from the
-/// pad, the joystick's button or the space bar), the player is told to run away from it.
+/// pad, the joystick's button or the space bar), the player is told to run away from it, for the
+/// guided bomb of the set-bomb step.
 /// </summary>
 public sealed class TutorialBombWatch : Component
 {
@@ -22,6 +23,8 @@ public sealed class TutorialBombWatch : Component
             if (!seen.Contains(bomb.Id)) placed = true;
         }
         (seen, current) = (current, seen);
-        if (placed && TutorialCotroller.isShowtutorial) TutorialCotroller.Of(world)?.ShowWarningStr();
+        // Only the guided bomb warns: later ones would lock the pad to one way for every fuse.
+        if (placed && TutorialCotroller.isShowtutorial && TutorialCotroller.Of(world) is { InBombStep: true } tutorial)
+            tutorial.ShowWarningStr();
     }
 }

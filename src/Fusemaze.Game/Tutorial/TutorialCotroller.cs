@@ -112,6 +112,8 @@ public sealed class TutorialCotroller : Component
         ChecktoShowTutorial();
         if (isShowtutorial)
         {
+            FollowVisit();
+            LockBombUntilItsStep();
             FollowLayout();
             WayOn();
         }
@@ -156,6 +158,92 @@ public sealed class TutorialCotroller : Component
 
     /// <summary>The name under which a level holds its trigger volumes.</summary>
     public const string VolumesName = "Volumes";
+
+    // Where the guided course stands in this visit of the level (a retry loads the level again, and its volumes
+    // with it): the step a volume last started, whether the first explosion has ended the guided part, and which
+    // panels have been shown. Each panel shows once a visit, and a lock lasts only as long as its step.
+    GameObject? visit;
+    TypeTutorial? step;
+    bool guideDone, keyPanelShown, doorPanelShown, hasBombStep;
+    readonly List<TriggerMode> volumes = new();
+
+    void FollowVisit()
+    {
+        var level = Config.Of(world)?.level;
+        if (level == visit) return;
+        visit = level;
+        step = null;
+        guideDone = keyPanelShown = doorPanelShown = false;
+        // A first level without a set-bomb volume has no step to wait for: its first bomb is the guided one.
+        level?.GetComponentsInChildren(volumes, includeInactive: true);
+        hasBombStep = level != null && volumes.Exists(v => v.type == TriggerType.SetBomb);
+        volumes.Clear();
+    }
+
+    // The bomb is held back until its step while the level has one to come.
+    bool BombHeldBack => hasBombStep && !guideDone && step != TypeTutorial.SetBomb;
+
+    /// <summary>A step volume was entered: only the step's button is left usable and its hand shown.</summary>
+    public void StartStep(TypeTutorial type)
+    {
+        FollowVisit();
+        if (guideDone) return;
+        step = type;
+        DisableAllDpad();
+        EnableDpad(type);
+        OnKindTutorial(type);
+    }
+
+    /// <summary>The set-bomb step has come and its bomb not yet gone off: the one bomb the guided course asks for.</summary>
+    public bool InBombStep
+    {
+        get
+        {
+            FollowVisit();
+            return !guideDone && (step == TypeTutorial.SetBomb || !hasBombStep);
+        }
+    }
+
+    /// <summary>
+    /// Whether a bomb may be set now. Before the set-bomb step it may not: the bomb is refused and the step the
+    /// player is on is shown again, so the course cannot be skipped half-way (a bomb then would send the player
+    /// off with the warning and end the guide at its blast).
+    /// </summary>
+    public bool TakesBomb()
+    {
+        FollowVisit();
+        if (!isShowtutorial || !BombHeldBack) return true;
+        if (step is { } current) OnKindTutorial(current);
+        return false;
+    }
+
+    /// <summary>Until the set-bomb step the bomb buttons show locked, and the bomb key is locked with them.</summary>
+    void LockBombUntilItsStep()
+    {
+        if (!BombHeldBack) return;
+        if (R_DisableSetbomb is { activeSelf: false }) R_DisableSetbomb.SetActive(true);
+        if (L_DisableSetbomb is { activeSelf: false }) L_DisableSetbomb.SetActive(true);
+    }
+
+    /// <summary>
+    /// A bomb went off while the tutorial runs: the pad is free again. The first one ends the guided part: the
+    /// last text, and a second later the door panel.
+    /// </summary>
+    public static void BombWentOff(World world)
+    {
+        if (Of(world) is { } tutorial) tutorial.BombExploded();
+        else onceShowDoorTut = true;
+    }
+
+    void BombExploded()
+    {
+        FollowVisit();
+        EnableAllDpad();
+        if (guideDone) return;
+        guideDone = true;
+        ShowFindDoorStr();
+        onceShowDoorTut = true;
+    }
 
     public void DisableAllDpad() => SetDirectionOverlays(true);
 
@@ -371,13 +459,24 @@ public sealed class TutorialCotroller : Component
 
     ITextLabel? Label() => txt_Tutorial?.GetComponent<ITextLabel>();
 
-    public void OpenKeyTutorial() => keyTutorialUI?.SetActive(true);
+    /// <summary>The key panel, once a visit: crossing the key's cell again does not bring it back.</summary>
+    public void OpenKeyTutorial()
+    {
+        FollowVisit();
+        if (keyPanelShown) return;
+        keyPanelShown = true;
+        keyTutorialUI?.SetActive(true);
+    }
+
     public void CloseKeyTutorial() => keyTutorialUI?.SetActive(false);
     public void CloseDoorTutorial() => DoorTutorialUI?.SetActive(false);
 
-    /// <summary>A second after it is started, the door panel opens.</summary>
+    /// <summary>A second after it is started, the door panel opens, once a visit (the door's volume and the first blast both ask).</summary>
     public IEnumerator OpenDoorTutorial()
     {
+        FollowVisit();
+        if (doorPanelShown) yield break;
+        doorPanelShown = true;
         yield return new WaitForSeconds(1f);
         DoorTutorialUI?.SetActive(true);
     }
@@ -389,7 +488,7 @@ public sealed class TutorialCotroller : Component
     public void AnimateTxt(ITextLabel? label, string text)
     {
         if (label == null) return;
-        var tween = Tween.Text(world, "", text, durationAnimate, value => label.text = value);
+        var tween = Tween.Text(world, "", Locale.Strings.T(text), durationAnimate, value => label.text = value);
         if (label is Component c) tween.SetLink(c.gameObject);
     }
 }

@@ -184,29 +184,52 @@ public sealed class AdSceneTests : IDisposable
         Assert.Equal(1, f.Player.bombSize);
     }
 
+    /// <summary>
+    /// The double reward pays twice the score into the stored coins at once, and what the player is shown agrees
+    /// with it: the offer and the video say "+400" and the counter gains 400; the score line then reads the
+    /// level's three times its score, and the skin bar follows the coins.
+    /// </summary>
     [Fact]
-    public void The_double_reward_pays_twice_the_score_into_the_stored_coins_at_once_and_shows_three_times_it()
+    public void The_double_reward_pays_what_its_offer_and_video_say_and_the_skin_bar_follows()
     {
         Play();
-        // A long count-in, still running when the video ends: the doubled figure must stand after it.
-        C.score = 1000;
-        C.coin = 1000;
+        // A count-in still running when the video ends: the doubled figure must stand after it.
+        C.score = 200;
+        C.coin = 200;
         C.WinPhase();
         f.Step();
         Assert.True(f.Shown("doubleButton"));
-        Assert.Equal(1000, f.Store.GetInt("COIN"));
+        Assert.Equal("+400", C.bonusWinPanel!.text);
+        Assert.Equal(200, f.Store.GetInt("COIN"));
+        var bar = C.CharProcess!.transform.GetChild(1);
+        float before = bar.localScale.Y;
 
         f.Click("doubleButton");
         f.Step();
         Assert.False(f.Shown("doubleButton"));
+        Assert.Equal("Watch to the end: +400 coins", cards.rewardMessage!.text);
         f.StepSeconds(AdCards.RewardedSeconds + 0.2f);
-        Assert.Equal(3000, f.Store.GetInt("COIN"));
-        Assert.Equal(3000, C.coin);
-        Assert.Equal("+3000", C.scoreWinPanel!.text);
-        Assert.Equal("+3000", C.bonusWinPanel!.text);
+        Assert.Equal(600, f.Store.GetInt("COIN"));
+        Assert.Equal(600, C.coin);
+        Assert.Equal("+600", C.scoreWinPanel!.text);
         f.StepSeconds(10);
-        Assert.Equal("+3000", C.scoreWinPanel.text);
+        Assert.Equal("+600", C.scoreWinPanel.text);
         Assert.Equal(1, Count("Ad_DoubleReward"));
+        Assert.Equal(Math.Min(600f / Config.CoinsForFullBar, 1f), bar.localScale.Y, 3);
+        Assert.True(bar.localScale.Y > before, $"the skin bar stayed at {before}");
+    }
+
+    [Theory]
+    [InlineData("SpeedUp", "Watch to the end: 2× speed")]
+    [InlineData("MoreBomb", "Watch to the end: +1 bomb")]
+    [InlineData("BiggerBomb", "Watch to the end: a bigger blast")]
+    public void The_rewarded_card_says_what_the_video_gives(string offer, string message)
+    {
+        Play();
+        f.Click(offer);
+        f.Step();
+        Assert.Equal("rewarded", cards.CardOnScreen);
+        Assert.Equal(message, cards.rewardMessage!.text);
     }
 
     [Fact]
@@ -222,6 +245,35 @@ public sealed class AdSceneTests : IDisposable
         f.Step();
         Assert.True(f.Shown("SpeedUp") && f.Shown("MoreBomb") && f.Shown("BiggerBomb"));
         Assert.Equal(1.5f, f.Player.speed);
+    }
+
+    [Fact]
+    public void A_power_up_taken_leaves_no_hole_in_the_panel_and_a_mark_by_the_counters_while_it_lasts()
+    {
+        Play();
+        var list = new UIDrawList();
+        float Top(string name)
+        {
+            list.Build(f.World);
+            Assert.True(list.TryGetRect(f.Object(name), out var r), name + " is not on screen");
+            return r.y;
+        }
+        float first = Top("SpeedUp"), second = Top("MoreBomb");
+        Assert.False(f.Shown("speedOn"));
+
+        f.Click("SpeedUp");
+        f.StepSeconds(AdCards.RewardedSeconds + 0.5f);
+        Assert.False(f.Shown("SpeedUp"));
+        Assert.Equal(first, Top("MoreBomb"));
+        Assert.Equal(second, Top("BiggerBomb"));
+        Assert.True(f.Shown("speedOn"), "nothing shows the speed is on");
+        Assert.False(f.Shown("moreBombOn") || f.Shown("biggerBombOn"));
+
+        // A death takes the power-up back, and its mark with it.
+        C.DeadPhase();
+        f.Step();
+        Assert.False(f.Shown("speedOn"));
+        Assert.Equal(first, Top("SpeedUp"));
     }
 
     [Fact]

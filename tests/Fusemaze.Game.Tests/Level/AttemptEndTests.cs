@@ -34,6 +34,36 @@ public class AttemptEndTests
         Assert.True(f.Shown("losePanel"));
     }
 
+    /// <summary>
+    /// An arrow key held from play, repeating as a held key does, does not move the lose panel's focus off RETRY
+    /// when the panel opens under it; released and pressed again on the panel, it does.
+    /// </summary>
+    [Fact]
+    public void An_arrow_held_from_play_does_not_act_on_the_lose_panel_that_opens_under_it()
+    {
+        var keys = new Bombs.HeldKeys();
+        using var f = new GameSceneFixture(level: 3);
+        f.World.Input = keys;
+        f.Play();
+        var ui = Fusemaze.Engine.UI.UISystem.Of(f.World);
+        keys.Held.Add(Fusemaze.Engine.Input.Key.Left);
+        f.Step(5);
+        f.Player.Dead();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame % 5 == 0) keys.Press(Fusemaze.Engine.Input.Key.Left); // the key's repeat
+            f.Step();
+        }
+        Assert.True(f.Shown("losePanel"));
+        Assert.Equal("Retry", ui.focused?.gameObject.name);
+
+        keys.Held.Clear();
+        f.Step();
+        keys.Press(Fusemaze.Engine.Input.Key.Left);
+        f.Step();
+        Assert.Equal("Home", ui.focused?.gameObject.name);
+    }
+
     [Fact]
     public void A_flame_reaching_the_player_in_the_door_leaves_the_win_standing()
     {

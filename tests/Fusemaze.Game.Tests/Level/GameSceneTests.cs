@@ -133,10 +133,10 @@ public class GameSceneTests
         Assert.Equal(1, f.Store.GetInt("gameOpenCounter"));
         Assert.Equal(1, Config.showadsIn);
 
-        // The panel counts the score up by twos, then shows it with the tripled bonus; the bars fill.
+        // The panel counts the score up by twos beside the double reward's offer (twice the score); the bars fill.
         f.StepSeconds(1.6f);
         Assert.Equal("+40", c.scoreWinPanel!.text);
-        Assert.Equal("+120", c.bonusWinPanel!.text);
+        Assert.Equal("+80", c.bonusWinPanel!.text);
         Assert.Equal("32%", c.CharProcess!.transform.GetChild(3).gameObject.GetComponent<Text>()!.text);
         Assert.Equal(240f / 750f, c.CharProcess.transform.GetChild(1).localScale.Y, 4);
     }
@@ -155,7 +155,7 @@ public class GameSceneTests
         Assert.Equal(2, f.Store.GetInt("CURREN_LEVEL"));
         f.Step(30);
         Assert.Equal("+50", c.scoreWinPanel!.text);
-        Assert.Equal("+150", c.bonusWinPanel!.text);
+        Assert.Equal("+100", c.bonusWinPanel!.text);
     }
 
     [Fact]
@@ -200,6 +200,46 @@ public class GameSceneTests
         Assert.Equal(50, c.coin);
         Assert.Equal(1, c.maxBomb);
         Assert.Equal(["Level_2", "Level_2_Fail", "Level_2"], GameSceneFixture.Events());
+    }
+
+    /// <summary>
+    /// QUIT in the pause menu asks first, on a panel over it: Esc and STAY (focused first, so Enter) go back to
+    /// the pause menu with the run going on; the arrow to QUIT and Enter end the run.
+    /// </summary>
+    [Fact]
+    public void Quit_from_the_pause_menu_asks_first_and_the_keys_answer()
+    {
+        var keys = new HeldKeys();
+        using var f = new GameSceneFixture(level: 3);
+        f.World.Input = keys;
+        f.Play();
+        void Press(Key key)
+        {
+            keys.Press(key);
+            f.Step();
+        }
+        Press(Key.Escape);
+        Assert.True(f.Shown("pauseUI"));
+
+        foreach (var answer in new[] { Key.Escape, Key.Enter })
+        {
+            f.Click("QuitGame");
+            f.Step();
+            Assert.True(f.Shown("quitConfirm"));
+            Assert.Equal("Quit the game?\nThis level's progress is lost.", f.Object("quitConfirm").transform.Find("card")!.Find("message")!.Find("text")!.gameObject.GetComponent<Text>()!.text);
+            Assert.Equal("CancelQuit", UISystem.Of(f.World).focused?.gameObject.name);
+            Press(answer);
+            Assert.False(f.Shown("quitConfirm"));
+            Assert.True(f.Shown("pauseUI"));
+            Assert.False(f.World.QuitRequested);
+        }
+
+        f.Click("QuitGame");
+        f.Step();
+        Press(Key.Right);
+        Assert.Equal("ConfirmQuit", UISystem.Of(f.World).focused?.gameObject.name);
+        Press(Key.Enter);
+        Assert.True(f.World.QuitRequested);
     }
 
     [Fact]

@@ -119,15 +119,109 @@ public sealed class RatingSceneTests : IDisposable
     {
         AskAt(5);
         Prompt.link = link;
-        f.Click("ShowRateMarket");
+        Prompt.ShowRateMarket();
+        f.Step();
         Assert.True(f.Shown("ratingMarketPanel"));
-        f.Click("RateMarket");
+        // No store set up: the thank-you panel offers no OPEN STORE; were it pressed all the same, nothing opens.
+        Assert.False(f.Shown("RateMarket"));
+        Prompt.RateMarket();
+        f.Step();
         Assert.Empty(((LocalUrlOpener)GamePlatform.UrlOpener).Opened);
         Assert.Contains(Log.CapturedLines(), l => l.StartsWith("Warning: store link not opened"));
         // The answer still counts: the panel stays and the game is rated.
         Assert.True(f.Shown("ratingMarketPanel"));
         Assert.Equal(1, f.Store.GetInt("isAppRated"));
         Assert.Equal([("rate_type", (object)"Rated and open Google Play")], RatingEvents());
+    }
+
+    /// <summary>
+    /// The prompt opens with no star chosen and the focus on LATER, so an Enter meant for something else rates
+    /// nothing; the store buttons show only with a store link set up (the shipped one is a placeholder).
+    /// </summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("https://store.example/fusemaze", true)]
+    public void The_prompt_starts_on_later_with_no_star_and_offers_the_store_only_with_a_link(string? link, bool store)
+    {
+        f.Play();
+        if (link != null) Prompt.link = link;
+        f.Store.SetInt("gameOpenCounter", 4);
+        f.Config.GameRateInIt();
+        f.Step(2);
+        Assert.Equal(0, StarsFilled);
+        Assert.Equal("RateLater", UISystem.Of(f.World).focused?.gameObject.name);
+        Assert.Equal(store, f.Shown("ShowRateMarket"));
+        if (store)
+        {
+            f.Click("ShowRateMarket");
+            Assert.True(f.Shown("RateMarket"));
+            f.Click("CloseWindow");
+            f.Store.SetInt("isAppRated", 0);
+            f.Config.GameRateInIt();
+            f.Step(2);
+        }
+
+        // Enter on the focus: "later", not a rating.
+        var keys = new Bombs.HeldKeys();
+        f.World.Input = keys;
+        keys.Press(Engine.Input.Key.Enter);
+        f.Step();
+        Assert.False(PromptShown);
+        Assert.DoesNotContain(RatingEvents(), e => e.Name == "rate_app");
+    }
+
+    /// <summary>
+    /// With no mail set up the form still takes the message: SEND keeps each one in a file of its own in the data
+    /// folder's feedback/ (owner-only, made new) and says where; a link planted in the folder's place is refused.
+    /// </summary>
+    [Fact]
+    public void With_no_mail_set_up_send_keeps_each_message_in_a_file_of_its_own_and_says_where()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "fusemaze-feedback-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(data);
+        try
+        {
+            var folder = Path.Combine(data, FeedbackArchive.FolderName);
+            GamePlatform.FeedbackArchive = new FeedbackArchive(folder);
+            AskAt(5);
+            f.Click("star2");
+            f.Click("AcceptRating");
+            Assert.Equal(RateGame.KeptText, Prompt.feedbackStatus!.text);
+            Assert.True(Prompt.sendButton!.interactable);
+            Prompt.userMail!.text = "me@example.org";
+            foreach (var text in new[] { "first", "second" })
+            {
+                Prompt.userMessage!.text = text;
+                f.Click("SendMail");
+            }
+            var files = Directory.GetFiles(folder).Order().ToArray();
+            Assert.Equal(2, files.Length);
+            Assert.Contains(files, p => File.ReadAllText(p).Contains("first") && !File.ReadAllText(p).Contains("second"));
+            Assert.Contains(files, p => File.ReadAllText(p).Contains("me@example.org"));
+            Assert.Contains(Prompt.feedbackStatus.text, files.Select(p => RateGame.SavedText + RateGame.Shortened(p)));
+            if (!OperatingSystem.IsWindows())
+            {
+                foreach (var file in files) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            }
+            Assert.True(f.Shown("feedBackPanel"));
+            Assert.Equal(1, f.Store.GetInt("isAppRated"));
+
+            // A link in the folder's place: nothing is written through it, the form says so and keeps the text.
+            var elsewhere = Path.Combine(data, "elsewhere");
+            Directory.CreateDirectory(elsewhere);
+            var planted = Path.Combine(data, "planted");
+            Directory.CreateSymbolicLink(planted, elsewhere);
+            GamePlatform.FeedbackArchive = new FeedbackArchive(planted);
+            f.Click("SendMail");
+            Assert.Empty(Directory.GetFiles(elsewhere));
+            Assert.StartsWith("Not saved:", Prompt.feedbackStatus.text);
+            Assert.Equal("second", Prompt.userMessage!.text);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

@@ -130,6 +130,31 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         Assert.False(Inventory.instance.randomButton!.activeSelf);
     }
 
+    /// <summary>
+    /// The panel tells what the store holds: no keys stored reads "x0/5", not the component's own count; a short
+    /// stored "SKIN" is read fitted to the tiles, so OPEN is lit exactly when the unlock it offers happens.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "10000000", "x0/5", false)]
+    [InlineData(5, "1111", "x5/5", true)]
+    [InlineData(5, "11111111111", "x5/5", false)]
+    public void The_key_panel_shows_the_stored_keys_and_lights_open_only_for_an_unlock_that_happens(
+        int? keys, string skins, string shown, bool unlocks)
+    {
+        if (keys is int k) store.SetInt("curKey", k);
+        store.SetString("SKIN", skins);
+        Open(SceneNames.SkinScene);
+        var panel = world.FindObjectOfType<ItemCollect>()!;
+        panel.Open();
+        Assert.Equal(shown, panel.txtKey!.text);
+        Assert.Equal(unlocks, panel.unlockButton!.interactable);
+
+        panel.UnlockByKey();
+        var owned = LockString.Fit(skins, 8).Count(c => c != '0');
+        Assert.Equal(unlocks ? owned + 1 : owned, LockString.Fit(store.GetString("SKIN"), 8).Count(c => c != '0'));
+        Assert.Equal(unlocks ? 0 : keys ?? 0, store.GetInt("curKey"));
+    }
+
     [Fact]
     public void A_purchase_after_a_key_unlock_in_the_same_visit_never_sells_the_skin_the_keys_took()
     {

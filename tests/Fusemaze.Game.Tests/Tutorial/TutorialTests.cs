@@ -4,6 +4,7 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Content;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Level;
 using Fusemaze.Game.Tutorial;
 
@@ -127,8 +128,12 @@ public class TutorialTests
         Assert.True(camera.activeSelf);
     }
 
+    /// <summary>
+    /// Each panel shows once a visit of the level: the key panel not again when its cell is crossed again, the
+    /// door panel not again after a blast or a second entry; a retry is a new visit.
+    /// </summary>
     [Fact]
-    public void The_key_volume_opens_its_panel_at_every_entry_and_the_door_volume_once_a_second_after()
+    public void The_key_and_door_panels_open_once_a_visit_however_often_they_are_asked_for()
     {
         using var f = new GameSceneFixture().Play();
         f.Click("right");
@@ -137,8 +142,8 @@ public class TutorialTests
         for (int visit = 0; visit < 2; visit++)
         {
             Walk(f, Spot);
-            Assert.True(f.Shown("keyTutorialUI"));
-            f.Click("CloseKeyTutorial");
+            Assert.Equal(visit == 0, f.Shown("keyTutorialUI"));
+            if (visit == 0) f.Click("CloseKeyTutorial");
             Assert.False(f.Shown("keyTutorialUI"));
             Leave(f);
             Assert.True(key.activeSelf);
@@ -152,6 +157,78 @@ public class TutorialTests
         f.Click("CloseDoorTutorial");
         Leave(f);
         Assert.False(door.activeSelf);
+        for (int blast = 0; blast < 2; blast++)
+        {
+            f.World.CreateObject("bomb").AddComponent<BasicBomb>().Explose();
+            f.StepSeconds(1.2f);
+            Assert.False(f.Shown("DoorTutorialUI"));
+        }
+
+        f.Config.Retry();
+        f.Step();
+        Walk(f, Spot);
+        Assert.True(f.Shown("keyTutorialUI"));
+    }
+
+    /// <summary>
+    /// The real first level, from its start: a bomb before the set-bomb step (the space bar, or the bomb asked for
+    /// otherwise) is refused and the step the player is on stays shown, alone: no warning, no lock, the guide goes
+    /// on. At its step the bomb is taken and warns once, its blast ends the guide, and a later bomb neither warns nor
+    /// locks the pad for its fuse.
+    /// </summary>
+    [Fact]
+    public void A_bomb_before_its_step_is_refused_with_the_steps_hint_and_the_guide_goes_on()
+    {
+        var keys = new Bombs.HeldKeys();
+        using var game = new Options.RealGame(level: 1, input: keys).InGame();
+        game.Step(5);
+        string[] Of(string[] names) => names.Where(n => game.World.Find(n) is { activeSelf: true }).ToArray();
+        bool[] BombLocks() => [Tutorial.R_DisableSetbomb!.activeSelf, Tutorial.L_DisableSetbomb!.activeSelf];
+        int Warnings() => AudioManager.instance!.played.Count(s => s == "SFX_Warning");
+        Assert.Equal(["R_upHandMove"], Of(Hands));
+        Assert.Equal([true, true], BombLocks());
+
+        keys.Press(Engine.Input.Key.Space);
+        game.Step(2);
+        game.Player.SpawnBomb();
+        game.Step(2);
+        Assert.Empty(game.All<BasicBomb>());
+        Assert.Equal(["R_upHandMove"], Of(Hands));
+        Assert.Equal(DirectionOverlays.Where(n => !n.EndsWith("Up", StringComparison.Ordinal)), Of(DirectionOverlays));
+        game.StepSeconds(Tutorial.durationAnimate);
+        Assert.Equal("Press button to move", Text);
+        Assert.Equal(0, Warnings());
+        Assert.False(TutorialCotroller.onceShowDoorTut);
+
+        // The set-bomb step: the bomb is taken and warns.
+        var bombStep = game.All<TriggerMode>().Single(t => t.type == TriggerType.SetBomb);
+        game.Player.transform.position = bombStep.transform.position;
+        game.Step(2);
+        Assert.Equal([false, false], BombLocks());
+        game.Player.SpawnBomb();
+        game.Step(2);
+        var bomb = Assert.Single(game.All<BasicBomb>());
+        Assert.Equal(1, Warnings());
+        Assert.Single(Of(Hands));
+
+        bomb.Explose();
+        game.StepSeconds(1.1f);
+        Assert.Empty(Of(DirectionOverlays));
+        Assert.Equal("Let's find the door", Text);
+        Assert.True(game.Shown("DoorTutorialUI"));
+        Assert.True(UISystem.Of(game.World).Click("CloseDoorTutorial"));
+
+        // After the guide: a bomb warns no more and locks nothing for its fuse.
+        game.Player.bombCount = 1;
+        game.Player.SpawnBomb();
+        game.Step(2);
+        Assert.Single(game.All<BasicBomb>());
+        Assert.Equal(1, Warnings());
+        Assert.Empty(Of(DirectionOverlays));
+        Assert.Empty(Of(Hands));
+        game.All<BasicBomb>().Single().Explose();
+        game.StepSeconds(1.1f);
+        Assert.False(game.Shown("DoorTutorialUI"));
     }
 
     [Fact]
@@ -284,6 +361,7 @@ public class TutorialTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click("right");
+        Tutorial.StartStep(TypeTutorial.SetBomb);
         for (int bomb = 0; bomb < 2; bomb++)
         {
             var placed = f.World.CreateObject("Bomb");

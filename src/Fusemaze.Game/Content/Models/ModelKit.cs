@@ -18,7 +18,7 @@ static class ModelKit
 
     /// <summary>The mesh made once per key; every later call returns the same object, so equal models draw instanced.</summary>
     public static Mesh Cached(string key, Func<Mesh> build) =>
-        Meshes.GetOrAdd(key, k => new Lazy<Mesh>(build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        Meshes.GetOrAdd(Palette.ColourBlind ? "safe:" + key : key, k => new Lazy<Mesh>(build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>All parts of the recipe merged into one mesh (colours in the vertices), made once per key.</summary>
     public static Mesh Merged(string key, Func<ModelBuilder> recipe) => Cached(key, () => recipe().BuildMesh());

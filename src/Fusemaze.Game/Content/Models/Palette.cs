@@ -77,24 +77,31 @@ public static class Palette
     public static readonly Color Spark = Hex(0xFFE45C);
     public static readonly Color SparkGlow = Hex(0xFF9A20);
 
+    /// <summary>
+    /// The colour-blind-safe palette: the enemies whose red and green are told apart by hue alone take colours
+    /// from a set every colour vision separates (yellow, reddish purple, blue), and the danger tint turns blue.
+    /// Models are made with the palette in use when they are built (a scene's load), cached apart.
+    /// </summary>
+    public static bool ColourBlind { get; set; }
+
     // ---- enemies
-    public static readonly Color Slime = Hex(0x6EDC3C);
-    public static readonly Color SlimeDark = Hex(0x3E9E24);
-    public static readonly Color Chaser = Hex(0xF04A2A);
-    public static readonly Color ChaserDark = Hex(0x9A1E14);
+    public static Color Slime => ColourBlind ? Hex(0xF0E442) : Hex(0x6EDC3C);
+    public static Color SlimeDark => ColourBlind ? Hex(0xA89E1E) : Hex(0x3E9E24);
+    public static Color Chaser => ColourBlind ? Hex(0xCC79A7) : Hex(0xF04A2A);
+    public static Color ChaserDark => ColourBlind ? Hex(0x7E3A63) : Hex(0x9A1E14);
     public static readonly Color Bee = Hex(0xFFD23A);
     public static readonly Color BeeStripe = Hex(0x2E2630);
     public static readonly Color Wing = new(0.85f, 0.95f, 1f, 0.7f);
     public static readonly Color Pot = Hex(0xC8643C);
     public static readonly Color PotRim = Hex(0xE07C50);
     public static readonly Color Soil = Hex(0x5C3A24);
-    public static readonly Color Leaf = Hex(0x3EB84A);
+    public static Color Leaf => ColourBlind ? Hex(0x0072B2) : Hex(0x3EB84A);
     public static readonly Color Petal = Hex(0xFF4FA0);
     public static readonly Color FlowerFace = Hex(0xFFE066);
     public static readonly Color Penguin = Hex(0x283A66);
     public static readonly Color PenguinBeak = Hex(0xFF9A1A);
-    public static readonly Color Cactus = Hex(0x3FAE5A);
-    public static readonly Color CactusDark = Hex(0x2A8444);
+    public static Color Cactus => ColourBlind ? Hex(0x0072B2) : Hex(0x3FAE5A);
+    public static Color CactusDark => ColourBlind ? Hex(0x004F7C) : Hex(0x2A8444);
     public static readonly Color Sand = Hex(0xE2B670);
     public static readonly Color CactusFlower = Hex(0xFF5C8A);
     public static readonly Color Snake = Hex(0xB04ADC);
@@ -105,15 +112,15 @@ public static class Palette
     public static readonly Color DeadGrey = Hex(0x8C8894);
 
     // ---- objects
-    public static readonly Color KeyGlow = new(0.35f, 0.22f, 0.02f);
+    public static readonly Color KeyGlow = new(0.45f, 0.3f, 0.04f);
     public static readonly Color Gem = Hex(0xFF3A5A);
-    // The door's stone is dark and cool, so the glowing doorway stands out on every theme's floor.
-    public static readonly Color DoorStone = Hex(0x6A5688);
-    public static readonly Color DoorStoneDark = Hex(0x463660);
+    // The door frame is dark wood, so the warm lit doorway and the lighter door leaf stand out on every theme.
+    public static readonly Color DoorFrame = Hex(0x5A3420);
+    public static readonly Color DoorTrim = Hex(0xC8894A);
+    public static readonly Color DoorStep = Hex(0x8E8A86);
     public static readonly Color DoorGlow = new(1f, 0.86f, 0.45f, 0.7f);
-    public static readonly Color DoorWood = Hex(0x8A4E2A);
-    public static readonly Color Portal = Hex(0x9A5CFF);
-    public static readonly Color PortalCore = Hex(0xD8C4FF);
+    public static readonly Color DoorWood = Hex(0xB8733C);
+    public static readonly Color Portal = Hex(0xFFE9A6);
     public static readonly Color LootBox = Hex(0x8A4CE0);
     public static readonly Color LootRibbon = Hex(0xFFC830);
 

@@ -71,7 +71,7 @@ public static class FrontendScenes
         // Built once per run like the rest of this scene; it keeps itself on every later load.
         Ads.AdManager.Create(world);
         world.CreateObject("GameManager").AddComponent(new Rating.GameManager { rateGame = rate });
-        Notice(world, canvas, 0.93f);
+        Notice(world, canvas, 0.88f);
 
         world.CreateObject("LevelWarmup").AddComponent<LevelWarmup>();
         world.CreateObject("Loading").AddComponent(new Loading
@@ -86,15 +86,31 @@ public static class FrontendScenes
 
     /// <summary>
     /// The line that tells the player about their saved progress (<see cref="PlayerNotice"/>): empty unless
-    /// a save file could not be read or a save failed. <paramref name="y"/> is its anchor, 0 at the top.
+    /// a save file could not be read or a save failed. Placed like any element; a box narrower than a whole
+    /// line of the message takes it on two lines. Every screen puts it clear of the ad banner's strip.
     /// </summary>
-    internal static Text Notice(World world, GameObject canvas, float y)
+    internal static NoticeLabel Notice(World world, GameObject canvas, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, bool plate = false)
     {
-        var go = Element(world, canvas, "notice", new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
-        var text = Label(go, PlayerNotice.Text ?? "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
-        go.AddComponent(new NoticeLabel { label = text });
-        return text;
+        var go = Element(world, canvas, "notice", anchor, position, size, pivot);
+        // A dark plate under the words where they stand over the 3D view, shown only with a message.
+        Image? back = null;
+        if (plate)
+        {
+            back = Rounded(go, Hud, 18f);
+            back.raycastTarget = false;
+            back.enabled = false;
+        }
+        var text = Label(go, "", 22f, Color.FromBytes(0xFF, 0xE0, 0xA0), outline: true);
+        return go.AddComponent(new NoticeLabel { label = text, plate = back, twoLines = size.X < WholeLineWidth });
+
     }
+
+    /// <summary>The box a notice fills on one line.</summary>
+    const float WholeLineWidth = 1100;
+
+    /// <summary>The notice across the screen at <paramref name="y"/> (a fraction of the height, 0 at the top), for screens with room for it.</summary>
+    internal static NoticeLabel Notice(World world, GameObject canvas, float y) =>
+        Notice(world, canvas, new Vector2(0.5f, y), Vector2.Zero, new Vector2(1240, 40));
 
     static void Glow(World world, GameObject parent, Vector2 anchor, float size, Color color)
     {
@@ -119,11 +135,12 @@ public static class FrontendScenes
         var root = Fill(world, canvas, "menu");
         root.AddComponent<UIPanel>();
 
-        var title = Element(world, root, "title", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(900, 130), new Vector2(0.5f, 0));
+        // As wide as the word: the top bar's buttons stand clear of it.
+        var title = Element(world, root, "title", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(600, 130), new Vector2(0.5f, 0));
         Label(title, "FUSEMAZE", 104f, Gold, outline: true).outlineWidth = 5f;
 
         var coins = Element(world, root, "coinCounter", new Vector2(0, 0), new Vector2(24, 24), new Vector2(236, 66), new Vector2(0, 0));
-        Rounded(coins, Hud, 33f).raycastTarget = false;
+        HudPlate(world, coins, 33f);
         Icon(world, coins, "icon", IconNames.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
         var coinLabel = Element(world, coins, "txtcoin", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 60), new Vector2(0, 0.5f));
         menu.txtcoin = Label(coinLabel, "00000", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
@@ -135,8 +152,11 @@ public static class FrontendScenes
         Button(world, root, "SkinScene", new Vector2(0.5f, 1), new Vector2(-330, -70), new Vector2(240, 100), Purple, "SKINS", IconNames.Shop, menu.SkinScene, new Vector2(0.5f, 1), 40f);
         Button(world, root, "BombScene", new Vector2(0.5f, 1), new Vector2(330, -70), new Vector2(240, 100), Pink, "BOMBS", IconNames.Bomb, menu.BombScene, new Vector2(0.5f, 1), 40f);
 
+        // Under the panels that open over the menu: their cards cover it rather than it them.
+        Notice(world, canvas, 0.71f);
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
-        RoundButton(world, root, "OpenLevelSelect", new Vector2(1, 0), new Vector2(-280, 24), 76, Orange, IconNames.Star, levelSelect.Open, new Vector2(1, 0));
+        // Named for what it opens, under the balance, away from the title.
+        Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 108), new Vector2(236, 76), Orange, "LEVELS", IconNames.Star, levelSelect.Open, new Vector2(0, 0), 30f);
         // Spelt out: a cross would read as "close this".
         Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 
@@ -151,7 +171,6 @@ public static class FrontendScenes
             right = menu.controlPanel.transform.Find("ActiveRightController")?.gameObject,
         });
         settingUI.GetComponent<Setting>()!.controlPanel = menu.controlPanel;
-        Notice(world, canvas, 0.71f);
         menu.transition = Transition(world, canvas);
 
         world.CreateObject("MenuController").AddComponent(menu);
@@ -194,36 +213,38 @@ public static class FrontendScenes
     /// <summary>The settings card: effects and music sliders, the way to the hand chooser, and close.</summary>
     static (GameObject panel, GameObject sound, GameObject music) SettingsPanel(World world, GameObject canvas, MenuController menu)
     {
-        var card = Modal(world, canvas, "settingUI", new Vector2(640, 470), "SETTINGS", out var panel);
+        var card = Modal(world, canvas, "settingUI", new Vector2(720, 650), "SETTINGS", out var panel);
         var setting = panel.AddComponent<Setting>();
         setting.settingUI = panel;
-        var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects");
-        var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music");
+        // The rows stand where they did on the narrower card: 40 in from its wider edge.
+        var sound = VolumeRow(world, card, "soundSlider", IconNames.Speaker, Blue, 136, menu.ShowSliderSFX, "Effects", 40);
+        var music = VolumeRow(world, card, "musicSlider", IconNames.Music, Pink, 230, menu.ShowSliderMusic, "Music", 40);
+        SettingsPagesUi.Build(world, canvas, card);
         var options = OptionsUi.Build(world, canvas);
         var buttons = new Vector2(0.5f, 1);
-        // The second page: the desktop options and the keys.
-        RoundButton(world, card, "OpenOptions", buttons, new Vector2(256, -46), 92, Blue, IconNames.Gear, options.Open, buttons);
-        Button(world, card, "OpenControlPanel", buttons, new Vector2(-110, -44), new Vector2(300, 96), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 34f);
-        RoundButton(world, card, "CloseSetting", buttons, new Vector2(150, -46), 92, Pink, IconNames.Close, menu.CloseSetting, buttons);
+        // The second page (the desktop options and the keys) beside the hand chooser, and the way back last.
+        Button(world, card, "OpenControlPanel", buttons, new Vector2(-232, -40), new Vector2(226, 90), Orange, "CONTROLS", IconNames.Hand, setting.OpenControlPanel, buttons, 28f);
+        Button(world, card, "OpenOptions", buttons, new Vector2(0, -40), new Vector2(214, 90), Blue, "OPTIONS", IconNames.Gear, options.Open, buttons, 28f);
+        BackButton(world, card, "CloseSetting", new Vector2(222, -40), new Vector2(206, 90), menu.CloseSetting);
         panel.GetComponent<UIPanel>()!.firstSelected = sound.GetComponent<Slider>();
         panel.SetActive(false);
         return (panel, sound, music);
     }
 
     /// <summary>One volume slider with its icon; moving it runs <paramref name="changed"/>.</summary>
-    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed, string label)
+    internal static GameObject VolumeRow(World world, GameObject card, string name, string icon, Color color, float y, Action changed, string label, float x = 0)
     {
-        Icon(world, card, name + "Icon", icon, new Vector2(0, 0), new Vector2(64, y - 14), 64, color);
-        SliderLabel(world, card, name + "Label", label, y);
-        var slider = Bar(world, card, name, new Vector2(0, 0), new Vector2(160, y), new Vector2(400, 36), color, handle: true);
+        Icon(world, card, name + "Icon", icon, new Vector2(0, 0), new Vector2(64 + x, y - 14), 64, color);
+        SliderLabel(world, card, name + "Label", label, y, x);
+        var slider = Bar(world, card, name, new Vector2(0, 0), new Vector2(160 + x, y), new Vector2(400, 36), color, handle: true);
         slider.gameObject.AddComponent<SliderController>();
         slider.onValueChanged.AddListener(_ => changed());
         return slider.gameObject;
     }
 
     /// <summary>The name of a volume slider, over its left end.</summary>
-    internal static void SliderLabel(World world, GameObject card, string name, string text, float sliderY) =>
-        Caption(world, Element(world, card, name, new Vector2(0, 0), new Vector2(160, sliderY - 40), new Vector2(300, 34)), "text", text, 26f, Ink, TextAlignment.MiddleLeft);
+    internal static void SliderLabel(World world, GameObject card, string name, string text, float sliderY, float x = 0) =>
+        Caption(world, Element(world, card, name, new Vector2(0, 0), new Vector2(160 + x, sliderY - 40), new Vector2(300, 34)), "text", text, 26f, Ink, TextAlignment.MiddleLeft);
 
     /// <summary>The hand chooser: each option has its picture at child 0 and its selection mark at child 2.</summary>
     internal static GameObject HandChooser(World world, GameObject canvas, Action chooseLeft, Action chooseRight,

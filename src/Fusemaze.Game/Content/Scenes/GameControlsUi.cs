@@ -21,7 +21,7 @@ namespace Fusemaze.Game.Content;
 internal sealed class GameControlsUi
 {
     // Where the controls sit on the 1280×720 canvas; the hands of the tutorial point at the same places.
-    const float PadSize = 288, PadMargin = 36, PadButton = 100, BombSize = 150, BombMargin = 60;
+    const float PadSize = 288, PadMargin = 36, PadButton = 96, BombSize = 150, BombMargin = 60;
     const float Width = CanvasFit.ReferenceWidth, Height = CanvasFit.ReferenceHeight;
 
     static readonly string[] Directions = ["Up", "Left", "Down", "Right"];
@@ -178,11 +178,12 @@ internal sealed class GameControlsUi
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
 
         var row = new Vector2(0.5f, 0);
-        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-130, 290), new Vector2(240, 84), Orange, "HAND", IconNames.Hand,
-            () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 32f);
+        // Words, not a cryptic "HAND": which hand holds the pad, and the one-hand joystick beside it.
+        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-135, 290), new Vector2(254, 84), Orange, "LEFT / RIGHT\nHAND", IconNames.Hand,
+            () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 24f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(130, 290), new Vector2(240, 84), TrackColor, "1 HAND", IconNames.Joystick,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(135, 290), new Vector2(254, 84), Blue, "JOYSTICK", IconNames.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -191,7 +192,8 @@ internal sealed class GameControlsUi
         oneHand = toggle.gameObject.AddComponent(new OneHandModeSetting
         {
             on_spr = new Sprite("oneHandOn", color: Green),
-            off_spr = new Sprite("oneHandOff", color: TrackColor),
+            // Off is a choice on offer, not a disabled button: a colour of its own rather than grey.
+            off_spr = new Sprite("oneHandOff", color: Blue),
             leftCtrl = target.controllerLeft,
             rightCtrl = target.controllerRight,
             joystick = target.joystick,
@@ -207,10 +209,30 @@ internal sealed class GameControlsUi
         RoundButton(world, card, "Home", buttons, new Vector2(-220, -40), 92, Blue, IconNames.Home, () => config()?.Home(), buttons);
         var resume = Button(world, card, "ClosePauseUI", buttons, new Vector2(-10, -36), new Vector2(270, 100), Green, "RESUME", IconNames.Play,
             () => config()?.ClosePauseUI(), buttons, 42f);
-        Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 32f);
+        var confirm = QuitConfirm();
+        Button(world, card, "QuitGame", buttons, new Vector2(210, -40), new Vector2(140, 92), Pink, "QUIT", null, () => confirm.SetActive(true), buttons, 32f);
         pauseUI.GetComponent<UIPanel>()!.firstSelected = resume;
         pauseUI.AddComponent(new EscapeClose { close = () => config()?.ClosePauseUI() });
         pauseUI.SetActive(false);
+    }
+
+    /// <summary>
+    /// Quitting from the middle of a level asks first, over the pause menu: STAY (focused, and Esc) goes back to
+    /// it, QUIT ends the run. The keys and the pad answer it as any panel.
+    /// </summary>
+    GameObject QuitConfirm()
+    {
+        var card = Modal(world, canvas, "quitConfirm", new Vector2(640, 380), null, out var confirm);
+        UiKit.Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(580, 140), new Vector2(0.5f, 0)),
+            "text", "Quit the game?\nThis level's progress is lost.", 36f, Ink);
+        var buttons = new Vector2(0.5f, 1);
+        var stay = Button(world, card, "CancelQuit", buttons, new Vector2(-130, -40), new Vector2(240, 92), Green, "STAY", IconNames.Play,
+            () => confirm.SetActive(false), buttons, 36f);
+        Button(world, card, "ConfirmQuit", buttons, new Vector2(130, -40), new Vector2(240, 92), Pink, "QUIT", null, () => Options.QuitGame.Now(world), buttons, 36f);
+        confirm.GetComponent<UIPanel>()!.firstSelected = stay;
+        confirm.AddComponent(new EscapeClose { close = () => confirm.SetActive(false) });
+        confirm.SetActive(false);
+        return confirm;
     }
 
     public void ControlChooser()
@@ -330,22 +352,13 @@ internal sealed class GameControlsUi
         go.SetActive(false);
     }
 
-    /// <summary>The caption on two lines, broken at the space nearest its middle (labels do not wrap).</summary>
-    static string Wrapped(string text)
-    {
-        int mid = text.Length / 2, best = -1;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
-        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
-    }
-
     void Caption(GameObject parent, string name, string text)
     {
         // Right of the maze under the pause button: clear of every cell (over the top row it hid the row's
         // contents), of the power-up offers under the counters, and of both hands' pads and bomb buttons.
         var go = Element(world, parent, name, new Vector2(1, 0), new Vector2(-20, 100), new Vector2(330, 96), new Vector2(1, 0));
         Rounded(go, Hud, 28f).raycastTarget = false;
-        Label(Fill(world, go, "text", 8), Wrapped(text), 25f, Color.white, outline: true);
+        Label(Fill(world, go, "text", 8), TextLines.Halves(text), 25f, Color.white, outline: true);
         go.SetActive(false);
     }
 

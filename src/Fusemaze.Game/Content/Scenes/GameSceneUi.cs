@@ -57,7 +57,10 @@ internal sealed class GameSceneUi
         front.ControlChooser();
         ui.AdsPanel(canvas);
         target.rateGame = RatingUi.Build(world, canvas);
-        FrontendScenes.Notice(world, canvas, 0.965f);
+        // Under the counters between the power-up offers and the tutorial's captions: the bottom edge is the banner's.
+        // A modal card would cover it there: over the dimmed counters while one is open.
+        FrontendScenes.Notice(world, canvas, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(560, 60), new Vector2(0.5f, 0), plate: true)
+            .overModal = new Vector2(0, 10);
         target.bombButton = target.controllerRight!.transform.Find(ControlLayout.BombButtonName)?.gameObject;
         // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
@@ -80,7 +83,7 @@ internal sealed class GameSceneUi
     Text Counter(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 pivot, string icon, Color iconColor, string labelName, string text, float width = 236)
     {
         var panel = Element(world, canvas, name, anchor, position, new Vector2(width, 66), pivot);
-        Rounded(panel, Hud, 33f).raycastTarget = false;
+        HudPlate(world, panel, 33f);
         Icon(world, panel, "icon", icon, new Vector2(0, 0.5f), new Vector2(12, 0), 50, iconColor, new Vector2(0, 0.5f));
         var label = Element(world, panel, labelName, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(width - 86, 60), new Vector2(0, 0.5f));
         return Label(label, text, 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
@@ -97,6 +100,29 @@ internal sealed class GameSceneUi
         offers.speed = Offer("SpeedUp", 0, Blue, "SPEED", IconNames.Play, () => offers.SpeedUp());
         offers.more = Offer("MoreBomb", 1, Orange, "+1 BOMB", IconNames.Bomb, () => offers.MoreBomb());
         offers.bigger = Offer("BiggerBomb", 2, Pink, "BIG BLAST", IconNames.Star, () => offers.BiggerBomb());
+        // An offer taken leaves no hole: the others close up under the counters.
+        powerUpPanel.AddComponent(new StackChildren { gap = PowerUpGap });
+        BoostMarks(canvas);
+    }
+
+    /// <summary>Right of the key counter, a mark for each power-up on: the offer it came from, in its colour.</summary>
+    void BoostMarks(GameObject canvas)
+    {
+        var row = Element(world, canvas, "boostMarks", new Vector2(0.5f, 0), new Vector2(111, 16), new Vector2(3 * 66 + 2 * 8, 66), new Vector2(0, 0));
+        GameObject Mark(string name, int index, string icon, Color color)
+        {
+            var mark = Element(world, row, name, new Vector2(0, 0), new Vector2(index * 74, 0), new Vector2(66), new Vector2(0, 0));
+            HudPlate(world, mark, 33f);
+            Icon(world, mark, "icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 44, color);
+            mark.SetActive(false);
+            return mark;
+        }
+        row.AddComponent(new BoostMarks
+        {
+            speed = Mark("speedOn", 0, IconNames.Play, Blue),
+            more = Mark("moreBombOn", 1, IconNames.Bomb, Orange),
+            bigger = Mark("biggerBombOn", 2, IconNames.Star, Pink),
+        });
     }
 
     /// <summary>Where the power-up panel's top-left corner sits, and the size of one offer.</summary>
@@ -184,14 +210,21 @@ internal sealed class GameSceneUi
         var buttons = new Vector2(0.5f, 1);
         RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
         var next = Button(world, card, "NextLevel", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "NEXT", IconNames.Play, () => config?.NextLevel(), new Vector2(0.5f, 1), 46f);
-        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, IconNames.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
-        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, IconNames.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
-        Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
-        Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
+        ShopButtons(card);
         // Asks for a rating again, even after the player has answered.
         RoundButton(world, card, "RateGame", new Vector2(0, 0), new Vector2(26, 26), 72, Gold, IconNames.Star, () => config?.RateGame());
         winPanel.GetComponent<UIPanel>()!.firstSelected = next;
         winPanel.SetActive(false);
+    }
+
+    /// <summary>The way to the two shops at the right of an end panel's button row, as the win and lose panels have it.</summary>
+    void ShopButtons(GameObject card)
+    {
+        var buttons = new Vector2(0.5f, 1);
+        RoundButton(world, card, "BombScene", buttons, new Vector2(180, -40), 92, Pink, IconNames.Bomb, () => config?.BombScene(), new Vector2(0.5f, 1));
+        RoundButton(world, card, "SkinScene", buttons, new Vector2(290, -40), 92, Purple, IconNames.Shop, () => config?.SkinScene(), new Vector2(0.5f, 1));
+        Caption(world, Element(world, card, "BombSceneLabel", buttons, new Vector2(180, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "BOMBS", 22f, Ink);
+        Caption(world, Element(world, card, "SkinSceneLabel", buttons, new Vector2(290, -134), new Vector2(110, 30), new Vector2(0.5f, 1)), "text", "SKINS", 22f, Ink);
     }
 
     /// <summary>The coins towards the skin shop: child 0 the frame, child 1 the bar (grown from the bottom), 2 the icon, 3 the percentage.</summary>
@@ -217,13 +250,15 @@ internal sealed class GameSceneUi
 
     void LosePanel(GameObject canvas)
     {
-        var card = Modal(world, canvas, "losePanel", new Vector2(600, 400), "OH NO!", out var losePanel);
+        // As wide as the win panel: its button row, shops included, is the same.
+        var card = Modal(world, canvas, "losePanel", new Vector2(780, 400), "OH NO!", out var losePanel);
         target.losePanel = losePanel;
         Caption(world, Element(world, card, "message", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 60), new Vector2(0.5f, 0)),
             "text", "That one got you. Try again!", 36f, Ink);
         var buttons = new Vector2(0.5f, 1);
-        RoundButton(world, card, "Home", buttons, new Vector2(-180, -44), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
-        var retry = Button(world, card, "Retry", buttons, new Vector2(40, -40), new Vector2(300, 100), Green, "RETRY", IconNames.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        RoundButton(world, card, "Home", buttons, new Vector2(-270, -40), 92, Blue, IconNames.Home, () => config?.Home(), new Vector2(0.5f, 1));
+        var retry = Button(world, card, "Retry", buttons, new Vector2(-40, -36), new Vector2(300, 100), Green, "RETRY", IconNames.Retry, () => config?.Retry(), new Vector2(0.5f, 1), 46f);
+        ShopButtons(card);
         losePanel.GetComponent<UIPanel>()!.firstSelected = retry;
         losePanel.SetActive(false);
     }

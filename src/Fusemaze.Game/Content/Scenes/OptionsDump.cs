@@ -22,6 +22,10 @@ static class OptionsDump
         w.WriteBoolean("dangerOverlay", GameOptions.DangerOverlay);
         w.WriteBoolean("pauseOnFocusLoss", GameOptions.PauseOnFocusLoss);
         w.WriteBoolean("musicDucked", FocusPause.IsDucked);
+        w.WriteNumber("gameSpeed", GameOptions.GameSpeed);
+        w.WriteBoolean("colourBlindPalette", GameOptions.ColourBlindPalette);
+        w.WriteString("language", GameOptions.Language.ToString());
+        w.WriteNumber("masterVolume", MathF.Round(MasterVolume.Stored, 3));
         w.WriteStartObject("keys");
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {

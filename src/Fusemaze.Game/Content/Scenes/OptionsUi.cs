@@ -29,7 +29,7 @@ internal static class OptionsUi
         Row(world, card, "OpenKeys", "KEYS", 5, menu.OpenKeys, out var keysValue);
         keysValue.text = "→";
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "CloseOptions", bottom, new Vector2(0, -28), new Vector2(260, 84), Green, "BACK", IconNames.Check, menu.Close, bottom, 36f);
+        BackButton(world, card, "CloseOptions", new Vector2(0, -28), new Vector2(260, 84), menu.Close);
         optionsUI.GetComponent<UIPanel>()!.firstSelected = first;
         optionsUI.SetActive(false);
 
@@ -43,9 +43,10 @@ internal static class OptionsUi
     }
 
     /// <summary>One option: its name on the left, its value on the right; pressing it moves to the next value.</summary>
-    static Button Row(World world, GameObject card, string name, string caption, int index, Action press, out Text value)
+    internal static Button Row(World world, GameObject card, string name, string caption, int index, Action press, out Text value,
+        float firstRow = FirstRow, float rowStep = RowStep, float width = RowWidth)
     {
-        var go = Element(world, card, name, new Vector2(0.5f, 0), new Vector2(0, FirstRow + index * RowStep), new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 0));
+        var go = Element(world, card, name, new Vector2(0.5f, 0), new Vector2(0, firstRow + index * rowStep), new Vector2(width, RowHeight), new Vector2(0.5f, 0));
         Rounded(go, Blue, 22f);
         var button = go.AddComponent<Button>();
         button.onClick.AddListener(press);
@@ -83,11 +84,12 @@ internal static class OptionsUi
             }
         }
         var statusBox = Element(world, card, "status", new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(800, 44), new Vector2(0.5f, 0));
-        menu.status = Label(statusBox, "", 28f, Pink);
+        // Dark enough on the card to read (the bright pink read at 2.4:1).
+        menu.status = Label(statusBox, "", 28f, DeepPink);
         menu.status.outline = false;
         var bottom = new Vector2(0.5f, 1);
         Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 32f);
-        Button(world, card, "CloseKeys", bottom, new Vector2(160, -26), new Vector2(260, 80), Green, "BACK", IconNames.Check, menu.CloseKeys, bottom, 32f);
+        BackButton(world, card, "CloseKeys", new Vector2(160, -26), new Vector2(260, 80), menu.CloseKeys);
         keysUI.GetComponent<UIPanel>()!.firstSelected = first;
         keysUI.SetActive(false);
     }
@@ -95,7 +97,7 @@ internal static class OptionsUi
     static void Header(World world, GameObject card, string text, float x)
     {
         var go = Element(world, card, "header", new Vector2(0, 0), new Vector2(x, 96), new Vector2(220, 40));
-        Label(go, text, 26f, CardEdge);
+        Label(go, text, 26f, DeepGold);
     }
 
     /// <summary>"PRESS A KEY": a card with nothing to focus, so every key goes to the capture.</summary>
@@ -131,7 +133,7 @@ internal static class OptionsUi
             select.tiles.Add(new LevelSelectPanel.Tile(button, image, number.gameObject, padlock.gameObject));
         }
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "CloseLevelSelect", bottom, new Vector2(0, -26), new Vector2(260, 80), Pink, "BACK", IconNames.Close, select.Close, bottom, 34f);
+        BackButton(world, card, "CloseLevelSelect", new Vector2(0, -26), new Vector2(260, 80), select.Close);
         panel.SetActive(false);
         world.CreateObject("LevelSelect").AddComponent(select);
         return select;

@@ -23,6 +23,7 @@ internal static class RatingUi
     {
         var root = Fill(world, canvas, "rateGame");
         root.AddComponent<Image>().color = Backdrop;
+        root.AddComponent<Frontend.ModalPanel>();
         var rate = new RateGame { remindRating = RemindRating };
         if (GamePlatform.Feedback is { } s)
         {
@@ -47,8 +48,9 @@ internal static class RatingUi
         var card = Element(world, holder, "card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Rounded(card, CardEdge, 40f);
         Rounded(Fill(world, card, "face", 8f), Card, 34f).raycastTarget = false;
-        var head = Element(world, card, "title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 160, 70), new Vector2(0.5f, 0));
-        UiKit.Label(head, title, 50f, Gold, outline: true);
+        // Narrow enough to keep the longest title clear of the close button in the corner.
+        var head = Element(world, card, "title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 200, 70), new Vector2(0.5f, 0));
+        UiKit.Label(head, title, 44f, Gold, outline: true);
         RoundButton(world, card, "CloseWindow", new Vector2(1, 0), new Vector2(-22, 22), 64, Pink, IconNames.Close, onClose, new Vector2(1, 0));
         return card;
     }
@@ -80,12 +82,13 @@ internal static class RatingUi
         rate.starButton = stars;
 
         var buttons = new Vector2(0.5f, 1);
-        Button(world, card, "RateLater", buttons, new Vector2(-150, -36), new Vector2(230, 86), Blue, "LATER", null, rate.RateLater, new Vector2(0.5f, 1), 38f);
+        var later = Button(world, card, "RateLater", buttons, new Vector2(-150, -36), new Vector2(230, 86), Blue, "LATER", null, rate.RateLater, new Vector2(0.5f, 1), 38f);
         var accept = Button(world, card, "AcceptRating", buttons, new Vector2(130, -36), new Vector2(270, 86), Green, "ACCEPT", IconNames.Check, rate.AcceptRating, new Vector2(0.5f, 1), 38f);
         rate.acceptButton = accept;
         var store = Button(world, card, "ShowRateMarket", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(330, 52), Purple, "RATE ON THE STORE", null, rate.ShowRateMarket, new Vector2(0.5f, 0), 26f);
-        panel.firstSelected = stars[Stars - 1];
-        _ = store;
+        // No star is chosen at the start and the focus is on LATER: an Enter meant for something else rates nothing.
+        panel.firstSelected = later;
+        rate.storeButtons = [store.gameObject, .. rate.storeButtons];
     }
 
     static void MarketPanel(World world, GameObject root, RateGame rate)
@@ -96,6 +99,7 @@ internal static class RatingUi
             "text", "A rating on the store helps other\nplayers find Fusemaze.\nIt takes only a moment.", 32f, Ink);
         var open = Button(world, card, "RateMarket", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(360, 92), Green, "OPEN STORE", IconNames.Star, rate.RateMarket, new Vector2(0.5f, 1), 38f);
         panel.firstSelected = open;
+        rate.storeButtons = [.. rate.storeButtons, open.gameObject];
     }
 
     static void FeedbackPanel(World world, GameObject root, RateGame rate)

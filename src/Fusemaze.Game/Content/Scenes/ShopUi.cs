@@ -34,7 +34,7 @@ static class ShopUi
         Label(title, bombs ? "BOMBS" : "CHARACTERS", 64f, Gold, outline: true).outlineWidth = 4f;
 
         var balance = Element(world, root, "balance", new Vector2(0, 0), new Vector2(24, 24), new Vector2(236, 66));
-        Rounded(balance, Hud, 33f).raycastTarget = false;
+        HudPlate(world, balance, 33f);
         Icon(world, balance, "icon", bombs ? IconNames.Key : IconNames.Coin, new Vector2(0, 0.5f), new Vector2(12, 0), 50, Gold, new Vector2(0, 0.5f));
         var coinLabel = Element(world, balance, "txtCoin", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 60), new Vector2(0, 0.5f));
         shop.txtCoin = Label(coinLabel, bombs ? "x0" : "00000", 40f, Color.white, TextAlignment.MiddleLeft, outline: true);
@@ -50,6 +50,8 @@ static class ShopUi
             bombs ? IconNames.Key : IconNames.Coin, shop.RandomUnlock, new Vector2(0.5f, 0.5f), 50f);
         var what = Element(world, random.gameObject, "what", new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(340, 40), new Vector2(0.5f, 1));
         Label(what, bombs ? "RANDOM BOMB" : "RANDOM CHARACTER", 30f, Ink);
+        // The price's coin (or key) in its own colour: white on the green it read as a blank ring.
+        random.transform.Find("icon")!.gameObject.GetComponent<Image>()!.color = Gold;
         random.gameObject.AddComponent(new Animator { controller = PulseController });
         shop.randomButton = random.gameObject;
         panel.firstSelected = random;
@@ -57,6 +59,8 @@ static class ShopUi
         var bonus = Button(world, root, "BonusCoin", new Vector2(0, 0), center + new Vector2(0, 120), new Vector2(240, 76), Purple,
             bombs ? "+1" : "+150", IconNames.Play, shop.BonusCoin, new Vector2(0.5f, 0.5f), 36f);
         shop.bonusButton = bonus.gameObject;
+        // The figure keeps clear of the "AD" mark on the right.
+        bonus.transform.Find("caption")!.gameObject.GetComponent<UIRect>()!.offsetMax = new Vector2(-50, 0);
         Ads.AdCards.OfferMark(world, bonus.gameObject);
     }
 
@@ -73,7 +77,7 @@ static class ShopUi
         if (bombs)
             Icon(world, content, "picture", IconNames.Bomb, new Vector2(0.5f, 0), new Vector2(0, 12), 84, Palette.BombBody[skin], new Vector2(0.5f, 0));
         else
-            Face(world, content, Palette.SkinBody[skin]);
+            Portrait(world, content, skin);
         var caption = Element(world, content, "name", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(Tile, 34), new Vector2(0.5f, 1));
         Label(caption, (bombs ? Models.BombSkinNames : Models.PlayerSkinNames)[skin].ToUpperInvariant(), 24f, Ink);
 
@@ -89,26 +93,26 @@ static class ShopUi
         return item;
     }
 
-    /// <summary>A character's round face in its body colour with two eyes.</summary>
-    static void Face(World world, GameObject parent, Color body)
+    /// <summary>
+    /// The skin's character itself, a small render of its model facing the player (made once per run by the
+    /// renderer); a disc in the skin's colour stands in until then, and headless.
+    /// </summary>
+    static void Portrait(World world, GameObject parent, int skin)
     {
-        var head = Element(world, parent, "picture", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(84));
-        var image = head.AddComponent<Image>();
+        var picture = Element(world, parent, "picture", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(104));
+        var image = picture.AddComponent<Image>();
         image.shape = ImageShape.Circle;
-        image.color = body;
+        image.color = Palette.SkinBody[skin];
         image.raycastTarget = false;
-        foreach (float x in new[] { -16f, 16f })
-        {
-            var eye = Element(world, head, "eye", new Vector2(0.5f, 0.45f), new Vector2(x, 0), new Vector2(22));
-            var white = eye.AddComponent<Image>();
-            white.shape = ImageShape.Circle;
-            white.raycastTarget = false;
-            var pupil = Element(world, eye, "pupil", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(11));
-            var dark = pupil.AddComponent<Image>();
-            dark.shape = ImageShape.Circle;
-            dark.color = Ink;
-            dark.raycastTarget = false;
-        }
+        string key = "portrait/Player" + skin.ToString(CultureInfo.InvariantCulture);
+        image.sprite = new Sprite(key) { portrait = new ModelPortrait(key, () => PortraitWorld(skin)) };
+    }
+
+    static World PortraitWorld(int skin)
+    {
+        var world = GameSetup.AddSystems(new World(1));
+        Models.Player(world, skin).transform.rotation = Heading.ToRotation(180);
+        return world;
     }
 
     static readonly AnimatorController PulseController = MakePulse();
@@ -129,7 +133,8 @@ static class ShopUi
         var nav = panel.AddComponent<UIPanel>();
         var banner = Element(world, panel, "banner", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 100), new Vector2(0.5f, 0));
         Label(banner, "IT'S YOURS!", 80f, Gold, outline: true).outlineWidth = 5f;
-        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 110), Green, "GREAT!", IconNames.Check,
+        // Over the bottom edge's ad strip, not on it: the panel has no dim layer to cover the banner.
+        var ok = Button(world, panel, "FinishOpenBox", new Vector2(0.5f, 1), new Vector2(0, -(Ads.AdCards.BannerSize.Y + 40)), new Vector2(320, 110), Green, "GREAT!", IconNames.Check,
             shop.FinishOpenBox, new Vector2(0.5f, 1), 50f);
         ok.gameObject.AddComponent<ScaleTransision>();
         nav.firstSelected = ok;

@@ -22,6 +22,9 @@ internal static class UiKit
     public static readonly Color Purple = Color.FromBytes(0x9A, 0x6C, 0xF0);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x30);
     public static readonly Color TrackColor = Color.FromBytes(0xD9, 0xC8, 0xB0);
+    /// <summary>The accents in a shade that reads on the card (over 4.5:1).</summary>
+    public static readonly Color DeepGold = Color.FromBytes(0x94, 0x56, 0x0E);
+    public static readonly Color DeepPink = Color.FromBytes(0xC2, 0x18, 0x5B);
 
     /// <summary>An element pinned to a point of its parent (anchor and pivot alike unless given).</summary>
     public static GameObject Element(World world, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -29,6 +32,16 @@ internal static class UiKit
         var go = world.CreateObject(name, parent.transform);
         go.AddComponent<UIRect>().Place(anchor, position, size, pivot);
         return go;
+    }
+
+    /// <summary>
+    /// A dark counter plate over the 3D view, with a light rim so it stands out from a dark floor or sky too (the
+    /// night theme's). The rim is the element's own picture and the plate its first child.
+    /// </summary>
+    public static void HudPlate(World world, GameObject go, float radius)
+    {
+        Rounded(go, new Color(1, 1, 1, 0.55f), radius).raycastTarget = false;
+        Rounded(Fill(world, go, "plate", 3f), Hud with { a = 0.92f }, radius - 3).raycastTarget = false;
     }
 
     /// <summary>An element filling its parent less the margins.</summary>
@@ -101,6 +114,13 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>Every page's way back, in one look: a pink "BACK" with a cross, on the card's bottom edge.</summary>
+    public static Button BackButton(World world, GameObject card, string name, Vector2 position, Vector2 size, Action onClick)
+    {
+        var bottom = new Vector2(0.5f, 1);
+        return Button(world, card, name, bottom, position, size, Pink, "BACK", IconNames.Close, onClick, bottom, 32f);
+    }
+
     /// <summary>A round button holding only an icon.</summary>
     public static Button RoundButton(World world, GameObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, string icon, Action onClick, Vector2? pivot = null)
     {
@@ -115,8 +135,8 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A modal panel: a dimmed backdrop over the whole screen (it keeps the pointer from the controls under it)
-    /// and a card in the middle. Arrow keys move between its buttons and Enter presses one. Returns the card.
+    /// A modal panel: a dimmed backdrop over the whole screen (it keeps the pointer from the controls under it and
+    /// covers the ad banner) and a card in the middle. Arrow keys move between its buttons and Enter presses one. Returns the card.
     /// </summary>
     public static GameObject Modal(World world, GameObject canvas, string name, Vector2 cardSize, string? title, out GameObject panel)
     {
@@ -124,7 +144,9 @@ internal static class UiKit
         var backdrop = panel.AddComponent<Image>();
         backdrop.color = Backdrop;
         panel.AddComponent<UIPanel>();
+        panel.AddComponent<Frontend.ModalPanel>();
         var card = Element(world, panel, "card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        card.GetComponent<UIRect>()!.fitCanvas = true;
         Rounded(card, CardEdge, 40f);
         var face = Fill(world, card, "face", 8f);
         Rounded(face, Card, 34f).raycastTarget = false;
