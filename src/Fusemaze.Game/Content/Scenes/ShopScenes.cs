@@ -153,6 +153,9 @@ public static class ShopScenes
         canvas.AddComponent<UICanvas>();
         shop.canvas = canvas;
         ShopUi.Build(world, canvas, shop, bombs);
+        // A save fails here too (a purchase is saved at once): under the balance, over the stage's sky.
+        FrontendScenes.Notice(world, canvas, Vector2.Zero, new Vector2(24, 100), new Vector2(620, 60), Vector2.Zero, plate: true)
+            .overModal = new Vector2(24, 10);
         canvas.AddComponent<UiSoundCues>();
 
         var reveal = world.CreateObject("revealCanvas");
