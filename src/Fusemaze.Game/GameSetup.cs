@@ -56,6 +56,9 @@ public static class GameSetup
     {
         EngineSystems.AddTo(world, audio);
         world.AddSystem(new Bombs.DebrisPool());
+        world.AddResource(new Bombs.LiveBombs());
+        world.AddResource(new Options.LevelSelect.Request());
+        world.AddResource(new Options.FocusPause());
         // The player and the enemies are what a reduced outline keeps.
         Engine.Rendering.RenderScene.Of(world).characterTags.UnionWith([Tags.Player, Tags.Enemy]);
         return world;

@@ -59,7 +59,7 @@ public sealed class Light
 /// What a renderer needs from the world: the active mesh renderers (kept up to date as they are
 /// enabled and disabled, so nothing is searched per frame), the light and the background colour.
 /// </summary>
-public sealed class RenderScene : IWorldSystem
+public sealed class RenderScene
 {
     readonly List<MeshRenderer> renderers = new();
 
@@ -77,9 +77,7 @@ public sealed class RenderScene : IWorldSystem
     public HashSet<string> characterTags { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
-    public static RenderScene Of(World world) => world.RequireSystem<RenderScene>();
-
-    SystemOrder IWorldSystem.Order => new(FramePhases.None, SystemRanks.RenderScene);
+    public static RenderScene Of(World world) => world.Resource<RenderScene>();
 
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;

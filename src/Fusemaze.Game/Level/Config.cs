@@ -126,7 +126,7 @@ public sealed partial class Config : Component
     protected override void Awake()
     {
         currentLevel = Prefs.GetInt(PrefKeys.CurrentLevel);
-        if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
+        if (Options.LevelSelect.TakeRequest(world) is int picked) currentLevel = picked;
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughKey, 1);
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughPoint, 1);
         PrefsController.CreateDefaultPrefs(PrefKeys.ControllerRight, 1);

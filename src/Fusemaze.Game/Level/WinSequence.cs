@@ -57,7 +57,7 @@ public sealed class WinSequence
         ShowKeySlider();
         CountForRating();
         Prefs.SetInt(PrefKeys.Coin, c.coin);
-        Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
+        Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.world, c.currentLevel));
         if (c.player != null) c.player.bombCount = (Config.Of(c.world) ?? c).maxBomb;
         ShowCoinBar(c.coin);
         // A level's end is a save point: a kill or a power loss from here on keeps the win.

@@ -21,7 +21,7 @@ static class OptionsDump
         w.WriteBoolean("corneringAssist", GameOptions.CorneringAssist);
         w.WriteBoolean("dangerOverlay", GameOptions.DangerOverlay);
         w.WriteBoolean("pauseOnFocusLoss", GameOptions.PauseOnFocusLoss);
-        w.WriteBoolean("musicDucked", FocusPause.IsDucked);
+        w.WriteBoolean("musicDucked", FocusPause.IsDucked(world));
         w.WriteNumber("gameSpeed", GameOptions.GameSpeed);
         w.WriteBoolean("colourBlindPalette", GameOptions.ColourBlindPalette);
         w.WriteString("language", GameOptions.Language.ToString());
