@@ -37,7 +37,7 @@ sealed class LevelFixture : IWorldFixture, IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        Prefs.SetInt("CURREN_LEVEL", level);
+        Prefs.SetInt(PrefKeys.CurrentLevel, level);
         var go = World.CreateObject("Config");
         return go.AddComponent(new Config { isTest = true });
     }

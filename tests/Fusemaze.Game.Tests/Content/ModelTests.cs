@@ -246,9 +246,9 @@ public class ModelTests
         var burst = Effects.KeyPickup(world);
         var flash = burst.transform.Find("Flash")!.gameObject.GetComponent<MeshRenderer>()!;
         float alpha = flash.DrawMaterial.color.a;
-        for (int i = 0; i < 12; i++) world.Step(1 / 60f);
+        world.Steps(12);
         Assert.True(flash.visible && flash.DrawMaterial.color.a < alpha, "half way it is fading");
-        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        world.Steps(60);
         Assert.False(flash.visible);
 
         burst.SetActive(false);
@@ -301,7 +301,7 @@ public class ModelTests
         Assert.NotNull(cam?.GetComponent<Camera>());
 
         // Effects keep playing: run a couple of seconds and they are still there.
-        for (int i = 0; i < 120; i++) world.Step(1 / 60f);
+        world.Steps(120);
         foreach (var name in ModelLibrary.Names) Assert.NotNull(world.Find(name));
 
         // Every model lies in front of the camera, within its view.

@@ -28,14 +28,9 @@ sealed class EnemyFixture : IWorldFixture, IDisposable
 
     public EnemyFixture(int seed = 1)
     {
-        AppStart.ResetAll();
-        Prefs.Store = new MemoryPreferenceStore();
-        World = GameSetup.AddSystems(new World(seed));
+        World = GameTestWorld.Create(seed);
         GameLayers.Configure(World);
-        var holder = World.CreateObject("Config");
-        holder.SetActive(false);
-        Config = holder.AddComponent<Config>();
-        Config.instance = Config;
+        Config = GameTestWorld.StandInConfig(World);
         Root = World.CreateObject("Level");
         Grid = Root.AddComponent<NavGrid>();
         Grid.Bake(-8, -8, 8, 8);

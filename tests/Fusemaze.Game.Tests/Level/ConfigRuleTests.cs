@@ -86,7 +86,7 @@ public class ConfigRuleTests
         var config = TestModeConfig();
         config.coin = int.MaxValue - 3;
         config.AddCoin(50);
-        for (int frame = 0; frame < 20; frame++) world.Step(1f / 60f);
+        world.Steps(20);
         Assert.Equal(int.MaxValue, config.coin);
 
         config.coin = int.MaxValue - 1;

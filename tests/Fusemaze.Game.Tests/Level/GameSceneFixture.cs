@@ -31,10 +31,7 @@ sealed class GameSceneFixture : IWorldFixture, IDisposable
     /// <param name="level">The level stored as the one to play (none: an empty store, level 1).</param>
     public GameSceneFixture(int? level = null, int enemies = 1, int seed = 1)
     {
-        AppStart.ResetAll();
-        Prefs.Store = Store;
-        if (level is { } stored) Store.SetInt("CURREN_LEVEL", stored);
-        World = GameSetup.AddSystems(new World(seed));
+        World = GameTestWorld.Create(seed, Store, level);
         physics = PhysicsWorld.Of(World);
         for (int n = 1; n <= 13; n++)
         {

@@ -55,7 +55,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         shop.RandomUnlock();
         var box = shop.droppedBox!;
         var shake = box.GetComponent<BoxShake>()!;
-        for (int i = 0; i < 120 && !shake.firstTime; i++) this.Step();
+        this.StepWhile(() => !shake.firstTime, 120);
         Assert.True(shake.firstTime);
         // Two more landings while it shakes: each thuds, none starts the opening again.
         for (int bounce = 0; bounce < 2; bounce++)
@@ -63,12 +63,12 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
             int before = Plays(SoundNames.LootBoxDrop);
             box.transform.position += new Vector3(0, 0.25f, 0);
             box.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
-            for (int i = 0; i < 30 && Plays(SoundNames.LootBoxDrop) == before; i++) this.Step();
+            this.StepWhile(() => Plays(SoundNames.LootBoxDrop) == before, 30);
         }
         Assert.Equal(3, Plays(SoundNames.LootBoxDrop));
         Assert.True(box.activeSelf);
 
-        for (int i = 0; i < 120 && box.activeSelf; i++) this.Step();
+        this.StepWhile(() => box.activeSelf, 120);
         Assert.False(box.activeSelf);
         var cubes = world.Objects.Count(o => o.GetComponent<Debris>() is { enabled: true } && o.activeInHierarchy);
         Assert.Equal(8, cubes);
@@ -122,7 +122,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         if (!unlocks) return;
 
         // The key box bursts without a model; confirming shows the skin the keys bought.
-        for (int i = 0; i < 240 && !Inventory.instance!.okButton!.activeSelf; i++) this.Step();
+        this.StepWhile(() => !Inventory.instance!.okButton!.activeSelf, 240);
         Assert.True(Inventory.instance!.okButton!.activeSelf);
         Assert.Null(Inventory.instance.skin);
         Inventory.instance.FinishOpenBox();
