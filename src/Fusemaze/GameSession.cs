@@ -42,7 +42,8 @@ public sealed class GameSession
 
     public static GameSession Create(Options options, string dataDir, int seed, IInput? script)
     {
-        Prefs.Store = OpenPreferences(dataDir);
+        var store = OpenPreferences(dataDir);
+        Prefs.Store = store;
         if (options.RecordFile != null) CheckWritable(options.RecordFile);
         // Headless runs read only the script; a window mixes it into its own input.
         InputRecorder? recorder = options.Headless && options.RecordFile != null ? new InputRecorder(script ?? new NullInput(), seed) : null;
@@ -89,6 +90,8 @@ public sealed class GameSession
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
         if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
+        // The store's notice, or a log or analytics file that failed to write, is the player's notice.
+        Fusemaze.Game.Frontend.PlayerNotice.Of(world).Follow(() => store.Notice ?? WriteFailures.Notice);
         if (recorder != null) GameOptions.Record(recorder);
         world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : SceneNames.Loading);
         return new GameSession(options, world, dump, script, dataDir, seed, recorder);
@@ -111,7 +114,6 @@ public sealed class GameSession
         if (store.LoadReport != null) Console.Error.WriteLine($"fusemaze: {Log.Escape(store.LoadReport)}");
         // A failed save is told once per problem on stderr; the front end shows the store's notice.
         store.SaveFailed += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
-        PlayerNotice.Follow(() => store.Notice ?? WriteFailures.Notice);
         return store;
     }
 

@@ -42,7 +42,7 @@ static class FrontendDump
         w.WriteBoolean("isPauseMenuOpen", Config.isPauseMenuOpen);
         w.WriteBoolean("isFistTimeShowTutorial", Config.isFistTimeShowTutorial);
 
-        if (PlayerNotice.Text is { } notice) w.WriteString("notice", notice);
+        if (PlayerNotice.Of(world).Text is { } notice) w.WriteString("notice", notice);
         w.WriteStartObject("volumes");
         WriteGroupVolume(w, world, "music", TypeAudio.Music);
         WriteGroupVolume(w, world, "sfx", TypeAudio.SFX);
