@@ -60,6 +60,7 @@ public static class GameSetup
         world.AddResource(new Options.LevelSelect.Request());
         world.AddResource(new Options.FocusPause());
         world.AddResource(new Frontend.PlayerNotice());
+        world.AddResource(new Options.KeyBindings());
         // The player and the enemies are what a reduced outline keeps.
         Engine.Rendering.RenderScene.Of(world).characterTags.UnionWith([Tags.Player, Tags.Enemy]);
         return world;

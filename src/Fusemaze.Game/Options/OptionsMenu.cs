@@ -92,7 +92,7 @@ public sealed class OptionsMenu : Component
 
     public void ResetKeys()
     {
-        KeyBindings.ResetToDefaults();
+        KeyBindings.Of(world).ResetToDefaults();
         if (status != null) status.text = "Keys back to their defaults";
         Refresh();
     }
@@ -122,7 +122,7 @@ public sealed class OptionsMenu : Component
             {
                 if (!raw.GetKeyDown(key)) continue;
                 if (key == Key.Escape) escapeFrame = world.Time.frameCount;
-                KeyBindings.TryBind(captureAction, captureSlot, key, out var message);
+                KeyBindings.Of(world).TryBind(captureAction, captureSlot, key, out var message);
                 EndCapture(message);
                 return;
             }
@@ -152,7 +152,7 @@ public sealed class OptionsMenu : Component
         Set(focusPauseValue, OnOff(GameOptions.PauseOnFocusLoss));
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int s = 0; s < KeyBindings.Slots; s++)
-                Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Get((GameAction)a, s)));
+                Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Of(world).Get((GameAction)a, s)));
     }
 
     static string OnOff(bool on) => on ? "ON" : "OFF";

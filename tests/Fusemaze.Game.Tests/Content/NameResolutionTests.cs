@@ -66,7 +66,7 @@ public sealed class NameResolutionTests
         Game.Options.GameOptions.CorneringAssist = true;
         Game.Options.GameOptions.DangerOverlay = true;
         Game.Options.GameOptions.PauseOnFocusLoss = false;
-        Game.Options.KeyBindings.ResetToDefaults();
+        Game.Options.KeyBindings.Of(game.World).ResetToDefaults();
 
         var listed = PrefKeys.All.ToDictionary(k => k.Name, k => k.Type, StringComparer.Ordinal);
         var stored = game.Store.Entries();

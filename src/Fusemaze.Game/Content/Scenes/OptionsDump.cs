@@ -31,7 +31,7 @@ static class OptionsDump
         {
             var action = (GameAction)a;
             w.WriteStartArray(KeyBindings.PrefKey(action, 0)[PrefKeys.KeyBindingPrefix.Length..^2]);
-            for (int s = 0; s < KeyBindings.Slots; s++) w.WriteStringValue(Engine.Input.KeyNames.ToName(KeyBindings.Get(action, s)));
+            for (int s = 0; s < KeyBindings.Slots; s++) w.WriteStringValue(Engine.Input.KeyNames.ToName(KeyBindings.Of(world).Get(action, s)));
             w.WriteEndArray();
         }
         w.WriteEndObject();
