@@ -1,24 +1,10 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Tutorial;
-
-/// <summary>The kinds of the first level's volumes; the numbers are the level files' trigger kinds.</summary>
-public enum TriggerType
-{
-    ChangeCamera = 0,
-    KeyTutorial = 1,
-    DoorTutorial = 2,
-    DestroyWallTutorial = 3,
-    FindDoorTutorial = 4,
-    GoStraight = 5,
-    TurnLeft = 6,
-    GoDown = 7,
-    TurnRight = 8,
-    SetBomb = 9,
-}
 
 /// <summary>
 /// A volume of the first level that starts a tutorial step, opens a tutorial panel or switches the camera

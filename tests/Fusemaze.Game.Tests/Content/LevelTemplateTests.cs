@@ -113,9 +113,9 @@ public class LevelTemplateTests
             Assert.True(v.GetComponent<BoxCollider>()!.isTrigger);
             var kind = v.GetComponent<LevelVolume>()!.kind;
             Assert.Equal(GameLayers.Volume, v.layer);
-            Assert.Equal(kind == VolumeKind.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
+            Assert.Equal(kind == TriggerType.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
             Assert.Equal(new TriggerVolume(kind, default).IsTriggerMode, v.GetComponent<TriggerMode>() != null);
-            Assert.Equal(kind is VolumeKind.MoveHint or VolumeKind.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);
+            Assert.Equal(kind is TriggerType.MoveHint or TriggerType.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);
         });
     }
 

@@ -61,7 +61,7 @@ public sealed class LevelDescription
         }
         Walls = walls.ToImmutable();
         Bricks = bricks.ToImmutable();
-        CameraVolume = volumes.FirstOrDefault(v => v.Kind == VolumeKind.ChangeCamera)?.Cell;
+        CameraVolume = volumes.FirstOrDefault(v => v.Kind == TriggerType.ChangeCamera)?.Cell;
     }
 
     /// <summary>The name the level was read under (a path for files from <see cref="LevelLibrary"/>).</summary>

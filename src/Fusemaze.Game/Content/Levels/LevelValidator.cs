@@ -216,7 +216,7 @@ public static class LevelValidator
                 var kind = level[volume.Cell];
                 if (!kind.IsOpen()) throw Error(at, $"the {volume.Kind} volume is on {kind.Describe()}; volumes lie on open floor");
                 CheckReachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at");
-                if (volume.Kind == VolumeKind.ChangeCamera)
+                if (volume.Kind == TriggerType.ChangeCamera)
                 {
                     if (camera is not null) throw Error(at, $"a second camera volume; the first is on line {camera.Line}");
                     camera = volume;

@@ -28,5 +28,5 @@ public sealed class LevelMap : Component
 /// </summary>
 public sealed class LevelVolume : Component
 {
-    public VolumeKind kind;
+    public TriggerType kind;
 }

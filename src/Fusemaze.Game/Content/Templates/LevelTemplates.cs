@@ -240,14 +240,14 @@ public static class LevelTemplates
         {
             var go = world.CreateObject(volume.Kind.ToString(), group);
             go.transform.localPosition = level.WorldPosition(volume.Cell);
-            if (volume.Kind == VolumeKind.TutorialPos) go.tag = Tags.TutorialPos;
+            if (volume.Kind == TriggerType.TutorialPos) go.tag = Tags.TutorialPos;
             go.layer = volumeLayer;
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
             trigger.size = new Vector3(0.9f, TriggerHeight, 0.9f);
             trigger.center = new Vector3(0, TriggerBottom + TriggerHeight * 0.5f, 0);
             go.AddComponent<LevelVolume>().kind = volume.Kind;
-            if (volume.Kind == VolumeKind.MoveCamera) go.AddComponent<MoveCamera>();
+            if (volume.Kind == TriggerType.MoveCamera) go.AddComponent<MoveCamera>();
             else TutorialVolumes.Attach(go, volume.Kind);
         }
     }
