@@ -14,7 +14,7 @@ if [ "${1:-}" = "--package" ]; then
 fi
 
 install_system_packages() {
-  local pkgs=(xvfb xauth libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libglx-mesa0
+  local pkgs=(xvfb xauth x11-utils libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libglx-mesa0
               pulseaudio pulseaudio-utils)
   local missing=() p
   for p in "${pkgs[@]}"; do

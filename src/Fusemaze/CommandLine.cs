@@ -61,7 +61,8 @@ static class CommandLine
             TreatUnmatchedTokensAsErrors = false,
         };
 
-        Value("--data-dir", "DIR", "preferences, log and analytics (default: $XDG_DATA_HOME/fusemaze or ~/.local/share/fusemaze)",
+        Value("--data-dir", "DIR", "every file of the run in DIR (default: progress in $XDG_DATA_HOME/fusemaze, settings in "
+            + "$XDG_CONFIG_HOME/fusemaze, log and analytics in $XDG_STATE_HOME/fusemaze)",
             Group.Player, PathValue, (o, v) => o.DataDir = v);
         Value("--content-dir", "DIR", "where level files are read (default: the shipped content)",
             Group.Player, PathValue, (o, v) => o.ContentDir = v);
@@ -78,7 +79,7 @@ static class CommandLine
             Group.Scripts, PositiveSeconds, (o, v) => o.FrameTime = v);
         Value("--seed", "N", "seed of the game's random numbers", Group.Scripts, WholeNumber, (o, v) => o.Seed = v);
         Value("--input", "FILE", "scripted input, one event per line (FRAME key-down|key-up|key-press KEY, FRAME click NAME, "
-            + "FRAME joystick H V, FRAME pointer-down|pointer-up X Y)", Group.Scripts, PathValue, (o, v) => o.InputFile = v);
+            + "FRAME joystick H V, FRAME pointer-down|pointer-up X Y, FRAME pad-down|pad-up|pad-press BUTTON, FRAME pad-stick H V)", Group.Scripts, PathValue, (o, v) => o.InputFile = v);
         Value("--record", "FILE", "write the player's input (keys, clicks, pointer, joystick) with frame numbers and the seed as "
             + "an --input script; replay with --input FILE --seed N --headless (a window then runs at a fixed 1/60 s per "
             + "frame, or --dt, so the replay matches)", Group.Scripts, PathValue, (o, v) => o.RecordFile = v);

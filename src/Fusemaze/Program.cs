@@ -68,15 +68,18 @@ public static class App
         var sounds = SoundBank.BuildInBackground();
         var models = ModelLibrary.BuildAllInBackground();
         Task blast = Task.CompletedTask;
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        DataFolder.Ensure(dataDir);
+        var folders = GameFolders.Resolve(options.DataDir);
+        folders.Ensure();
+        var moved = LayoutMigration.Run(folders);
         Log.Verbose = options.Verbose;
         // A log or analytics file that stops taking writes (a full disk) is told once and the game plays on.
         WriteFailures.Reported += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
         // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
-        try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
+        try { Log.OpenFile(folders.LogFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
+        Log.Info(LogHeader.Line(options.Headless));
         Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
+        foreach (var line in moved) Log.Info($"files: {line}");
 
         IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
@@ -86,7 +89,7 @@ public static class App
         GameSession StartSession()
         {
             AppStart.ResetAll();
-            var made = GameSession.Create(options, dataDir, seed, script);
+            var made = GameSession.Create(options, folders, seed, script);
             blast = BlastWarmup.RunInBackground(Prefs.GetInt(PrefKeys.CurrentBomb));
             return made;
         }
@@ -115,7 +118,7 @@ public static class App
             QuitSignals? signals = null;
             try
             {
-                code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
+                code = GameSession.RunWindowed(options, folders, seed, script, () =>
                 {
                     var ready = setup.GetAwaiter().GetResult();
                     signals = QuitSignals.Install(ready.World);
@@ -132,7 +135,7 @@ public static class App
         session.Close();
         if (session.Recovery.GaveUp)
         {
-            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
+            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {folders.LogFile}");
             return code == 0 ? 1 : code;
         }
         return code;

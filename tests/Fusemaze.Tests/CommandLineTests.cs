@@ -24,14 +24,17 @@ public class CommandLineTests
     public void Same_options_and_seed_give_the_same_dump()
     {
         var dir = Program.TempDir();
-        string Dump(string name)
+        // Ads filled by chance, so that the seed shows in the dump (which ads loaded) and another seed gives another.
+        string Dump(string name, int seed)
         {
             var data = Path.Combine(dir, name);
-            var r = Program.Run("--headless", "--frames", "90", "--seed", "7", "--data-dir", data, "--dump", Path.Combine(data, "s.json"));
+            var r = Program.Run("--headless", "--frames", "90", "--seed", seed.ToString(), "--ads", "0.5", "--data-dir", data, "--dump", Path.Combine(data, "s.json"));
             Assert.True(r.ExitCode == 0, r.Stderr);
             return File.ReadAllText(Path.Combine(data, "s.json"));
         }
-        Assert.Equal(Dump("a"), Dump("b"));
+        var first = Dump("a", 7);
+        Assert.Equal(first, Dump("b", 7));
+        Assert.NotEqual(first, Dump("c", 6));
     }
 
     [Theory]

@@ -134,6 +134,7 @@ public class GameRunTests
         {
             var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
             var root = Play(data, 330, script, seed: 5);
+            Assert.Contains("SFX_ThrowBomb", Names(root, "sounds"));     // the script reached the game: its bomb was thrown
             return root.GetRawText();
         }
         Assert.Equal(Run(), Run());
