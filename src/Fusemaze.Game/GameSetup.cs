@@ -2,7 +2,9 @@ using Fusemaze.Engine;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game;
@@ -45,7 +47,7 @@ public static class GameSetup
         Ads.AdsDump.Register(dump);
         OptionsDump.Register(dump);
 
-        world.Scenes.Register(SceneNames.Gallery, Content.GalleryScene.Build);
+        world.Scenes.Register(SceneNames.Gallery, Content.Gallery.GalleryScene.Build);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ static class Program
     /// </summary>
     public static readonly int GameLead = SceneNames.Loading == SceneNames.Level
         ? 0
-        : Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 2;
+        : Fusemaze.Game.Content.Scenes.FrontendScenes.LoadingWait * 60 + 2;
 
     /// <summary>A script written with frames counted from the game scene's start, shifted to the run's frames.</summary>
     public static string FromGameStart(string script) => string.Concat(script.Split('\n', StringSplitOptions.RemoveEmptyEntries)

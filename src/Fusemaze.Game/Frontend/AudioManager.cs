@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;

@@ -3,7 +3,6 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Frontend;
 

@@ -3,7 +3,6 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;

@@ -1,6 +1,5 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Frontend;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using static Fusemaze.Game.Invariant;
 

@@ -49,7 +49,7 @@ public static class GameOptions
     internal static void Reset()
     {
         loaded = false;
-        Content.Palette.ColourBlind = false;
+        Content.Models.Palette.ColourBlind = false;
     }
 
     static readonly object gate = new();
@@ -90,7 +90,7 @@ public static class GameOptions
         Load();
         Strings.Use(language);
         world.Time.speed = gameSpeed / 100f;
-        Content.Palette.ColourBlind = colourBlind;
+        Content.Models.Palette.ColourBlind = colourBlind;
         MasterVolume.Apply(world);
         GraphicsOptions.Apply(world);
     }
@@ -106,7 +106,7 @@ public static class GameOptions
     public static bool ColourBlindPalette
     {
         get { Load(); return colourBlind; }
-        set { Load(); colourBlind = value; Prefs.SetInt(PrefKeys.ColourBlindPalette, value ? 1 : 0); Content.Palette.ColourBlind = value; }
+        set { Load(); colourBlind = value; Prefs.SetInt(PrefKeys.ColourBlindPalette, value ? 1 : 0); Content.Models.Palette.ColourBlind = value; }
     }
 
     /// <summary>The game's pace in percent (100, 85 or 70): slower gives more time to react.</summary>
@@ -133,7 +133,7 @@ public static class GameOptions
         gameSpeed = settings.TryGetValue(PrefKeys.GameSpeed, out var g) && int.TryParse(g, System.Globalization.CultureInfo.InvariantCulture, out int speed)
             && Array.IndexOf(GameSpeeds, speed) >= 0 ? speed : 100;
         colourBlind = settings.TryGetValue(PrefKeys.ColourBlindPalette, out var c) && c == "1";
-        Content.Palette.ColourBlind = colourBlind;
+        Content.Models.Palette.ColourBlind = colourBlind;
     }
 
     /// <summary>When the on-screen controls are shown (Auto: while the pointer drives).</summary>

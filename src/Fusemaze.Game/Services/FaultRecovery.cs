@@ -2,7 +2,6 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Services;
 

@@ -1,6 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 

@@ -3,13 +3,12 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Shop;
-
 using Fusemaze.Game.Tests.Level;
-
 using Fusemaze.Game.Tests.Shop;
+
+
 
 namespace Fusemaze.Game.Tests.Ads;
 

@@ -6,7 +6,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 

@@ -1,5 +1,5 @@
 using Fusemaze.Engine.Navigation;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Tests.Content;
 

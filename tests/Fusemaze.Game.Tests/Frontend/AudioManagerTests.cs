@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Tests.Frontend;

@@ -1,4 +1,3 @@
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Shop;
 
 namespace Fusemaze.Game.Tests.Level;

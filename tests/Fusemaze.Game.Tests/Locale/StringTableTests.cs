@@ -93,8 +93,8 @@ public class StringTableTests
         game.Click("optColourBlind");
         Assert.Equal(70, game.Store.GetInt("optGameSpeed"));
         Assert.Equal(0.7f, game.World.Time.speed, 3);
-        Assert.True(Fusemaze.Game.Content.Palette.ColourBlind);
-        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Palette.Slime);
+        Assert.True(Fusemaze.Game.Content.Models.Palette.ColourBlind);
+        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Models.Palette.Slime);
     }
 
     /// <summary>The master slider stores its level and sets the output's, under the ducking of a lost focus; it shows the stored level when opened.</summary>

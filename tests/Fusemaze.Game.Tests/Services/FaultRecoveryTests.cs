@@ -1,7 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Services;
 using Fusemaze.Game.Tests.Level;
 

@@ -5,12 +5,11 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 using Fusemaze.Game.Shop;
-
 using Fusemaze.Game.Tests.Level;
+
 
 namespace Fusemaze.Game.Tests.Shop;
 

@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Scenes;
 
 namespace Fusemaze.Game.Tests.Shop;
 

@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Level;
 using Fusemaze.Game.Tutorial;

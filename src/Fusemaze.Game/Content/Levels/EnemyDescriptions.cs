@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>The enemy kinds a level file names: patrol (walks waypoints, may chase), snake, flying, flower,
 /// penguin and cactus.</summary>

@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Fusemaze.Engine.Navigation;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// A level as its file describes it, checked by <see cref="LevelValidator"/>: the map, the key, the door,

@@ -1,4 +1,4 @@
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// Refuses a level that cannot be played as written: a gap in the outer wall, no door or two, a misplaced start,

@@ -5,7 +5,7 @@ using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tutorial;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// What the front end reports in dumps: "frontend" (the open panels, the shown control layout, the pause flag

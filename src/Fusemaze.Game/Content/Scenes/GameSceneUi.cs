@@ -1,12 +1,13 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene's user interface on one 1280×720 canvas: counters along the top, the pause button, the

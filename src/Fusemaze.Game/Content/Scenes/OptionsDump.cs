@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Options;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// "options" in dumps: the options as the game uses them, the keys bound to each action, the camera's

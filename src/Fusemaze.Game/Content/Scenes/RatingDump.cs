@@ -2,7 +2,7 @@ using System.Text.Json;
 using Fusemaze.Engine.Core;
 using Fusemaze.Game.Rating;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>The dump's "rating" section: the prompt of the current scene as the player sees it (never a setting).</summary>
 public static class RatingDump

@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Shop;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The "shop" section of dumps, while a shop scene is active: which shop, the balance and price, the lock

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
+using Fusemaze.Game.Content.Levels;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// On a level's root: the description the level was built from and its navigation grid, so components

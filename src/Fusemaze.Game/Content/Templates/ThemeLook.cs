@@ -1,9 +1,10 @@
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Level;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// On a level's root: when the level is made, its theme's background, light and music take over the scene
