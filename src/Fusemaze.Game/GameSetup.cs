@@ -48,6 +48,8 @@ public static class GameSetup
         OptionsDump.Register(dump);
 
         world.Scenes.Register(SceneNames.Gallery, Content.Gallery.GalleryScene.Build);
+        Editor.EditorScene.Register(world, dump);
+        Editor.EditorSession.DataDir = options.DataDir;
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class NameRulesAnalyzer : DiagnosticAnalyzer
 
     static readonly DiagnosticDescriptor ForeignInstance = new(
         "FMZ002", "Another type's instance read directly",
-        "'{0}.instance' is read outside '{0}': look it up in the world with '{0}.Of(world)'",
+        "'{0}.instance' is used outside '{0}': look it up in the world with '{0}.Of(world)'",
         "Fusemaze", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
     static readonly DiagnosticDescriptor LiteralName = new(

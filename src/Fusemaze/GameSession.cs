@@ -95,7 +95,8 @@ public sealed class GameSession
         // The store's notice, or a log or analytics file that failed to write, is the player's notice.
         Fusemaze.Game.Frontend.PlayerNotice.Of(world).Follow(notice);
         if (recorder != null) GameOptions.Record(recorder);
-        world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : SceneNames.Loading);
+        Fusemaze.Game.Editor.EditorSession.OpenOnStart = options.EditFile;
+        world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : options.EditFile != null ? SceneNames.Editor : SceneNames.Loading);
         return new GameSession(options, world, dump, script, folders, seed, recorder);
     }
 

@@ -31,6 +31,7 @@ static class TextFit
         new("level13", SceneNames.Level, 13),
         new("skins", SceneNames.SkinScene, 2),
         new("bombs", SceneNames.BombScene, 2),
+        new("editor", SceneNames.Editor, 2),
     ];
 
     /// <summary>One label as laid out: where, its English text, its size and its box (reference units).</summary>
@@ -185,6 +186,8 @@ static class TextFit
         ("houseCard", Fusemaze.Game.Ads.AdCards.HouseCards),
         ("Canvas/notice", [Fusemaze.Game.Services.FaultRecovery.NoticeText]),
         ("Canvas/textLoading", ["Loading", "Loading.", "Loading..", "Loading..."]),
+        ("myLevelsUI/card/note", [Fusemaze.Game.Editor.MyLevels.PayNothing, Fusemaze.Game.Editor.MyLevels.NoneYet]),
+        ("newCard/card/newFrom", ["empty", "a copy of Level 13"]),
         ("feedbackStatus", [Fusemaze.Game.Rating.RateGame.SendingText, Fusemaze.Game.Rating.RateGame.NotSetUpText,
             "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again."]),
         ("/notice", ["Your progress could not be saved. The game keeps trying; see fusemaze.log.",

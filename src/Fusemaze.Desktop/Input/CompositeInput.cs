@@ -58,5 +58,11 @@ public sealed class CompositeInput : IInput
     public IReadOnlyList<string> Clicks => clicks;
     /// <summary>A script that set a clipboard text pastes that; otherwise the desktop's clipboard.</summary>
     public string? GetClipboardText() => Script.GetClipboardText() ?? Window.GetClipboardText();
+    public void SetClipboardText(string text)
+    {
+        Script.SetClipboardText(text);
+        Window.SetClipboardText(text);
+    }
+    public bool SecondaryHeld => Window.SecondaryHeld;
     public bool PadActive => Window.PadActive || Script.PadActive;
 }

@@ -109,6 +109,7 @@ public sealed class RaylibInput : IInput
         var rk = KeyMap.ToRaylib(key);
         if (rk != KeyboardKey.Null && IsKeyDown(rk)) return true;
         if (key == Key.Control && IsKeyDown(KeyboardKey.RightControl)) return true;
+        if (key == Key.Shift && IsKeyDown(KeyboardKey.RightShift)) return true;
         foreach (int pad in pads)
             foreach (var b in PadButtons.All)
             {
@@ -133,6 +134,7 @@ public sealed class RaylibInput : IInput
     public bool GetKeyUp(Key key) => keys.Up(key);
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => pointerHeld;
+    public bool SecondaryHeld => IsMouseButtonDown(MouseButton.Right);
     public bool PointerDown => pointerDown;
     public bool PointerUp => pointerUp;
     public string TypedText => typedText;
@@ -145,6 +147,8 @@ public sealed class RaylibInput : IInput
 
     /// <summary>Press a control by name in the next frame, as a script's click would (the host's own presses).</summary>
     public void QueueClick(string name) => queuedClicks.Add(name);
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>The desktop's clipboard; asked only when a text field pastes.</summary>
     public string? GetClipboardText()

@@ -11,6 +11,8 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     // Editing keys of text fields; either Ctrl key counts as Control.
     Control, Delete, Home, End,
+    // Either Shift key (the editor's Ctrl+Shift+Z).
+    Shift,
 }
 
 /// <summary>
@@ -32,6 +34,9 @@ public interface IInput
     bool PointerDown { get; }
     bool PointerUp { get; }
 
+    /// <summary>The mouse's right button is held (the editor erases with it); false where there is none.</summary>
+    bool SecondaryHeld => false;
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     string TypedText { get; }
 
@@ -43,6 +48,9 @@ public interface IInput
 
     /// <summary>The text on the clipboard, read only when a text field pastes; null when there is none.</summary>
     string? GetClipboardText() => null;
+
+    /// <summary>Put text on the clipboard (the editor's copy); nothing where there is none.</summary>
+    void SetClipboardText(string text) { }
 
     /// <summary>A gamepad button went down or its stick moved this frame (its buttons also arrive as keys).</summary>
     bool PadActive => false;
@@ -69,7 +77,7 @@ public static class KeyNames
     public static ReadOnlySpan<Key> All => all;
     static readonly Key[] all = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt, a–z, 0–9.</summary>
+    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt shift, a–z, 0–9.</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
@@ -90,6 +98,7 @@ public static class KeyNames
             case "home": key = Key.Home; return true;
             case "end": key = Key.End; return true;
             case "alt": key = Key.LeftAlt; return true;
+            case "shift": key = Key.Shift; return true;
         }
         if (name.Length == 1)
         {
@@ -118,6 +127,7 @@ public static class KeyNames
         Key.Home => "home",
         Key.End => "end",
         Key.LeftAlt => "alt",
+        Key.Shift => "shift",
         >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
         >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
         _ => "",

@@ -86,5 +86,7 @@ public sealed class InputRecorder : IInput
     public Vector2? Stick => Inner.Stick;
     public IReadOnlyList<string> Clicks => Inner.Clicks;
     public string? GetClipboardText() => Inner.GetClipboardText();
+    public void SetClipboardText(string text) => Inner.SetClipboardText(text);
+    public bool SecondaryHeld => Inner.SecondaryHeld;
     public bool PadActive => Inner.PadActive;
 }

@@ -227,6 +227,8 @@ public sealed class ScriptedInput : IInput
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => clicks;
     public string? GetClipboardText() => clipboard;
+    /// <summary>A copy is what a later paste of the run gets, as on a desktop.</summary>
+    public void SetClipboardText(string text) => clipboard = text;
     public bool PadActive => padActive;
 
     static IEnumerable<Key> PadKeys(PadButton b)

@@ -11,6 +11,9 @@ public sealed partial class Config
     /// <summary>Coins that fill the win panel's coin bar.</summary>
     public const int CoinsForFullBar = 750;
 
+    /// <summary>The win of this attempt has run (<see cref="WinSequence.WonThisAttempt"/>).</summary>
+    public bool WonThisAttempt => win.WonThisAttempt;
+
     /// <summary>The player died (<see cref="LoseSequence.Run"/>).</summary>
     public void DeadPhase() => lose.Run();
 

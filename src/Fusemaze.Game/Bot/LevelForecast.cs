@@ -12,7 +12,7 @@ using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Tests;
+namespace Fusemaze.Game.Bot;
 
 /// <summary>A bomb the forecast knows of: where it lies, the frame it appears (0: it is there) and the frame it goes off.</summary>
 readonly record struct ForecastBomb(GridCell Cell, int Placed, int Explodes);
@@ -37,7 +37,7 @@ sealed class EnemyTrack
 /// bombs; the penguins slide and turn by the same rules in a few lines here; flowers follow their animation's
 /// clock. The copies start from what the played world shows (position, route, destination, speed).
 /// </summary>
-sealed class LevelForecaster
+sealed class LevelForecaster(World played)
 {
     public const float Dt = 1f / 60f;
     const float SensorHalf = EnemyMovers.SensorSize / 2;
@@ -60,7 +60,7 @@ sealed class LevelForecaster
     /// </summary>
     public List<EnemyTrack> Run(Func<int, Vector3> player, IReadOnlyList<ForecastBomb> bombs, int frames)
     {
-        var config = Config.instance!;
+        var config = Config.Of(played)!;
         var levelRoot = config.level!;
         var liveGrid = levelRoot.GetComponent<NavGrid>()!;
         var tracks = new List<EnemyTrack>();
@@ -186,10 +186,15 @@ sealed class LevelForecaster
             }
         }
 
+        // The one place outside their types that holds the class-wide slots: the forecast world's enemies find their
+        // controller through Config.Of(world), which reads the one slot, so the stand-in takes it for the forecast and
+        // the game's own come back after (the forecast runs on the game's thread, between its frames).
+#pragma warning disable FMZ002
         var savedConfig = Config.instance;
         var savedAudio = AudioManager.instance;
         Config.instance = standInConfig;
         AudioManager.instance = null;
+#pragma warning restore FMZ002
         try
         {
             for (int k = 1; k <= frames; k++)
@@ -217,8 +222,10 @@ sealed class LevelForecaster
         }
         finally
         {
+#pragma warning disable FMZ002 // the slots given back, as above
             Config.instance = savedConfig;
             AudioManager.instance = savedAudio;
+#pragma warning restore FMZ002
         }
         return tracks;
     }
