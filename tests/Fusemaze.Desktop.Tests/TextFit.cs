@@ -126,7 +126,7 @@ static class TextFit
     {
         var world = NewGame(screen.Level, screen.FirstTime);
         world.Scenes.LoadNow(screen.Scene);
-        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        world.Steps(3);
         return Reveal(world, screen.Name);
     }
 

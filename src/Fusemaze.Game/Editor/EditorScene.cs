@@ -3,8 +3,10 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
-using static Fusemaze.Game.Content.UiKit;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
 namespace Fusemaze.Game.Editor;
 

@@ -6,7 +6,10 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Editor;
 
@@ -732,14 +735,14 @@ public sealed class LevelEditor : Component
                 var kind = draft[cell];
                 if (kind.IsWall()) Block(t, "Wall", World(draft, cell, LevelLook.BlockHeight * 0.5f), LevelLook.WallRun(1, false), wallMaterial);
                 else if (kind.HasBrick()) Block(t, "Brick", World(draft, cell, LevelLook.BlockHeight * 0.5f), LevelLook.BrickMesh, brickMaterial);
-                if (kind is CellKind.Key) Models.Key(world, t).transform.localPosition = World(draft, cell);
-                if (kind is CellKind.Door or CellKind.DoorUnderBrick && !kind.HasBrick()) Models.Door(world, open: true, t).transform.localPosition = World(draft, cell);
-                if (kind is CellKind.Start) Models.Player(world, 0, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Key) GameModels.Key(world, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Door or CellKind.DoorUnderBrick && !kind.HasBrick()) GameModels.Door(world, open: true, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Start) GameModels.Player(world, 0, t).transform.localPosition = World(draft, cell);
             }
         }
         foreach (var e in draft.Enemies)
         {
-            var model = Models.Enemy(world, LevelTemplates.LookOf(e), t);
+            var model = GameModels.Enemy(world, LevelTemplates.LookOf(e), t);
             model.transform.localPosition = World(draft, e.Cell);
             float heading = e switch
             {

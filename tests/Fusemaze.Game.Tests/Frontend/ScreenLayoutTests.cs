@@ -177,7 +177,7 @@ public class ScreenLayoutTests
         });
         UIScreen.Of(game.World).size = CanvasFit.ExpandedSize(width, height, uiScale);
         // The longest notice a save gives, so its line is placed as it will be when a save fails.
-        PlayerNotice.Show(LongNotice);
+        PlayerNotice.Of(game.World).Show(LongNotice);
         // Through the first scene, as a run starts: it sets up the ads, so the banner is up.
         game.World.Scenes.LoadNow("Loading");
         game.Step(5);

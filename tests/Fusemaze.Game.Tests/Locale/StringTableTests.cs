@@ -38,7 +38,7 @@ public class StringTableTests
     {
         using var game = new RealGame(2, s => s.SetInt("optLanguage", 1)).InGame();
         const string notice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
-        Fusemaze.Game.Frontend.PlayerNotice.Show(notice);
+        Fusemaze.Game.Frontend.PlayerNotice.Of(game.World).Show(notice);
         game.Step(2);
         var label = game.World.Objects.First(o => o.GetComponent<Fusemaze.Game.Frontend.NoticeLabel>() is { twoLines: true, isActiveAndEnabled: true })
             .GetComponent<Text>()!;
@@ -117,8 +117,8 @@ public class StringTableTests
         game.Click("optColourBlind");
         Assert.Equal(70, game.Store.GetInt("optGameSpeed"));
         Assert.Equal(0.7f, game.World.Time.speed, 3);
-        Assert.True(Fusemaze.Game.Content.Palette.ColourBlind);
-        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Palette.Slime);
+        Assert.True(Fusemaze.Game.Content.Models.Palette.ColourBlind);
+        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Models.Palette.Slime);
     }
 
     /// <summary>

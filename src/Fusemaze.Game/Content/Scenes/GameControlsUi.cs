@@ -8,9 +8,9 @@ using Fusemaze.Game.Level;
 using Fusemaze.Game.Options;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Tutorial;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene's controls and front-end panels: the right- and left-handed layouts (a direction pad with a
