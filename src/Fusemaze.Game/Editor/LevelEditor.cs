@@ -106,8 +106,15 @@ public sealed class LevelEditor : Component
 
     protected override void Update()
     {
-        if (EditorSession.History == null || CardOpen) return;
         var input = world.Input;
+        if (CardOpen)
+        {
+            // Esc answers a card as its way back does: the new-level card leaves the editor when there is no
+            // level yet to go back to, the others cancel.
+            if (input.GetKeyDown(Key.Escape)) BackFromCard();
+            return;
+        }
+        if (EditorSession.History == null) return;
         bool ctrl = input.GetKey(Key.Control);
         if (ctrl && input.GetKeyDown(Key.Z)) { if (input.GetKey(Key.Shift)) Redo(); else Undo(); }
         else if (ctrl && input.GetKeyDown(Key.Y)) Redo();
@@ -451,6 +458,18 @@ public sealed class LevelEditor : Component
         Say("Saved as " + name + ".");
         shownVersion = -1;
         if (leave) Leave();
+    }
+
+    /// <summary>The new-level card's BACK (and Esc over any card).</summary>
+    public void BackFromCard()
+    {
+        if (newCard is { activeSelf: true })
+        {
+            if (EditorSession.History == null) { Leave(); return; }
+            newCard.SetActive(false);
+            return;
+        }
+        CloseCards();
     }
 
     public void AskLeave()

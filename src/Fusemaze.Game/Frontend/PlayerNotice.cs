@@ -42,6 +42,7 @@ public sealed class NoticeLabel : Component
     public System.Numerics.Vector2? overModal;
 
     string? shown;
+    Locale.Language shownIn;
     System.Numerics.Vector2 usual;
 
     protected override void Awake()
@@ -61,10 +62,14 @@ public sealed class NoticeLabel : Component
     void Show()
     {
         var text = PlayerNotice.Text;
-        if (label == null || text == shown) return;
+        if (label == null || (text == shown && Locale.Strings.Current == shownIn)) return;
         shown = text;
+        shownIn = Locale.Strings.Current;
         if (plate != null) plate.enabled = text != null;
-        label.text = text == null ? "" : twoLines ? TextLines.Halves(text) : text;
+        // Broken after translating (a message broken first is no longer the table's text, and shows in English),
+        // and then drawn as it stands.
+        label.shownAsIs = twoLines;
+        label.text = text == null ? "" : twoLines ? TextLines.Halves(Locale.Strings.T(text)) : text;
     }
 }
 
