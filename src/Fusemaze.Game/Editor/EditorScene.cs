@@ -40,7 +40,7 @@ public static class EditorScene
             w.WriteBoolean("canRedo", history.CanRedo);
             w.WriteString("text", LevelWriter.Write(history.Current));
             w.WriteStartArray("problems");
-            foreach (var p in ParserLevelChecker.Shared.Check(history.Current)) w.WriteStringValue(p.Cell is { } c ? $"{c}: {p.Message}" : p.Message);
+            foreach (var p in ParserLevelChecker.Shared.Check(history.Current)) w.WriteStringValue((p.Cell is { } c ? $"{c}: " : "") + (p.Warning ? "warning: " : "") + p.Message);
             w.WriteEndArray();
         }
         w.WriteEndObject();

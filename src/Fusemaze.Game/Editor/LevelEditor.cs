@@ -36,6 +36,8 @@ public sealed class LevelEditor : Component
     const int PaintTools = 5;
     const float AutosaveSeconds = 30f;
     const int MaxDots = 512;
+    const int MaxProblemMarks = 32;
+    static readonly Color ProblemShade = new(1f, 0.15f, 0.2f, 0.45f), WarningShade = new(1f, 0.8f, 0.1f, 0.4f);
 
     public Camera? camera;
     public Text? title, problems, fields, status, newText, newFrom, saveQuestion;
@@ -44,8 +46,9 @@ public sealed class LevelEditor : Component
     public ILevelChecker checker = ParserLevelChecker.Shared;
 
     GameObject? preview;
-    Image? cursorImage, problemImage, selectedImage, hiddenKey, hiddenDoor;
+    Image? cursorImage, selectedImage, hiddenKey, hiddenDoor;
     readonly List<Image> gridLines = [];
+    readonly List<Image> problemImages = [];
     readonly List<Image> dots = [];
     readonly List<Text> numbers = [];
     int shownVersion = -1;
@@ -592,7 +595,7 @@ public sealed class LevelEditor : Component
         hiddenKey.icon = IconNames.Key;
         hiddenDoor = OverlayImage("hiddenDoor", Color.white, ImageShape.Icon);
         hiddenDoor.icon = IconNames.Door;
-        problemImage = OverlayImage("problem", new Color(1f, 0.15f, 0.2f, 0.45f));
+        for (int i = 0; i < MaxProblemMarks; i++) problemImages.Add(OverlayImage("problem", ProblemShade));
         selectedImage = OverlayImage("selected", new Color(0.3f, 0.8f, 1f, 0.4f));
         cursorImage = OverlayImage("cursor", new Color(1f, 1f, 1f, 0.3f));
     }
@@ -749,9 +752,10 @@ public sealed class LevelEditor : Component
         r.sharedMaterial = material;
     }
 
+    /// <summary>Every problem in words, warnings marked as such, and each one's cell shaded (red, a warning's yellow).</summary>
     void ShowProblems(IReadOnlyList<LevelProblem> found)
     {
-        problemImage?.gameObject.SetActive(false);
+        foreach (var image in problemImages) image.gameObject.SetActive(false);
         if (problems == null) return;
         if (found.Count == 0)
         {
@@ -759,10 +763,14 @@ public sealed class LevelEditor : Component
             return;
         }
         var sb = new StringBuilder("Problems:\n");
+        int mark = 0;
         foreach (var p in found)
         {
-            sb.Append("- ").Append(p.Message).Append('\n');
-            if (p.Cell is { } cell && problemImage != null && !EditorSession.InGameView) Put(problemImage, CellCorner(cell), new Vector2(cellSize));
+            sb.Append("- ").Append(p.Warning ? "warning: " : "").Append(p.Message).Append('\n');
+            if (p.Cell is not { } cell || EditorSession.InGameView || mark >= problemImages.Count) continue;
+            var image = problemImages[mark++];
+            image.color = p.Warning ? WarningShade : ProblemShade;
+            Put(image, CellCorner(cell), new Vector2(cellSize));
         }
         problems.text = sb.ToString();
     }
