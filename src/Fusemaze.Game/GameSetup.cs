@@ -51,6 +51,7 @@ public static class GameSetup
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
         Editor.EditorScene.Register(world, dump);
         Editor.EditorSession.DataDir = options.DataDir;
+        Editor.EditorSession.WaitForChecks = options.Headless;
     }
 
     /// <summary>

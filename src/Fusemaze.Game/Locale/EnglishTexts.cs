@@ -231,6 +231,11 @@ public static class EnglishTexts
         "RENAME",
         "Your own levels pay no coins or keys into the shops.",
         "No levels of your own yet: make one in the EDITOR.",
+        "SHARE",
+        "PASTE",
+        "WIN CHECK",
+        "AS FINISHED",
+        "the bot has played {0}… (WIN CHECK again cancels)",
         // last: the most general shape
         "{0}: {1}",
     ];

@@ -216,6 +216,11 @@ static class FrenchTexts
         ["RENAME"] = "RENOMMER",
         ["Your own levels pay no coins or keys into the shops."] = "Vos niveaux ne rapportent ni pièces ni clés pour les boutiques.",
         ["No levels of your own yet: make one in the EDITOR."] = "Pas encore de niveau à vous : créez-en un dans l'ÉDITEUR.",
+        ["SHARE"] = "PARTAGER",
+        ["PASTE"] = "COLLER",
+        ["WIN CHECK"] = "VICTOIRE ?",
+        ["AS FINISHED"] = "COMME FINI",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "le bot a joué {0}… (VICTOIRE ? pour annuler)",
         ["{0}: {1}"] = "{0} : {1}",
     };
 }

@@ -216,6 +216,11 @@ static class GermanTexts
         ["RENAME"] = "UMBENENNEN",
         ["Your own levels pay no coins or keys into the shops."] = "Eigene Level bringen keine Münzen oder Schlüssel für die Läden.",
         ["No levels of your own yet: make one in the EDITOR."] = "Noch keine eigenen Level: bau eines im EDITOR.",
+        ["SHARE"] = "TEILEN",
+        ["PASTE"] = "EINFÜGEN",
+        ["WIN CHECK"] = "SIEG-TEST",
+        ["AS FINISHED"] = "ALS FERTIG",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "der Bot hat {0} gespielt… (SIEG-TEST bricht ab)",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }

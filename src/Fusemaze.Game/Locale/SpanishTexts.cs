@@ -216,6 +216,11 @@ static class SpanishTexts
         ["RENAME"] = "RENOMBRAR",
         ["Your own levels pay no coins or keys into the shops."] = "Tus niveles no dan monedas ni llaves para las tiendas.",
         ["No levels of your own yet: make one in the EDITOR."] = "Aún no tienes niveles: crea uno en el EDITOR.",
+        ["SHARE"] = "COMPARTIR",
+        ["PASTE"] = "PEGAR",
+        ["WIN CHECK"] = "¿GANABLE?",
+        ["AS FINISHED"] = "COMO HECHO",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "el bot ha jugado {0}… (¿GANABLE? cancela)",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }
