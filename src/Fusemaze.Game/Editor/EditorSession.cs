@@ -10,6 +10,9 @@ namespace Fusemaze.Game.Editor;
 /// </summary>
 public static class EditorSession
 {
+    // A check still running when the game quits ends with it, not minutes later on its own.
+    static EditorSession() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Check?.Dispose();
+
     public static EditHistory? History { get; private set; }
 
     /// <summary>The file the level was opened from or last saved to; null for a level never saved.</summary>
