@@ -151,23 +151,28 @@ public class EditorRunTests
         Assert.Equal(Painted.ReplaceLineEndings("\n"), again.GetProperty("editor").GetProperty("text").GetString());
     }
 
-    public static TheoryData<string, string, bool> WinChecks() => new()
+    const string Winnable = "#######\n#D...k#\n#.....#\n#..P..#\n#######";
+
+    public static TheoryData<string, bool, string, bool> WinChecks() => new()
     {
         // A patrol, the key and the door a few steps from the start: the bot wins it in seconds.
-        { "#######\n#D...k#\n#.....#\n#..P..#\n#######", "winnable: the bot won in", true },
+        { Winnable, false, "winnable: the bot won in", true },
+        // Saved as finished: the save runs the check, and the win marks it.
+        { Winnable, true, "winnable: the bot won in", true },
         // The key behind walls no blast opens.
-        { "#######\n#D..#k#\n#...###\n#..P..#\n#######", "not winnable: a brick hiding the key is walled in", false },
+        { "#######\n#D..#k#\n#...###\n#..P..#\n#######", false, "not winnable: a brick hiding the key is walled in", false },
     };
 
     [Theory]
     [MemberData(nameof(WinChecks))]
-    public void The_win_check_shows_its_verdict_and_marks_a_level_finished_only_when_the_bot_won(string map, string verdict, bool finished)
+    public void The_win_check_shows_its_verdict_and_marks_a_level_finished_only_when_the_bot_won(string map, bool saveAsFinished, string verdict, bool finished)
     {
         var dir = Program.TempDir();
         var data = Path.Combine(dir, "D");
         var level = Path.Combine(dir, "small.level");
         File.WriteAllText(level, "theme sand\nmap\n" + map + "\n\nenemy patrol 1,2 points=1,2/3,2\n");
-        var editor = Run(dir, data, level, new Script().Keys(["w"]), 5).GetProperty("editor");
+        var script = saveAsFinished ? new Script().Ctrl("s").Line("click SaveFinished") : new Script().Keys(["w"]);
+        var editor = Run(dir, data, level, script, 5).GetProperty("editor");
         Assert.Contains(verdict, editor.GetProperty("status").GetString(), StringComparison.Ordinal);
         Assert.Equal(finished, LevelFiles.IsFinished(data, "small", LevelFiles.Load(level)));
     }
