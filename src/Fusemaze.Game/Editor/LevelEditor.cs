@@ -882,13 +882,38 @@ public sealed class LevelEditor : Component
         int mark = 0;
         foreach (var p in found)
         {
-            sb.Append("- ").Append(p.Warning ? "warning: " : "").Append(p.Message).Append('\n');
+            Wrapped(sb, "- " + (p.Warning ? "warning: " : "") + p.Message);
             if (p.Cell is not { } cell || EditorSession.InGameView || mark >= problemImages.Count) continue;
             var image = problemImages[mark++];
             image.color = p.Warning ? WarningShade : ProblemShade;
             Put(image, CellCorner(cell), new Vector2(cellSize));
         }
         problems.text = sb.ToString();
+    }
+
+    // The problem list's labels do not wrap: about this many characters fit its width at its size.
+    const int ProblemLineChars = 26;
+
+    /// <summary>A problem in lines that fit the list, broken between words, the lines after the first indented.</summary>
+    static void Wrapped(StringBuilder sb, string text)
+    {
+        int line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > ProblemLineChars)
+            {
+                sb.Append("\n  ");
+                line = 2;
+            }
+            else if (line > 0)
+            {
+                sb.Append(' ');
+                line++;
+            }
+            sb.Append(word);
+            line += word.Length;
+        }
+        sb.Append('\n');
     }
 
     void ShowRoutes(LevelDraft draft)
