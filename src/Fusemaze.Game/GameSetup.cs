@@ -51,6 +51,7 @@ public static class GameSetup
         world.Scenes.Register(SceneNames.Gallery, Content.Gallery.GalleryScene.Build);
         Editor.EditorScene.Register(world, dump);
         Editor.EditorSession.DataDir = options.DataDir;
+        Editor.EditorSession.WaitForChecks = options.Headless;
     }
 
     /// <summary>

@@ -194,6 +194,7 @@ static class TextFit
         ("Canvas/textLoading", ["Loading", "Loading.", "Loading..", "Loading..."]),
         ("myLevelsUI/card/note", [Fusemaze.Game.Editor.MyLevels.PayNothing, Fusemaze.Game.Editor.MyLevels.NoneYet]),
         ("newCard/card/newFrom", ["empty", "a copy of Level 13"]),
+        ("Canvas/status", ["the bot has played 1 min 12 s… (WIN CHECK again cancels)"]),
         ("feedbackStatus", [Fusemaze.Game.Rating.RateGame.SendingText, Fusemaze.Game.Rating.RateGame.NotSetUpText,
             "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again.",
             Fusemaze.Game.Rating.RateGame.KeptText, Fusemaze.Game.Rating.RateGame.SavedText + "~/.local/share/fusemaze/feedback/20270104-150000-ab12.txt",

@@ -134,6 +134,49 @@ public class EditorRunTests
         Assert.Equal(Painted.ReplaceLineEndings("\n"), again.GetProperty("editor").GetProperty("text").GetString());
     }
 
+    [Fact]
+    public void A_share_code_pastes_back_as_the_level_and_a_damaged_one_is_refused_changing_nothing()
+    {
+        var dir = Program.TempDir();
+        string level = LevelWriter.Write(LevelDraft.From(new LevelLibrary().Get(2)));
+        string code = LevelShareCode.Encode(level);
+        string damaged = code[..10] + (code[10] == 'A' ? 'B' : 'A') + code[11..];
+        var pasted = Run(dir, Path.Combine(dir, "D"), Path.Combine(dir, "p.level"),
+            new Script().Line("clipboard " + code).Ctrl("v").Line("clipboard " + damaged).Ctrl("v"), 5).GetProperty("editor");
+        Assert.Equal(level, pasted.GetProperty("text").GetString());
+        Assert.Equal(LevelShareCode.Damaged, pasted.GetProperty("status").GetString());
+
+        // The code Ctrl+Shift+C copies pastes back to the painted level.
+        var again = Run(dir, Path.Combine(dir, "D"), Path.Combine(dir, "p.level"), new Script().Keys(Painting).Ctrl("c", shift: true).Ctrl("z", 30).Ctrl("v"), 5);
+        Assert.Equal(Painted.ReplaceLineEndings("\n"), again.GetProperty("editor").GetProperty("text").GetString());
+    }
+
+    const string Winnable = "#######\n#D...k#\n#.....#\n#..P..#\n#######";
+
+    public static TheoryData<string, bool, string, bool> WinChecks() => new()
+    {
+        // A patrol, the key and the door a few steps from the start: the bot wins it in seconds.
+        { Winnable, false, "winnable: the bot won in", true },
+        // Saved as finished: the save runs the check, and the win marks it.
+        { Winnable, true, "winnable: the bot won in", true },
+        // The key behind walls no blast opens.
+        { "#######\n#D..#k#\n#...###\n#..P..#\n#######", false, "not winnable: a brick hiding the key is walled in", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinChecks))]
+    public void The_win_check_shows_its_verdict_and_marks_a_level_finished_only_when_the_bot_won(string map, bool saveAsFinished, string verdict, bool finished)
+    {
+        var dir = Program.TempDir();
+        var data = Path.Combine(dir, "D");
+        var level = Path.Combine(dir, "small.level");
+        File.WriteAllText(level, "theme sand\nmap\n" + map + "\n\nenemy patrol 1,2 points=1,2/3,2\n");
+        var script = saveAsFinished ? new Script().Ctrl("s").Line("click SaveFinished") : new Script().Keys(["w"]);
+        var editor = Run(dir, data, level, script, 5).GetProperty("editor");
+        Assert.Contains(verdict, editor.GetProperty("status").GetString(), StringComparison.Ordinal);
+        Assert.Equal(finished, LevelFiles.IsFinished(data, "small", LevelFiles.Load(level)));
+    }
+
     static (float, float) Position(JsonElement o)
     {
         var p = o.GetProperty("position");

@@ -20,6 +20,9 @@ public static class EditorScene
     public const string Name = SceneNames.Editor;
 
     /// <summary>The canvas area the map is drawn in: left of the tool panel, right of the problem list, clear of the banner.</summary>
+    // The tool panel's rows: 13 fit its height.
+    const float RowStep = 40;
+
     public static readonly Rect MapArea = new(290, 80, 1280 - 290 - 350, 720 - 80 - 110);
 
     public static void Register(World world, StateDump dump)
@@ -40,9 +43,10 @@ public static class EditorScene
             w.WriteBoolean("unsaved", EditorSession.Dirty);
             w.WriteBoolean("canUndo", history.CanUndo);
             w.WriteBoolean("canRedo", history.CanRedo);
+            w.WriteString("status", EditorSession.Status);
             w.WriteString("text", LevelWriter.Write(history.Current));
             w.WriteStartArray("problems");
-            foreach (var p in ParserLevelChecker.Shared.Check(history.Current)) w.WriteStringValue(p.Cell is { } c ? $"{c}: {p.Message}" : p.Message);
+            foreach (var p in ParserLevelChecker.Shared.Check(history.Current)) w.WriteStringValue((p.Cell is { } c ? $"{c}: " : "") + (p.Warning ? "warning: " : "") + p.Message);
             w.WriteEndArray();
         }
         w.WriteEndObject();
@@ -90,8 +94,8 @@ public static class EditorScene
         {
             int tool = i;
             var (name, caption, _) = LevelEditor.Tools[i];
-            var at = new Vector2(10 + i % 2 * 158, 10 + i / 2 * 46);
-            SmallButton(world, right, name, at, new Vector2(152, 40), i < 5 ? Orange : Pink, caption, () => editor.ChooseTool(tool));
+            var at = new Vector2(10 + i % 2 * 158, 10 + i / 2 * RowStep);
+            SmallButton(world, right, name, at, new Vector2(152, RowStep - 4), i < 5 ? Orange : Pink, caption, () => editor.ChooseTool(tool));
         }
         int row = (LevelEditor.Tools.Length + 1) / 2;
         (string Name, string Caption, Action Act)[] actions =
@@ -106,12 +110,16 @@ public static class EditorScene
             ("PlayTest", "PLAY TEST", editor.StartPlayTest),
             ("Save", "SAVE", editor.AskSave),
             ("Leave", "BACK", editor.AskLeave),
+            ("CopyText", "COPY", editor.Copy),
+            ("ShareCode", "SHARE", editor.Share),
+            ("PasteLevel", "PASTE", editor.Paste),
+            ("WinCheck", "WIN CHECK", editor.ToggleWinCheck),
         ];
         for (int i = 0; i < actions.Length; i++)
         {
             var (name, caption, act) = actions[i];
-            var at = new Vector2(10 + i % 2 * 158, 10 + (row + i / 2) * 46 + 8);
-            SmallButton(world, right, name, at, new Vector2(152, 40), i < 4 ? Purple : i < 7 ? Blue : Green, caption, act);
+            var at = new Vector2(10 + i % 2 * 158, 10 + (row + i / 2) * RowStep + 8);
+            SmallButton(world, right, name, at, new Vector2(152, RowStep - 4), i < 4 ? Purple : i < 7 ? Blue : i < 10 ? Green : Orange, caption, act);
         }
 
         var status = Element(world, canvas, "status", new Vector2(0, 1), new Vector2(290, -76), new Vector2(970, 30), new Vector2(0, 1));
@@ -168,8 +176,9 @@ public static class EditorScene
         field.placeholder = placeholder;
         field.characterLimit = LevelFiles.MaxNameLength;
         question = Label(Element(world, card, "saveQuestion", new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(560, 70), new Vector2(0.5f, 0)), "", 22f, DeepPink);
-        UiKit.Button(world, card, "SaveConfirm", new Vector2(0.5f, 1), new Vector2(-130, -24), new Vector2(220, 60), Green, "SAVE", null, editor.ConfirmSave, new Vector2(0.5f, 1), 28f);
-        UiKit.Button(world, card, "SaveCancel", new Vector2(0.5f, 1), new Vector2(130, -24), new Vector2(220, 60), Purple, "CANCEL", null, editor.CloseCards, new Vector2(0.5f, 1), 28f);
+        UiKit.Button(world, card, "SaveConfirm", new Vector2(0.5f, 1), new Vector2(-196, -24), new Vector2(180, 60), Green, "SAVE", null, editor.ConfirmSave, new Vector2(0.5f, 1), 28f);
+        UiKit.Button(world, card, "SaveFinished", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(196, 60), Orange, "AS FINISHED", null, editor.SaveFinished, new Vector2(0.5f, 1), 24f);
+        UiKit.Button(world, card, "SaveCancel", new Vector2(0.5f, 1), new Vector2(196, -24), new Vector2(180, 60), Purple, "CANCEL", null, editor.CloseCards, new Vector2(0.5f, 1), 28f);
         panel.GetComponent<UIPanel>()!.firstSelected = field;
         panel.SetActive(false);
         return panel;

@@ -1,5 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Bot;
 
 namespace Fusemaze.Game.Editor;
 
@@ -9,6 +10,9 @@ namespace Fusemaze.Game.Editor;
 /// </summary>
 public static class EditorSession
 {
+    // A check still running when the game quits ends with it, not minutes later on its own.
+    static EditorSession() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Check?.Dispose();
+
     public static EditHistory? History { get; private set; }
 
     /// <summary>The file the level was opened from or last saved to; null for a level never saved.</summary>
@@ -31,6 +35,22 @@ public static class EditorSession
     /// <summary>A file to open when the editor scene is built (the command line's --edit).</summary>
     public static string? OpenOnStart { get; set; }
 
+    /// <summary>The win check running for the level (it goes on through a play-test), and the text it checks.</summary>
+    public static WinCheckProcess? Check { get; private set; }
+    public static string? CheckedText { get; private set; }
+
+    /// <summary>The text of the level as the maker or the bot last won it: saved as it stands, it is finished.</summary>
+    public static string? WonText { get; set; }
+
+    /// <summary>
+    /// A headless run is stepped, not timed: there the editor waits for a check's verdict in one frame, so what a
+    /// scripted run shows does not hang on how busy the machine is.
+    /// </summary>
+    public static bool WaitForChecks { get; set; }
+
+    /// <summary>The editor's status line as last said (the dump shows it).</summary>
+    public static string Status { get; set; } = "";
+
     [ResetOnAppStart]
     internal static void Reset()
     {
@@ -43,6 +63,10 @@ public static class EditorSession
         InGameView = false;
         DataDir = "";
         OpenOnStart = null;
+        EndCheck();
+        WonText = null;
+        WaitForChecks = false;
+        Status = "";
     }
 
     public static void Open(LevelDraft draft, string? filePath)
@@ -52,7 +76,29 @@ public static class EditorSession
         SavedDraft = draft;
         Cursor = new MapCell(1, 1);
         Selected = -1;
+        EndCheck();
+        WonText = null;
     }
 
-    public static void Close() => History = null;
+    public static void Close()
+    {
+        History = null;
+        EndCheck();
+        WonText = null;
+    }
+
+    public static void StartCheck(string levelText)
+    {
+        EndCheck();
+        Check = WinCheckProcess.Start(levelText);
+        CheckedText = levelText;
+    }
+
+    /// <summary>Forget the check, cancelling it if it still runs.</summary>
+    public static void EndCheck()
+    {
+        Check?.Dispose();
+        Check = null;
+        CheckedText = null;
+    }
 }

@@ -10,6 +10,7 @@ using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Content.Templates;
+using Fusemaze.Game.Bot;
 
 namespace Fusemaze.Game.Editor;
 
@@ -39,6 +40,8 @@ public sealed class LevelEditor : Component
     const int PaintTools = 5;
     const float AutosaveSeconds = 30f;
     const int MaxDots = 512;
+    const int MaxProblemMarks = 32;
+    static readonly Color ProblemShade = new(1f, 0.15f, 0.2f, 0.45f), WarningShade = new(1f, 0.8f, 0.1f, 0.4f);
 
     public Camera? camera;
     public Text? title, problems, fields, status, newText, newFrom, saveQuestion;
@@ -47,8 +50,9 @@ public sealed class LevelEditor : Component
     public ILevelChecker checker = ParserLevelChecker.Shared;
 
     GameObject? preview;
-    Image? cursorImage, problemImage, selectedImage, hiddenKey, hiddenDoor;
+    Image? cursorImage, selectedImage, hiddenKey, hiddenDoor;
     readonly List<Image> gridLines = [];
+    readonly List<Image> problemImages = [];
     readonly List<Image> dots = [];
     readonly List<Text> numbers = [];
     int shownVersion = -1;
@@ -109,6 +113,7 @@ public sealed class LevelEditor : Component
 
     protected override void Update()
     {
+        if (EditorSession.History != null) FollowCheck();
         var input = world.Input;
         if (CardOpen)
         {
@@ -122,7 +127,7 @@ public sealed class LevelEditor : Component
         if (ctrl && input.GetKeyDown(Key.Z)) { if (input.GetKey(Key.Shift)) Redo(); else Undo(); }
         else if (ctrl && input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && input.GetKeyDown(Key.S)) AskSave();
-        else if (ctrl && input.GetKeyDown(Key.C)) Copy();
+        else if (ctrl && input.GetKeyDown(Key.C)) { if (input.GetKey(Key.Shift)) Share(); else Copy(); }
         else if (ctrl && input.GetKeyDown(Key.V)) Paste();
         else if (!ctrl) Keys(input);
         // A key may have left the editor (Esc) or opened a card.
@@ -156,6 +161,7 @@ public sealed class LevelEditor : Component
         if (input.GetKeyDown(Key.T)) NextTheme();
         if (input.GetKeyDown(Key.V)) ToggleView();
         if (input.GetKeyDown(Key.G)) StartPlayTest();
+        if (input.GetKeyDown(Key.W)) ToggleWinCheck();
         if (input.GetKeyDown(Key.Tab)) NextField();
         if (input.GetKeyDown(Key.U)) StepField(1);
         if (input.GetKeyDown(Key.N)) StepField(-1);
@@ -358,23 +364,42 @@ public sealed class LevelEditor : Component
         Apply(Draft.ReplaceEnemy(s, f.Stepped(Draft.Enemies[s], direction)));
     }
 
+    static string DraftText() => LevelWriter.Write(Draft, EditorSession.FilePath is { } p ? LevelFiles.NameOf(p) : null);
+
     /// <summary>The level's text onto the clipboard: the file itself, pasted anywhere.</summary>
-    // Where the share code lands: LevelShareCode.Encode(text) beside the text (a second copy action).
     public void Copy()
     {
-        world.Input.SetClipboardText(LevelWriter.Write(Draft, EditorSession.FilePath is { } p ? LevelFiles.NameOf(p) : null));
+        world.Input.SetClipboardText(DraftText());
         Say("Copied the level's text.");
     }
 
+    /// <summary>The level's share code onto the clipboard: one line to paste in a chat.</summary>
+    public void Share()
+    {
+        world.Input.SetClipboardText(LevelShareCode.Encode(DraftText()));
+        Say("Copied the level's share code.");
+    }
+
     /// <summary>
-    /// A pasted level replaces the draft (one step, undone like any other): read as a file is, with the same
-    /// cap on its size; a text that is no level is refused with its line and column and changes nothing.
+    /// A pasted level replaces the draft (one step, undone like any other): a level's text, or a share code
+    /// unpacked to one. Read as a file is, with the same cap on its size; a damaged code or a text that is no
+    /// level is refused with its message and changes nothing.
     /// </summary>
-    // Where the share code lands: a one-line paste goes through LevelShareCode.Decode first.
     public void Paste()
     {
         string? text = world.Input.GetClipboardText();
         if (string.IsNullOrEmpty(text)) return;
+        try
+        {
+            // A level's text never starts as a code does, so a code with a character broken is still told as damaged.
+            if (LevelShareCode.LooksLikeCode(text) || text.TrimStart().StartsWith(LevelShareCode.Prefix, StringComparison.Ordinal))
+                text = LevelShareCode.Decode(text);
+        }
+        catch (LevelShareCodeException e)
+        {
+            Say(e.Message);
+            return;
+        }
         if (System.Text.Encoding.UTF8.GetByteCount(text) > LevelLibrary.MaxFileBytes)
         {
             Say("The pasted text is too long for a level.");
@@ -394,6 +419,7 @@ public sealed class LevelEditor : Component
 
     void Say(string words)
     {
+        EditorSession.Status = words;
         if (status != null) status.text = words;
     }
 
@@ -405,15 +431,104 @@ public sealed class LevelEditor : Component
         {
             var draft = Draft;
             var level = LevelParser.Parse("Play test", LevelWriter.Write(draft));
-            // A saved level won as it stands is finished (My levels shows the mark).
-            string? saved = EditorSession.Dirty ? null : EditorSession.FilePath;
-            string dataDir = EditorSession.DataDir;
-            PlayTest.Begin(world, level, onWin: saved == null ? null : () => LevelFiles.MarkFinished(dataDir, LevelFiles.NameOf(saved), draft));
+            string text = LevelWriter.Write(draft);
+            PlayTest.Begin(world, level, onWin: () => Won(text));
         }
         catch (LevelFormatException e)
         {
             Say("Not playable yet: " + e.Problem);
         }
+    }
+
+    // ------------------------------------------------------------------ win check
+
+    int shownCheckSeconds = -1;
+
+    /// <summary>Start the bot on the level as it stands (in a child process, so this game keeps its own state), or cancel the running check.</summary>
+    public void ToggleWinCheck()
+    {
+        if (EditorSession.History == null) return;
+        if (EditorSession.Check is { } running)
+        {
+            running.Cancel();
+            return;
+        }
+        StartWinCheck();
+    }
+
+    void StartWinCheck()
+    {
+        string text = LevelWriter.Write(Draft);
+        // A part walled in is the check's own verdict (not winnable); any other problem means no level to play yet.
+        var refused = LevelParser.Problems("Win check", text).FirstOrDefault(p => !p.Warning && !p.Unreachable);
+        if (refused != null)
+        {
+            Say("Not playable yet: " + refused.Problem);
+            return;
+        }
+        try
+        {
+            EditorSession.StartCheck(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Say("The win check did not start: " + e.Message);
+            return;
+        }
+        shownCheckSeconds = -1;
+    }
+
+    /// <summary>The running check's progress line while it plays; its verdict once done (a win marks the level).</summary>
+    void FollowCheck()
+    {
+        if (EditorSession.Check is not { } check) return;
+        if (!check.IsDone && EditorSession.WaitForChecks) ((IAsyncResult)check.Result).AsyncWaitHandle.WaitOne();
+        if (!check.IsDone)
+        {
+            // Words only when the second changes: the frame allocates nothing in between.
+            int seconds = (int)check.PlayTime.TotalSeconds;
+            if (seconds != shownCheckSeconds)
+            {
+                shownCheckSeconds = seconds;
+                Say("the bot has played " + WinCheck.Duration(check.PlayTime) + "… (WIN CHECK again cancels)");
+            }
+            return;
+        }
+        string text = EditorSession.CheckedText!;
+        var verdict = check.Verdict;
+        EditorSession.EndCheck();
+        if (verdict == null)
+        {
+            Say("The win check failed: see fusemaze.log.");
+            return;
+        }
+        Say(verdict.Text);
+        if (verdict.Winnable) Won(text);
+    }
+
+    /// <summary>The maker or the bot won the level as <paramref name="text"/> reads; saved as it stands, it is finished.</summary>
+    static void Won(string text)
+    {
+        EditorSession.WonText = text;
+        MarkIfWon();
+    }
+
+    static bool WonAsItStands => EditorSession.WonText == LevelWriter.Write(Draft);
+
+    static void MarkIfWon()
+    {
+        if (EditorSession.History == null || EditorSession.FilePath is not { } path || EditorSession.Dirty || !WonAsItStands) return;
+        try { LevelFiles.MarkFinished(EditorSession.DataDir, LevelFiles.NameOf(path), Draft); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("finished mark not written: " + e.Message); }
+    }
+
+    /// <summary>Save, then mark the level finished: at once when it was won as it stands, else after the bot wins it.</summary>
+    public void SaveFinished()
+    {
+        leaveAfterSave = false;
+        if (!Save()) return;
+        if (WonAsItStands) MarkIfWon();
+        else StartWinCheck();
     }
 
     public void AskSave()
@@ -425,13 +540,15 @@ public sealed class LevelEditor : Component
         saveCard?.SetActive(true);
     }
 
-    public void ConfirmSave()
+    public void ConfirmSave() => Save();
+
+    bool Save()
     {
         string name = LevelFiles.CleanName(nameField?.text ?? "");
         if (name.Length == 0)
         {
             if (saveQuestion != null) saveQuestion.text = "Type a name: letters, digits, spaces, - and _.";
-            return;
+            return false;
         }
         // Its own name saves to its own file (a file opened with --edit may lie anywhere); a new name under levels/.
         string path = EditorSession.FilePath is { } own && LevelFiles.NameOf(own) == name
@@ -442,7 +559,7 @@ public sealed class LevelEditor : Component
         {
             overwriteAsked = true;
             if (saveQuestion != null) saveQuestion.text = "A level named " + name + " exists. SAVE again to replace it.";
-            return;
+            return false;
         }
         try
         {
@@ -451,7 +568,7 @@ public sealed class LevelEditor : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (saveQuestion != null) saveQuestion.text = "Not saved: " + e.Message;
-            return;
+            return false;
         }
         EditorSession.FilePath = path;
         EditorSession.SavedDraft = Draft;
@@ -460,7 +577,9 @@ public sealed class LevelEditor : Component
         CloseCards();
         Say("Saved as " + name + ".");
         shownVersion = -1;
+        MarkIfWon();
         if (leave) Leave();
+        return true;
     }
 
     /// <summary>The new-level card's BACK (and Esc over any card).</summary>
@@ -614,7 +733,7 @@ public sealed class LevelEditor : Component
         hiddenKey.icon = IconNames.Key;
         hiddenDoor = OverlayImage("hiddenDoor", Color.white, ImageShape.Icon);
         hiddenDoor.icon = IconNames.Door;
-        problemImage = OverlayImage("problem", new Color(1f, 0.15f, 0.2f, 0.45f));
+        for (int i = 0; i < MaxProblemMarks; i++) problemImages.Add(OverlayImage("problem", ProblemShade));
         selectedImage = OverlayImage("selected", new Color(0.3f, 0.8f, 1f, 0.4f));
         cursorImage = OverlayImage("cursor", new Color(1f, 1f, 1f, 0.3f));
     }
@@ -771,9 +890,10 @@ public sealed class LevelEditor : Component
         r.sharedMaterial = material;
     }
 
+    /// <summary>Every problem in words, warnings marked as such, and each one's cell shaded (red, a warning's yellow).</summary>
     void ShowProblems(IReadOnlyList<LevelProblem> found)
     {
-        problemImage?.gameObject.SetActive(false);
+        foreach (var image in problemImages) image.gameObject.SetActive(false);
         if (problems == null) return;
         if (found.Count == 0)
         {
@@ -781,12 +901,41 @@ public sealed class LevelEditor : Component
             return;
         }
         var sb = new StringBuilder("Problems:\n");
+        int mark = 0;
         foreach (var p in found)
         {
-            sb.Append("- ").Append(p.Message).Append('\n');
-            if (p.Cell is { } cell && problemImage != null && !EditorSession.InGameView) Put(problemImage, CellCorner(cell), new Vector2(cellSize));
+            Wrapped(sb, "- " + (p.Warning ? "warning: " : "") + p.Message);
+            if (p.Cell is not { } cell || EditorSession.InGameView || mark >= problemImages.Count) continue;
+            var image = problemImages[mark++];
+            image.color = p.Warning ? WarningShade : ProblemShade;
+            Put(image, CellCorner(cell), new Vector2(cellSize));
         }
         problems.text = sb.ToString();
+    }
+
+    // The problem list's labels do not wrap: about this many characters fit its width at its size.
+    const int ProblemLineChars = 26;
+
+    /// <summary>A problem in lines that fit the list, broken between words, the lines after the first indented.</summary>
+    static void Wrapped(StringBuilder sb, string text)
+    {
+        int line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > ProblemLineChars)
+            {
+                sb.Append("\n  ");
+                line = 2;
+            }
+            else if (line > 0)
+            {
+                sb.Append(' ');
+                line++;
+            }
+            sb.Append(word);
+            line += word.Length;
+        }
+        sb.Append('\n');
     }
 
     void ShowRoutes(LevelDraft draft)

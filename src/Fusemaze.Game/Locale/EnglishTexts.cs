@@ -270,6 +270,11 @@ public static class EnglishTexts
         "Not saved: {0} cannot be written.\nYour text is kept; try again.",
         "Some of the game's records cannot be written (is the disk full?); play goes on.",
         "{0} / {1}",
+        "SHARE",
+        "PASTE",
+        "WIN CHECK",
+        "AS FINISHED",
+        "the bot has played {0}… (WIN CHECK again cancels)",
         // last: the most general shape
         "{0}: {1}",
     ];

@@ -254,6 +254,11 @@ static class FrenchTexts
         ["Not saved: {0} cannot be written.\nYour text is kept; try again."] = "Non sauvé : {0} en lecture seule.\nTon texte est gardé ; réessaie.",
         ["Some of the game's records cannot be written (is the disk full?); play goes on."] = "Des fichiers du jeu ne s'écrivent pas (disque plein ?) ; la partie continue.",
         ["{0} / {1}"] = "{0} / {1}",
+        ["SHARE"] = "PARTAGER",
+        ["PASTE"] = "COLLER",
+        ["WIN CHECK"] = "VICTOIRE ?",
+        ["AS FINISHED"] = "COMME FINI",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "le bot a joué {0}… (VICTOIRE ? pour annuler)",
         ["{0}: {1}"] = "{0} : {1}",
     };
 }

@@ -254,6 +254,11 @@ static class GermanTexts
         ["Not saved: {0} cannot be written.\nYour text is kept; try again."] = "Nicht gespeichert: {0} ist gesperrt.\nDein Text bleibt; versuch es nochmal.",
         ["Some of the game's records cannot be written (is the disk full?); play goes on."] = "Einige Dateien des Spiels sind nicht schreibbar (Platte voll?); es geht weiter.",
         ["{0} / {1}"] = "{0} / {1}",
+        ["SHARE"] = "TEILEN",
+        ["PASTE"] = "EINFÜGEN",
+        ["WIN CHECK"] = "SIEG-TEST",
+        ["AS FINISHED"] = "ALS FERTIG",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "der Bot hat {0} gespielt… (SIEG-TEST bricht ab)",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }

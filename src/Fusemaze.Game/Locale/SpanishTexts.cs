@@ -254,6 +254,11 @@ static class SpanishTexts
         ["Not saved: {0} cannot be written.\nYour text is kept; try again."] = "No guardado: {0} está bloqueada.\nTu texto se guarda; reinténtalo.",
         ["Some of the game's records cannot be written (is the disk full?); play goes on."] = "Algunos archivos del juego no se escriben (¿disco lleno?); se sigue jugando.",
         ["{0} / {1}"] = "{0} / {1}",
+        ["SHARE"] = "COMPARTIR",
+        ["PASTE"] = "PEGAR",
+        ["WIN CHECK"] = "¿GANABLE?",
+        ["AS FINISHED"] = "COMO HECHO",
+        ["the bot has played {0}… (WIN CHECK again cancels)"] = "el bot ha jugado {0}… (¿GANABLE? cancela)",
         ["{0}: {1}"] = "{0}: {1}",
     };
 }

@@ -27,10 +27,22 @@ public class LevelCheckTests
             "waypoint in a wall" => Playable().Paint(new MapCell(6, 3), PaintTool.Wall),
             _ => Playable().Paint(new MapCell(2, 1), PaintTool.Wall).Paint(new MapCell(1, 2), PaintTool.Wall),
         };
-        var problem = Assert.Single(ParserLevelChecker.Shared.Check(draft));
-        Assert.Contains(words, problem.Message);
+        var problem = Assert.Single(ParserLevelChecker.Shared.Check(draft), p => p.Message.Contains(words, StringComparison.Ordinal));
         if (column >= 0) Assert.Equal(new MapCell(column, row), problem.Cell);
         else Assert.NotNull(problem.Cell);
+    }
+
+    [Fact]
+    public void Every_problem_is_listed_at_its_own_cell_and_a_warning_as_a_warning()
+    {
+        // No door, a waypoint in a wall, and a second patrol whose route crosses a wall (it walks round it).
+        var draft = Playable().Paint(new MapCell(1, 1), PaintTool.Floor).Paint(new MapCell(6, 3), PaintTool.Wall)
+            .Paint(new MapCell(3, 4), PaintTool.Wall)
+            .AddEnemy(LevelDraft.NewEnemy(EnemyKind.Patrol, new MapCell(2, 4))).AddWaypoint(1, new MapCell(4, 4));
+        var found = ParserLevelChecker.Shared.Check(draft);
+        Assert.Contains(found, p => p.Message.Contains("no exit door", StringComparison.Ordinal) && !p.Warning);
+        Assert.Contains(found, p => p.Message.Contains("waypoint 6,3", StringComparison.Ordinal) && p.Cell == new MapCell(6, 3) && !p.Warning);
+        Assert.Contains(found, p => p.Message.Contains("crosses a wall", StringComparison.Ordinal) && p.Cell == new MapCell(3, 4) && p.Warning);
     }
 
     [Fact]

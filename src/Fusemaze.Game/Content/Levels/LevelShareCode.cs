@@ -15,7 +15,8 @@ public sealed class LevelShareCodeException(string message) : Exception(message)
 /// </summary>
 public static class LevelShareCode
 {
-    const string Prefix = "FM1";
+    /// <summary>How every code starts.</summary>
+    public const string Prefix = "FM1";
     const int ChecksumBytes = 4;
 
     /// <summary>The one message for a code that is damaged in any way: which part is wrong tells the player nothing.</summary>
