@@ -139,6 +139,7 @@ public class LevelWinTests(ITestOutputHelper output)
     /// <summary>The level played in this process through the executable's own session (same setup, start scene and seed).</summary>
     static Played Play(int level, string dataDir)
     {
+        using var inProcess = LevelWin.Gate.EnterScope();
         Prepare(dataDir, level);
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir]);
@@ -167,9 +168,13 @@ public class LevelWinTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>The level runs in this process set class-wide values (the preferences store, the controllers' instances): one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The level runs in this process set class-wide values (the preferences store, the controllers' instances): one
+/// at a time (each holds <see cref="Gate"/>), while the executable's runs go side by side.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class LevelWin
 {
     public const string Name = "LevelWin";
+    public static readonly Lock Gate = new();
 }

@@ -60,6 +60,7 @@ public class WindowRecordingTests
 
     static string Run(string dataDir, IInput input)
     {
+        using var inProcess = LevelWin.Gate.EnterScope();
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir, "--seed", "5"]);
         var session = GameSession.Create(options, dataDir, 5, input);
