@@ -11,8 +11,10 @@ work="$(mktemp -d)"
 trap 'rm -rf -- "$work"' EXIT
 
 echo "aot-check: publishing the native AOT build"
+# As tools/package.sh publishes: a lock file of its own under obj/ for the linux-x64 restore (see there).
 dotnet publish "$root/src/Fusemaze/Fusemaze.csproj" --nologo -v quiet -c Release -r linux-x64 -p:PublishAot=true \
-  -p:IntermediateOutputPath="$work/obj/" -o "$work/aot"
+  -p:RestoreLockedMode=false -p:NuGetLockFilePath=obj/publish.packages.lock.json \
+  -p:IntermediateOutputPath="$root/obj/package-aot/" -o "$work/aot"
 echo "aot-check: building the JIT build"
 dotnet build "$root/src/Fusemaze/Fusemaze.csproj" --nologo -v quiet -c Release -o "$work/jit"
 

@@ -4,11 +4,17 @@
 # counts as one failed). CI runs this same command (.ci/run).
 # System packages (Debian, apt; only those missing): X11 and Mesa's GL for the window, Xvfb for the window
 # tests, PulseAudio for the audio check. The fonts ship with the game (content/fonts).
+# --package (CI passes it): first the package's checks (tools/package-check.sh), each counted as one test.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+package_checks=0
+if [ "${1:-}" = "--package" ]; then
+  package_checks=1
+  shift
+fi
 
 install_system_packages() {
-  local pkgs=(xvfb xauth libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libglx-mesa0
+  local pkgs=(xvfb xauth x11-utils libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libglx-mesa0
               pulseaudio pulseaudio-utils)
   local missing=() p
   for p in "${pkgs[@]}"; do
@@ -55,6 +61,18 @@ case $format_rc in
      format_failed=1 ;;
 esac
 
+package_passed=0; package_failed=0
+if [ "$package_checks" -eq 1 ]; then
+  package_log="$(mktemp)"
+  bash tools/package-check.sh 2>&1 | tee "$package_log"
+  counts="$(tail -n 1 "$package_log")"
+  rm -f "$package_log"
+  package_passed="$(echo "$counts" | sed -n 's/^\([0-9]*\) passed, \([0-9]*\) failed$/\1/p')"
+  package_failed="$(echo "$counts" | sed -n 's/^\([0-9]*\) passed, \([0-9]*\) failed$/\2/p')"
+  # No closing line: the checks did not run to their end.
+  [ -n "$package_passed" ] || { package_passed=0; package_failed=1; }
+fi
+
 if [ "$rc" -eq 0 ]; then
   dotnet test Fusemaze.slnx --no-build --logger "trx" --results-directory "$results" 2>&1 | tee -a "$results/console.log"
   rc=${PIPESTATUS[0]}
@@ -72,6 +90,7 @@ if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # The build or a test host failed before any test could report.
   failed=1
 fi
-failed=$((failed + format_failed))
+failed=$((failed + format_failed + package_failed))
+passed=$((passed + package_passed))
 echo "$passed passed, $failed failed, $skipped skipped"
 [ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]

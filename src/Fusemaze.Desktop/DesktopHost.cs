@@ -21,6 +21,9 @@ public static class DesktopHost
     /// <summary>Frames left out of the bench figures while shaders compile and caches fill.</summary>
     const int BenchWarmup = 60;
 
+    /// <summary>The window's title and X11 class; the package's fusemaze.desktop names it as StartupWMClass.</summary>
+    public const string WindowClass = "Fusemaze";
+
     public static int Run(World world, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -36,9 +39,9 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 1;
         }
 
@@ -47,7 +50,8 @@ public static class DesktopHost
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var remembered = options.Window;
-        InitWindow(Math.Max(remembered?.Width ?? options.Width, 320), Math.Max(remembered?.Height ?? options.Height, 180), "Fusemaze");
+        // The title is also the window's class (WM_CLASS "Fusemaze", "Fusemaze"): the .desktop file's StartupWMClass.
+        InitWindow(Math.Max(remembered?.Width ?? options.Width, 320), Math.Max(remembered?.Height ?? options.Height, 180), WindowClass);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.WindowFailedMessage);
@@ -55,6 +59,9 @@ public static class DesktopHost
             return 1;
         }
         FitToMonitor();
+        Rendering.AppIcon.ApplyToWindow();
+        // The log's header leaves the renderer to this line: it is known only with a GL context.
+        Log.Info($"GL renderer: {MultisampleTarget.RendererName() ?? "unknown"}");
 
         try
         {

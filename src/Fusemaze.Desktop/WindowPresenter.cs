@@ -58,6 +58,8 @@ sealed class WindowPresenter : IFramePresenter
 
     public void Draw(World world)
     {
+        try { frame.MakePortraits(); }
+        catch (Exception e) { Log.Warning($"making portraits failed: {e.Message}"); }
         BeginDrawing();
         var msaa = display.Msaa;
         bool sampled = msaa != null && msaa.Begin(width, height);

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Text;
 
 namespace Fusemaze;
 
@@ -23,87 +25,137 @@ public sealed class Options
     public bool Bench;
     public bool Gallery;
     public bool Help;
+    public bool Version;
     /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
     public string? AdsFill;
     public float? AdDelay;
     public string? IconFile;
 
-    public const string Usage = """
-        usage: fusemaze [options]
-          --data-dir DIR      preferences, log and analytics (default: $XDG_DATA_HOME/fusemaze or ~/.local/share/fusemaze)
-          --content-dir DIR   where level files are read (default: the shipped content)
-          --headless          no window, no audio device, fixed frame time
-          --frames N          stop after N frames (preferences are flushed as on a normal quit)
-          --dt SECONDS        fixed frame time (default 1/60 when headless)
-          --seed N            seed of the game's random numbers
-          --input FILE        scripted input, one event per line (FRAME key-down|key-up|key-press KEY, FRAME click NAME,
-                              FRAME joystick H V, FRAME pointer-down|pointer-up X Y)
-          --record FILE       write the player's input (keys, clicks, pointer, joystick) with frame numbers and the seed as
-                              an --input script; replay with --input FILE --seed N --headless (a window then runs at
-                              a fixed 1/60 s per frame, or --dt, so the replay matches)
-          --dump FILE         at exit, write the game state as JSON
-          --screenshot FILE   window mode: save the window's image at exit (PNG)
-          --window WxH        window mode: the window's size for this run, over the remembered one (default 1280x720, shrunk to fit the monitor)
-          --gallery           open the gallery of every model and effect
-          --bench             at exit print frame-time figures and bytes allocated per frame
-          --ads MODE          the local ad network: fill (every ad loads), none (no ad is filled), fail (every load
-                              fails), or a share from 0 to 1 filled by chance (default: the settings, else fill)
-          --ad-delay SECONDS  how long an ad takes to load (default: the settings, else 1 in a window, 0 headless)
-          --verbose           echo the log to stderr
-          --write-icon FILE   paint the program's icon (256×256 PNG) and exit; needs a display
-          --help              this text
-        """;
+    /// <summary>The --help text, made from the options' definitions.</summary>
+    public static string Usage => CommandLine.HelpText();
+
+    public static Options Parse(IReadOnlyList<string> args) => CommandLine.Parse(args);
+}
+
+/// <summary>
+/// The options' definitions (names, value names, help texts, the group --help lists them in) and their parsing:
+/// "--name value" and "--name=value"; a repeated option keeps its last value; the first problem found is one
+/// <see cref="UsageException"/>.
+/// </summary>
+static class CommandLine
+{
+    enum Group { Player, Scripts }
+
+    sealed record Entry(Option Option, Group Group, Action<Options, ParseResult> Apply);
+
+    static readonly List<Entry> entries = [];
+    // A value is taken as written: "@FILE" is a path, not a file of more options to read.
+    static readonly ParserConfiguration parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+    static readonly Command root = Build();
+
+    static Command Build()
+    {
+        var command = new Command("fusemaze", "A 3D maze action game: drop bombs, burst bricks, defeat the enemies, take the key to the door.")
+        {
+            // A stray word is reported as an unknown option, below, in the program's own words.
+            TreatUnmatchedTokensAsErrors = false,
+        };
+
+        Value("--data-dir", "DIR", "every file of the run in DIR (default: progress in $XDG_DATA_HOME/fusemaze, settings in "
+            + "$XDG_CONFIG_HOME/fusemaze, log and analytics in $XDG_STATE_HOME/fusemaze)",
+            Group.Player, PathValue, (o, v) => o.DataDir = v);
+        Value("--content-dir", "DIR", "where level files are read (default: the shipped content)",
+            Group.Player, PathValue, (o, v) => o.ContentDir = v);
+        Value("--window", "WxH", "window mode: the window's size for this run, over the remembered one (default 1280x720, shrunk to fit the monitor)",
+            Group.Player, WindowSize, (o, v) => o.WindowSize = v);
+        Flag("--verbose", "echo the log to stderr", Group.Player, o => o.Verbose = true);
+        Flag("--version", "print the version and exit", Group.Player, o => o.Version = true);
+        Flag("--help", "this text", Group.Player, o => o.Help = true, "-h");
+
+        Flag("--headless", "no window, no audio device, fixed frame time", Group.Scripts, o => o.Headless = true);
+        Value("--frames", "N", "stop after N frames (preferences are flushed as on a normal quit)",
+            Group.Scripts, PositiveInt, (o, v) => o.Frames = v);
+        Value("--dt", "SECONDS", "fixed frame time (default 1/60 when headless)",
+            Group.Scripts, PositiveSeconds, (o, v) => o.FrameTime = v);
+        Value("--seed", "N", "seed of the game's random numbers", Group.Scripts, WholeNumber, (o, v) => o.Seed = v);
+        Value("--input", "FILE", "scripted input, one event per line (FRAME key-down|key-up|key-press KEY, FRAME click NAME, "
+            + "FRAME joystick H V, FRAME pointer-down|pointer-up X Y, FRAME pad-down|pad-up|pad-press BUTTON, FRAME pad-stick H V)", Group.Scripts, PathValue, (o, v) => o.InputFile = v);
+        Value("--record", "FILE", "write the player's input (keys, clicks, pointer, joystick) with frame numbers and the seed as "
+            + "an --input script; replay with --input FILE --seed N --headless (a window then runs at a fixed 1/60 s per "
+            + "frame, or --dt, so the replay matches)", Group.Scripts, PathValue, (o, v) => o.RecordFile = v);
+        Value("--dump", "FILE", "at exit, write the game state as JSON", Group.Scripts, PathValue, (o, v) => o.DumpFile = v);
+        Value("--screenshot", "FILE", "window mode: save the window's image at exit (PNG)",
+            Group.Scripts, PathValue, (o, v) => o.ScreenshotFile = v);
+        Flag("--gallery", "open the gallery of every model and effect", Group.Scripts, o => o.Gallery = true);
+        Flag("--bench", "at exit print frame-time figures and bytes allocated per frame", Group.Scripts, o => o.Bench = true);
+        Value("--ads", "MODE", "the local ad network: fill (every ad loads), none (no ad is filled), fail (every load fails), "
+            + "or a share from 0 to 1 filled by chance (default: the settings, else fill)", Group.Scripts, AdsMode, (o, v) => o.AdsFill = v);
+        Value("--ad-delay", "SECONDS", "how long an ad takes to load (default: the settings, else 1 in a window, 0 headless)",
+            Group.Scripts, AdDelay, (o, v) => o.AdDelay = v);
+        Value("--write-icon", "FILE", "paint the program's icon (256×256 PNG) and exit; needs a display",
+            Group.Scripts, (_, v) => v, (o, v) => o.IconFile = v);
+
+        foreach (var e in entries) command.Options.Add(e.Option);
+        return command;
+    }
+
+    static void Flag(string name, string description, Group group, Action<Options> set, params string[] aliases)
+    {
+        var option = new Option<bool>(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
+        entries.Add(new Entry(option, group, (o, r) =>
+        {
+            if (r.GetResult(option) is { Implicit: false }) set(o);
+        }));
+    }
+
+    /// <summary>An option with one value; given again, the last one counts (one value per occurrence).</summary>
+    static void Value<T>(string name, string valueName, string description, Group group,
+        Func<string, string, T> convert, Action<Options, T> set)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return default!;
+                string value = r.Tokens[^1].Value;
+                try
+                {
+                    // The parser hands the next option over as the value when one is missing ("--frames --headless").
+                    if (value.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"option {name} needs a value");
+                    return convert(name, value);
+                }
+                catch (UsageException e)
+                {
+                    r.AddError(e.Message);
+                    return default!;
+                }
+            },
+        };
+        entries.Add(new Entry(option, group, (o, r) =>
+        {
+            if (r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!);
+        }));
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
-        var o = new Options();
-        for (int i = 0; i < args.Count; i++)
+        var result = root.Parse(args, parsing);
+        foreach (var e in entries)
         {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"option {a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--data-dir": o.DataDir = PathValue(a, Value()); break;
-                case "--content-dir": o.ContentDir = PathValue(a, Value()); break;
-                case "--headless": o.Headless = true; break;
-                case "--frames": o.Frames = PositiveInt(a, Value()); break;
-                case "--dt": o.FrameTime = PositiveFloat(a, Value()); break;
-                case "--seed":
-                    var s = Value();
-                    o.Seed = int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
-                        ? seed
-                        : throw new UsageException($"option --seed needs a whole number, not '{s}'");
-                    break;
-                case "--input": o.InputFile = PathValue(a, Value()); break;
-                case "--record": o.RecordFile = PathValue(a, Value()); break;
-                case "--dump": o.DumpFile = PathValue(a, Value()); break;
-                case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
-                case "--window": o.WindowSize = ParseWindowSize(a, Value()); break;
-                case "--gallery": o.Gallery = true; break;
-                case "--bench": o.Bench = true; break;
-                case "--verbose": o.Verbose = true; break;
-                case "--ads":
-                    var mode = Value();
-                    o.AdsFill = Fusemaze.Game.Platform.AdSettings.TryParseFill(mode, out _, out _)
-                        ? mode
-                        : throw new UsageException($"option --ads needs fill, none, fail or a share from 0 to 1, not '{mode}'");
-                    break;
-                case "--ad-delay":
-                    var d = Value();
-                    o.AdDelay = float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var delay) && delay >= 0 && float.IsFinite(delay)
-                        ? delay
-                        : throw new UsageException($"option --ad-delay needs a number of seconds (0 or more), not '{d}'");
-                    break;
-                case "--write-icon": o.IconFile = Value(); break;
-                case "--help" or "-h": o.Help = true; break;
-                default: throw new UsageException($"unknown option '{a}' (see --help)");
-            }
+            // "--frames" at the end, or followed by another option: the value is missing, not wrong.
+            if (result.GetResult(e.Option) is { Implicit: false, Tokens.Count: 0 } && e.Option.Arity.MinimumNumberOfValues > 0)
+                throw new UsageException($"option {e.Option.Name} needs a value");
         }
+        if (result.Errors.Count > 0) throw new UsageException(result.Errors[0].Message);
+        if (result.UnmatchedTokens.Count > 0)
+            throw new UsageException($"unknown option '{result.UnmatchedTokens[0]}' (see --help)");
+
+        var o = new Options();
+        foreach (var e in entries) e.Apply(o, result);
         if (o.Headless && o.ScreenshotFile != null)
             throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.RecordFile != null && o.InputFile != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputFile))
@@ -115,11 +167,56 @@ public sealed class Options
         return o;
     }
 
+    /// <summary>
+    /// Usage, then what players use, then what scripts and tests use: each option's names, value and help text as
+    /// defined above, the texts wrapped into a column (the library's own help layout has no groups).
+    /// </summary>
+    public static string HelpText()
+    {
+        const int width = 118;
+        var labels = entries.ToDictionary(e => e, Label);
+        int column = labels.Values.Max(l => l.Length) + 4;
+        var text = new StringBuilder();
+        text.Append(root.Description).Append("\n\nusage: fusemaze [options]\n");
+        foreach (var (group, title) in new[] { (Group.Player, "Playing:"), (Group.Scripts, "Scripts and tests:") })
+        {
+            text.Append('\n').Append(title).Append('\n');
+            foreach (var e in entries.Where(e => e.Group == group))
+            {
+                text.Append("  ").Append(labels[e].PadRight(column - 2));
+                int used = column;
+                foreach (var word in (e.Option.Description ?? "").Split(' '))
+                {
+                    if (used > column && used + 1 + word.Length > width)
+                    {
+                        text.Append('\n').Append(' ', column);
+                        used = column;
+                    }
+                    else if (used > column)
+                    {
+                        text.Append(' ');
+                        used++;
+                    }
+                    text.Append(word);
+                    used += word.Length;
+                }
+                text.Append('\n');
+            }
+        }
+        return text.ToString().TrimEnd();
+    }
+
+    static string Label(Entry e)
+    {
+        var names = string.Join(", ", e.Option.Aliases.Order(StringComparer.Ordinal).Append(e.Option.Name));
+        return e.Option.Arity.MaximumNumberOfValues == 0 ? names : $"{names} {e.Option.HelpName}";
+    }
+
     // An empty path would silently mean the working folder (or, for the data folder, the default one).
     static string PathValue(string opt, string v) =>
         v.Length > 0 ? v : throw new UsageException($"option {opt} needs a path, not an empty text");
 
-    static (int, int) ParseWindowSize(string option, string value)
+    static (int, int) WindowSize(string option, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length == 2
@@ -130,13 +227,28 @@ public sealed class Options
         throw new UsageException($"{option} {value}: expected WIDTHxHEIGHT, at least 320x180 (for example 720x1280)");
     }
 
-    static int PositiveInt(string opt, string v) =>
+    static int? PositiveInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new UsageException($"option {opt} needs a positive whole number, not '{v}'");
 
-    static float PositiveFloat(string opt, string v) =>
+    static int? WholeNumber(string opt, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new UsageException($"option {opt} needs a whole number, not '{v}'");
+
+    static float? PositiveSeconds(string opt, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)
             ? f
             : throw new UsageException($"option {opt} needs a positive number of seconds, not '{v}'");
+
+    static string AdsMode(string opt, string v) =>
+        Fusemaze.Game.Platform.AdSettings.TryParseFill(v, out _, out _)
+            ? v
+            : throw new UsageException($"option {opt} needs fill, none, fail or a share from 0 to 1, not '{v}'");
+
+    static float? AdDelay(string opt, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var delay) && delay >= 0 && float.IsFinite(delay)
+            ? delay
+            : throw new UsageException($"option {opt} needs a number of seconds (0 or more), not '{v}'");
 }

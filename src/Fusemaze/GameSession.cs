@@ -20,17 +20,17 @@ public sealed class GameSession
     readonly Options options;
     readonly IInput? script;
 
-    readonly string dataDir;
+    readonly GameFolders folders;
     readonly int seed;
     InputRecorder? recorder;
 
-    GameSession(Options options, World world, StateDump dump, IInput? script, string dataDir, int seed, InputRecorder? recorder)
+    GameSession(Options options, World world, StateDump dump, IInput? script, GameFolders folders, int seed, InputRecorder? recorder)
     {
         this.options = options;
         World = world;
         Dump = dump;
         this.script = script;
-        this.dataDir = dataDir;
+        this.folders = folders;
         this.seed = seed;
         this.recorder = recorder;
         Recovery = FaultRecovery.Install(world);
@@ -40,9 +40,9 @@ public sealed class GameSession
     public FaultRecovery Recovery { get; }
     public StateDump Dump { get; }
 
-    public static GameSession Create(Options options, string dataDir, int seed, IInput? script)
+    public static GameSession Create(Options options, GameFolders folders, int seed, IInput? script)
     {
-        Prefs.Store = OpenPreferences(dataDir);
+        Prefs.Store = OpenPreferences(folders);
         if (options.RecordFile != null) CheckWritable(options.RecordFile);
         // Headless runs read only the script; a window mixes it into its own input.
         InputRecorder? recorder = options.Headless && options.RecordFile != null ? new InputRecorder(script ?? new NullInput(), seed) : null;
@@ -51,8 +51,8 @@ public sealed class GameSession
         dump.Register("frame", static (w, world) => w.WriteNumberValue(world.Time.frameCount));
         dump.Register("scene", static (w, world) => w.WriteStringValue(world.Scenes.ActiveScene));
         dump.Register("prefs", static (w, _) => WritePrefs(w));
-        // Both analytics channels append to the data folder's analytics.jsonl, off the main thread.
-        GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
+        // Both analytics channels append to the state folder's analytics.jsonl, off the main thread.
+        GamePlatform.OpenAnalyticsFile(folders.State, () => world.Time.frameCount);
         AnalyticsDump.Register(dump);
         var levels = GameSetup.OpenLevels(options.ContentDir);
         try { GameSetup.CheckLevels(levels, complete: options.ContentDir == null, GameSetup.StartLevel()); }
@@ -63,7 +63,7 @@ public sealed class GameSession
         var setup = new GameSetupOptions
         {
             Levels = levels,
-            DataDir = dataDir,
+            DataDir = folders.Data,
             ContentDir = options.ContentDir,
             Headless = options.Headless,
             // A window plays through the sound card when there is one; headless runs are silent.
@@ -71,13 +71,16 @@ public sealed class GameSession
         };
         // A window opens the store in the desktop's browser and mails feedback as the configuration folder
         // says; a headless run never starts a program or talks to a mail server.
+        GamePlatform.DataFolder = folders.Data;
+        GamePlatform.LogFile = folders.LogFile;
         if (!options.Headless)
         {
             GamePlatform.UrlOpener = new XdgUrlOpener();
+            GamePlatform.FileOpener = new XdgFileOpener();
             GamePlatform.UseFeedbackSettings(FeedbackSettings.DefaultFolder());
         }
         // Without mail, feedback is kept in the data folder, where the player can find it.
-        GamePlatform.FeedbackArchive = new FeedbackArchive(Path.Combine(dataDir, FeedbackArchive.FolderName));
+        GamePlatform.FeedbackArchive = new FeedbackArchive(Path.Combine(folders.Data, FeedbackArchive.FolderName));
         // The local ad network: a window reads the deployment's ads.json, a headless run only its options.
         var adSettings = options.Headless ? new AdSettings() : AdSettings.Load(FeedbackSettings.DefaultFolder());
         if (options.AdsFill != null && AdSettings.TryParseFill(options.AdsFill, out var fill, out var rate))
@@ -91,7 +94,7 @@ public sealed class GameSession
         GameSetup.Install(world, dump, setup);
         if (recorder != null) GameOptions.Record(recorder);
         world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
-        return new GameSession(options, world, dump, script, dataDir, seed, recorder);
+        return new GameSession(options, world, dump, script, folders, seed, recorder);
     }
 
     /// <summary>A recording that cannot be written is reported before the run, not after it.</summary>
@@ -104,14 +107,34 @@ public sealed class GameSession
         }
     }
 
-    static FilePreferenceStore OpenPreferences(string dataDir)
+    /// <summary>The options and keys' file in the config folder (the same format as prefs.json).</summary>
+    public const string SettingsFileName = "options.json";
+
+    /// <summary>The keys kept with the settings rather than the progress: the options and the key bindings.</summary>
+    public static bool IsSettingKey(string key) => key.StartsWith("opt", StringComparison.Ordinal);
+
+    static IPreferenceStore OpenPreferences(GameFolders folders)
     {
-        var store = new FilePreferenceStore(dataDir);
+        var progress = OpenFile(folders.Data, FilePreferenceStore.FileName);
+        if (!folders.SplitSettings)
+        {
+            PlayerNotice.Follow(() => progress.Notice ?? WriteFailures.Notice);
+            return progress;
+        }
+        var settings = OpenFile(folders.Config, SettingsFileName);
+        PlayerNotice.Follow(() => progress.Notice ?? settings.Notice ?? WriteFailures.Notice);
+        var split = new SplitPreferenceStore(progress, settings, IsSettingKey);
+        if (split.Moved > 0) Log.Info($"preferences: {split.Moved} options and keys moved from {progress.FilePath} to {settings.FilePath}");
+        return split;
+    }
+
+    static FilePreferenceStore OpenFile(string folder, string name)
+    {
+        var store = new FilePreferenceStore(folder, name);
         // What the store did with an unusable file, as it did it (moved aside, or left alone and not overwritten).
         if (store.LoadReport != null) Console.Error.WriteLine($"fusemaze: {Log.Escape(store.LoadReport)}");
         // A failed save is told once per problem on stderr; the front end shows the store's notice.
         store.SaveFailed += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
-        PlayerNotice.Follow(() => store.Notice ?? WriteFailures.Notice);
         return store;
     }
 
@@ -149,12 +172,12 @@ public sealed class GameSession
     /// (the game's setup on a worker) finishes; it is waited for only then. When no window can be opened the
     /// session is not asked for.
     /// </summary>
-    public static int RunWindowed(Options options, string dataDir, int seed, IInput? script, Func<GameSession> session)
+    public static int RunWindowed(Options options, GameFolders folders, int seed, IInput? script, Func<GameSession> session)
     {
         GameSession? ready = null;
         return DesktopHost.Run(() => (ready = session()).World, new DesktopOptions
         {
-            SettingsDir = dataDir,
+            SettingsDir = folders.Config,
             Width = options.WindowSize?.Width ?? 1280,
             Height = options.WindowSize?.Height ?? 720,
             ScreenshotPath = options.ScreenshotFile,
@@ -164,7 +187,7 @@ public sealed class GameSession
             Bench = options.Bench,
             ScriptedInput = script,
             OnFlush = Prefs.Save,
-            Window = RememberedWindow(dataDir, options.WindowSize),
+            Window = RememberedWindow(folders.Config, options.WindowSize),
             OnFocusChanged = focused => ready != null ? FocusPause.FocusChanged(ready.World, focused) : null,
             WrapInput = options.RecordFile == null ? null : input =>
             {
@@ -176,9 +199,9 @@ public sealed class GameSession
     }
 
     /// <summary>The window as the last run left it, but a size given on the command line wins for this run.</summary>
-    static WindowSettings RememberedWindow(string dataDir, (int Width, int Height)? asked)
+    static WindowSettings RememberedWindow(string configDir, (int Width, int Height)? asked)
     {
-        var window = WindowSettings.Load(dataDir);
+        var window = WindowSettings.Load(configDir);
         if (asked is var (width, height)) (window.Width, window.Height) = (width, height);
         return window;
     }

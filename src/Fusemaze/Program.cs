@@ -29,6 +29,12 @@ public static class App
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            var app = Fusemaze.Game.Platform.AssemblyAppInfo.FromEntryAssembly();
+            Console.WriteLine($"{app.ProductName} {app.Version}");
+            return 0;
+        }
         if (options.IconFile != null)
         {
             if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;
@@ -61,15 +67,18 @@ public static class App
         var sounds = SoundBank.BuildInBackground();
         var models = ModelLibrary.BuildAllInBackground();
         Task blast = Task.CompletedTask;
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        DataFolder.Ensure(dataDir);
+        var folders = GameFolders.Resolve(options.DataDir);
+        folders.Ensure();
+        var moved = LayoutMigration.Run(folders);
         Log.Verbose = options.Verbose;
         // A log or analytics file that stops taking writes (a full disk) is told once and the game plays on.
         WriteFailures.Reported += line => Console.Error.WriteLine($"fusemaze: {Log.Escape(line)}");
         // An unwritable folder, or a folder or pipe in the log's place, ends the run with one line.
-        try { Log.OpenFile(Path.Combine(dataDir, "fusemaze.log")); }
+        try { Log.OpenFile(folders.LogFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException(e.Message); }
+        Log.Info(LogHeader.Line(options.Headless));
         Log.Info($"start {string.Join(' ', Environment.GetCommandLineArgs().Skip(1).Select(Log.Escape))}");
+        foreach (var line in moved) Log.Info($"files: {line}");
 
         IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
@@ -79,7 +88,7 @@ public static class App
         if (options.Headless)
         {
             AppStart.ResetAll();
-            session = GameSession.Create(options, dataDir, seed, script);
+            session = GameSession.Create(options, folders, seed, script);
             using var signals = QuitSignals.Install(session.World);
             // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
             blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
@@ -95,7 +104,7 @@ public static class App
             var setup = Task.Run(() =>
             {
                 AppStart.ResetAll();
-                var s = GameSession.Create(options, dataDir, seed, script);
+                var s = GameSession.Create(options, folders, seed, script);
                 blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
                 return s;
             });
@@ -107,7 +116,7 @@ public static class App
             QuitSignals? signals = null;
             try
             {
-                code = GameSession.RunWindowed(options, dataDir, seed, script, () =>
+                code = GameSession.RunWindowed(options, folders, seed, script, () =>
                 {
                     var ready = setup.GetAwaiter().GetResult();
                     signals = QuitSignals.Install(ready.World);
@@ -124,7 +133,7 @@ public static class App
         session.Close();
         if (session.Recovery.GaveUp)
         {
-            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {Path.Combine(dataDir, "fusemaze.log")}");
+            Console.Error.WriteLine($"fusemaze: the game failed again right after going back to the menu and has quit; your progress is saved. Details: {folders.LogFile}");
             return code == 0 ? 1 : code;
         }
         return code;

@@ -6,12 +6,18 @@ namespace Fusemaze;
 /// <summary>
 /// SIGTERM (what the desktop sends at logout), SIGINT (Ctrl+C) and SIGHUP (the terminal went away) end the
 /// run like the window's close button: the loop finishes its frame, the preferences are saved, the window and
-/// the sound device are closed. A second signal while that is under way ends the process at once.
+/// the sound device are closed. Further signals while that is under way are logged and wait for it: a wrapper
+/// such as `timeout` sends SIGTERM to the process and again to its group, and that second one must not cut the
+/// final save short. Only a second Ctrl+C within <see cref="InterruptWindow"/> ends the process at once (the
+/// player insists).
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
+    /// <summary>How soon a second Ctrl+C must follow the first to end the process at once.</summary>
+    public static readonly TimeSpan InterruptWindow = TimeSpan.FromSeconds(3);
+
     readonly List<PosixSignalRegistration> registrations = new();
-    int received;
+    readonly QuitSignalPolicy policy = new();
 
     QuitSignals(World world)
     {
@@ -21,10 +27,19 @@ public sealed class QuitSignals : IDisposable
             {
                 registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    if (Interlocked.Increment(ref received) > 1) return; // the default action: the process ends
+                    var decision = policy.On(context.Signal, Environment.TickCount64);
+                    if (decision == QuitSignalPolicy.Decision.EndNow)
+                    {
+                        Log.Info($"{context.Signal} received again: ending at once");
+                        return; // the default action: the process ends
+                    }
                     context.Cancel = true;
-                    Log.Info($"{context.Signal} received: quitting");
-                    world.Quit();
+                    if (decision == QuitSignalPolicy.Decision.Quit)
+                    {
+                        Log.Info($"{context.Signal} received: quitting");
+                        world.Quit();
+                    }
+                    else Log.Info($"{context.Signal} received while quitting: the quit goes on");
                 }));
             }
             catch (PlatformNotSupportedException) { }
@@ -37,6 +52,31 @@ public sealed class QuitSignals : IDisposable
     {
         foreach (var r in registrations) r.Dispose();
         registrations.Clear();
+    }
+}
+
+/// <summary>What each quit signal does: the first starts the quit, a Ctrl+C soon after a Ctrl+C ends at once, the rest wait.</summary>
+public sealed class QuitSignalPolicy
+{
+    public enum Decision { Quit, Wait, EndNow }
+
+    readonly object gate = new();
+    bool quitting;
+    long lastInterrupt = long.MinValue;
+
+    /// <param name="nowMs">A monotonic clock in milliseconds.</param>
+    public Decision On(PosixSignal signal, long nowMs)
+    {
+        lock (gate)
+        {
+            bool interrupt = signal == PosixSignal.SIGINT;
+            bool soon = lastInterrupt != long.MinValue && nowMs - lastInterrupt <= (long)QuitSignals.InterruptWindow.TotalMilliseconds;
+            if (interrupt && quitting && soon) return Decision.EndNow;
+            if (interrupt) lastInterrupt = nowMs;
+            if (quitting) return Decision.Wait;
+            quitting = true;
+            return Decision.Quit;
+        }
     }
 }
 

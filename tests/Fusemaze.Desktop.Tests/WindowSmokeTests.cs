@@ -227,16 +227,81 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void Without_a_display_one_line_says_how_to_run_headless()
+    /// <summary>No display, a display nobody serves, only a Wayland socket: one line and exit 1, never raylib's crash.</summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":4711", null)]
+    [InlineData(null, "wayland-0")]
+    public void Without_a_display_one_line_says_how_to_run_headless(string? display, string? wayland)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var r = Child.Run(env, "scene", "--frames", "5");
         Assert.Equal(1, r.ExitCode);
         var lines = r.Stderr.Trim().Split('\n');
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
         Assert.DoesNotContain("Exception", r.Stderr);
+    }
+
+    /// <summary>A taskbar finds the window's icon and matches it to fusemaze.desktop by its class.</summary>
+    [WindowFact]
+    public void The_window_has_the_icon_and_the_class_the_desktop_file_names()
+    {
+        display.Require();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(SmokeApp).Assembly.Location, "scene", "--frames", "100000" }) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Env())
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            string? id = null;
+            var deadline = DateTime.UtcNow.AddSeconds(90);
+            while (id == null && DateTime.UtcNow < deadline && !p.HasExited)
+            {
+                var tree = Tool("xwininfo", "-root", "-tree");
+                var line = tree.Split('\n').FirstOrDefault(l => l.Contains($"\"{DesktopHost.WindowClass}\"", StringComparison.Ordinal));
+                id = line?.Trim().Split(' ')[0];
+                if (id == null) Thread.Sleep(200);
+            }
+            Assert.True(id != null, $"no window named {DesktopHost.WindowClass} (exited: {p.HasExited} {(p.HasExited ? p.ExitCode + " " + stderr.Result : "")})");
+            Assert.Contains("WM_CLASS(STRING) = \"Fusemaze\", \"Fusemaze\"", Tool("xprop", "-id", id!, "WM_CLASS"));
+            // The icon is painted just after the window appears.
+            string icon = "";
+            while (!icon.Contains("Icon (64 x 64)", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !p.HasExited)
+            {
+                icon = Tool("xprop", "-id", id!, "_NET_WM_ICON");
+                Thread.Sleep(100);
+            }
+            Assert.Contains("Icon (64 x 64)", icon);
+            var package = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "package.sh"));
+            Assert.Contains($"StartupWMClass={DesktopHost.WindowClass}", package);
+        }
+        finally
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+
+        string Tool(string name, params string[] args)
+        {
+            var t = new System.Diagnostics.ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) t.ArgumentList.Add(a);
+            t.Environment["DISPLAY"] = display.Display;
+            using var tp = System.Diagnostics.Process.Start(t)!;
+            var output = tp.StandardOutput.ReadToEnd();
+            tp.WaitForExit();
+            return output;
+        }
+    }
+
+    static string RepoRoot()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Fusemaze.slnx"))) dir = Path.GetDirectoryName(dir);
+        return dir ?? throw new InvalidOperationException("the repository root was not found");
     }
 
     [WindowFact]

@@ -123,7 +123,7 @@ public class AdRunTests
         Assert.True(run.ExitCode == 0, run.Stderr);
 
         // The level numbers the game scene logs at each load, and the interstitials between them.
-        var seen = File.ReadAllLines(Path.Combine(data, "fusemaze.log"))
+        var seen = Program.LogLines(data)
             .Select(l => l.StartsWith("INFO  ", StringComparison.Ordinal) ? l[6..] : "")
             .Where(l => l == "interstitial shown" || (l.Length > 0 && l.All(char.IsAsciiDigit)))
             .Select(l => l == "interstitial shown" ? "I" : l);

@@ -24,20 +24,28 @@ public class CommandLineTests
     public void Same_options_and_seed_give_the_same_dump()
     {
         var dir = Program.TempDir();
-        string Dump(string name)
+        // Ads filled by chance, so that the seed shows in the dump (which ads loaded) and another seed gives another.
+        string Dump(string name, int seed)
         {
             var data = Path.Combine(dir, name);
-            var r = Program.Run("--headless", "--frames", "90", "--seed", "7", "--data-dir", data, "--dump", Path.Combine(data, "s.json"));
+            var r = Program.Run("--headless", "--frames", "90", "--seed", seed.ToString(), "--ads", "0.5", "--data-dir", data, "--dump", Path.Combine(data, "s.json"));
             Assert.True(r.ExitCode == 0, r.Stderr);
             return File.ReadAllText(Path.Combine(data, "s.json"));
         }
-        Assert.Equal(Dump("a"), Dump("b"));
+        var first = Dump("a", 7);
+        Assert.Equal(first, Dump("b", 7));
+        Assert.NotEqual(first, Dump("c", 6));
     }
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--frames=-3" }, "--frames needs a positive whole number, not '-3'")]
+    [InlineData(new[] { "--frames", "1", "2" }, "unknown option '2'")]
+    [InlineData(new[] { "--headless=true" }, "unknown option 'true'")]
+    [InlineData(new[] { "--input", "--dump", "x.json" }, "option --input needs a value")]
+    [InlineData(new[] { "--dump", "" }, "option --dump needs a path, not an empty text")]
     [InlineData(new[] { "--dt", "abc" }, "--dt needs a positive number")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--window", "720by1280" }, "--window 720by1280: expected WIDTHxHEIGHT")]
@@ -52,6 +60,54 @@ public class CommandLineTests
         var lines = r.Stderr.Trim().Split('\n');
         Assert.Single(lines);
         Assert.Contains(message, lines[0]);
+    }
+
+    [Fact]
+    public void Name_equals_value_and_a_repeated_option_parse_as_the_last_value_written_out()
+    {
+        var joined = Options.Parse(["--frames=3", "--seed=-4", "--window=720x1280", "--dt", "0.5", "--frames", "9"]);
+        Assert.Equal(9, joined.Frames);
+        Assert.Equal(-4, joined.Seed);
+        Assert.Equal((720, 1280), joined.WindowSize);
+        Assert.Equal(0.5f, joined.FrameTime);
+        // A value is a path as written, never a file of further options.
+        Assert.Equal("@opts.txt", Options.Parse(["--dump", "@opts.txt"]).DumpFile);
+    }
+
+    [Fact]
+    public void Version_and_help_print_and_exit_0()
+    {
+        var version = Program.Run("--version");
+        Assert.Equal(0, version.ExitCode);
+        // Every assembly carries the one version.
+        Assert.Equal($"Fusemaze {typeof(Options).Assembly.GetName().Version!.ToString(3)}", version.Stdout.Trim());
+        Assert.Equal(typeof(Options).Assembly.GetName().Version, typeof(Fusemaze.Engine.Core.World).Assembly.GetName().Version);
+        var help = Program.Run("--help");
+        Assert.Equal(0, help.ExitCode);
+        int playing = help.Stdout.IndexOf("Playing:", StringComparison.Ordinal);
+        int scripts = help.Stdout.IndexOf("Scripts and tests:", StringComparison.Ordinal);
+        Assert.True(playing > 0 && scripts > playing, help.Stdout);
+        Assert.InRange(help.Stdout.IndexOf("--window WxH", StringComparison.Ordinal), playing, scripts);
+        Assert.True(help.Stdout.IndexOf("--headless", StringComparison.Ordinal) > scripts);
+    }
+
+    /// <summary>The README's option table and --help name the same options.</summary>
+    [Fact]
+    public void Readme_table_and_help_list_the_same_options()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Fusemaze.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        var inReadme = readme
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[a-z0-9-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var inHelp = Options.Usage.Split('\n')
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  (?:-\w, )?(--[a-z0-9-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.NotEmpty(inHelp);
+        Assert.Empty(inHelp.Except(inReadme));
+        Assert.Empty(inReadme.Except(inHelp));
     }
 
     [Fact]

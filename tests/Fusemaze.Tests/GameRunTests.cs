@@ -45,7 +45,8 @@ public class GameRunTests
         Assert.Equal(0, config.GetProperty("coin").GetInt32());
         Assert.False(config.GetProperty("isDead").GetBoolean());
         Assert.Equal(["Level_1"], Names(root, "analytics", "name"));
-        Assert.Equal("MS_Bom1", Names(root, "sounds")[0]);
+        // The loading screen's tune, then the level's start fanfare.
+        Assert.Equal(["MenuMusic", "MS_Bom1"], Names(root, "sounds")[..2]);
         Assert.Contains("SFX_STEP1", Names(root, "sounds"));
         Assert.Equal(0, Pref(root, "IsControllerRight"));
         Assert.Equal(0, Pref(root, "isFirstTime"));
@@ -133,6 +134,7 @@ public class GameRunTests
         {
             var data = DataDir(("CURREN_LEVEL", 2), ("IsControllerRight", 1));
             var root = Play(data, 330, script, seed: 5);
+            Assert.Contains("SFX_ThrowBomb", Names(root, "sounds"));     // the script reached the game: its bomb was thrown
             return root.GetRawText();
         }
         Assert.Equal(Run(), Run());

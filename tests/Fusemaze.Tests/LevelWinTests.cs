@@ -144,7 +144,7 @@ public class LevelWinTests(ITestOutputHelper output)
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir]);
         var input = new BotInput();
-        var session = GameSession.Create(options, dataDir, 0, input);
+        var session = GameSession.Create(options, GameFolders.Resolve(dataDir), 0, input);
         var world = session.World;
         var bot = new LevelBot(world, input);
         int frames = 0;

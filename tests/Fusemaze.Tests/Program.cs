@@ -89,6 +89,12 @@ static class Program
         return Path.GetDirectoryName(levels)!;
     }
 
+    /// <summary>The lines of a data folder's log without the time each starts with.</summary>
+    public static string[] LogLines(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "fusemaze.log"))
+            .Select(l => l.Length >= Fusemaze.Engine.Core.Log.StampLength && char.IsAsciiDigit(l[0]) ? l[Fusemaze.Engine.Core.Log.StampLength..] : l)
+            .ToArray();
+
     /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {

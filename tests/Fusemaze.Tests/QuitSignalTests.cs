@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Fusemaze.Engine.Preferences;
 
 namespace Fusemaze.Tests;
@@ -10,7 +11,9 @@ public class QuitSignalTests
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
-    public async Task A_signal_to_quit_saves_what_was_played_and_ends_normally(string signal)
+    // What `timeout` does: the process, then its group, one right after the other.
+    [InlineData("TERM", true)]
+    public async Task A_signal_to_quit_saves_what_was_played_and_ends_normally(string signal, bool twice = false)
     {
         var data = Path.Combine(Program.TempDir(), "D");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -27,7 +30,8 @@ public class QuitSignalTests
             Thread.Sleep(50);
         }
         Thread.Sleep(300);
-        using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        var pid = p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using (var kill = Process.Start("kill", twice ? ["-" + signal, pid, pid] : ["-" + signal, pid])) kill.WaitForExit();
         Assert.True(p.WaitForExit(30_000), "the game did not quit");
 
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}");
@@ -37,6 +41,25 @@ public class QuitSignalTests
         var saved = new FilePreferenceStore(data);
         Assert.Null(saved.LoadProblem);
         Assert.Equal(0, saved.GetInt("isFirstTime", -1)); // the first visit was recorded at quit
+    }
+
+    [Fact]
+    public void Only_a_second_ctrl_c_soon_after_the_first_cuts_the_quit_short()
+    {
+        var D = QuitSignalPolicy.Decision.Quit;
+        (PosixSignal, long, QuitSignalPolicy.Decision)[][] cases =
+        [
+            [(PosixSignal.SIGTERM, 0, D), (PosixSignal.SIGTERM, 10, QuitSignalPolicy.Decision.Wait), (PosixSignal.SIGTERM, 20, QuitSignalPolicy.Decision.Wait)],
+            [(PosixSignal.SIGINT, 0, D), (PosixSignal.SIGINT, 2_000, QuitSignalPolicy.Decision.EndNow)],
+            [(PosixSignal.SIGINT, 0, D), (PosixSignal.SIGINT, 5_000, QuitSignalPolicy.Decision.Wait), (PosixSignal.SIGINT, 6_000, QuitSignalPolicy.Decision.EndNow)],
+            [(PosixSignal.SIGTERM, 0, D), (PosixSignal.SIGINT, 100, QuitSignalPolicy.Decision.Wait), (PosixSignal.SIGINT, 200, QuitSignalPolicy.Decision.EndNow)],
+            [(PosixSignal.SIGINT, 0, D), (PosixSignal.SIGTERM, 100, QuitSignalPolicy.Decision.Wait), (PosixSignal.SIGHUP, 200, QuitSignalPolicy.Decision.Wait)],
+        ];
+        foreach (var sequence in cases)
+        {
+            var policy = new QuitSignalPolicy();
+            foreach (var (signal, at, expected) in sequence) Assert.Equal(expected, policy.On(signal, at));
+        }
     }
 
     static string ReadShared(string path)

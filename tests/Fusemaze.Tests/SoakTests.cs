@@ -96,13 +96,13 @@ public partial class SoakTests(ITestOutputHelper output)
             int runSeed = seed + 1_000_003 * runs;
             File.WriteAllText(script, Script(runSeed, left));
             File.Delete(dump);
-            int logStart = File.Exists(logPath) ? File.ReadAllLines(logPath).Length : 0;
+            int logStart = File.Exists(logPath) ? Program.LogLines(data).Length : 0;
 
             var r = Program.Run(null, TimeSpan.FromSeconds(120 + left / 1000), "--headless", "--frames", left.ToString(CultureInfo.InvariantCulture),
                 "--seed", runSeed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--input", script, "--dump", dump);
             string run = $"{replay}, run {runs + 1} (seed {runSeed}, {left} frames)";
             Assert.True(r.ExitCode == 0, $"{run}: exit {r.ExitCode}\n{r.Stderr}");
-            var log = File.ReadAllLines(logPath).Skip(logStart).ToArray();
+            var log = Program.LogLines(data).Skip(logStart).ToArray();
             CheckRun(run, log, dump);
 
             using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -155,6 +155,6 @@ public partial class SoakTests(ITestOutputHelper output)
         File.WriteAllText(script, "400 key-down right\n440 key-up right\n440 key-down down\n");
         var r = Program.Run("--headless", "--frames", "600", "--input", script, "--data-dir", data);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "fusemaze.log")), l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(Program.LogLines(data), l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 }

@@ -120,7 +120,7 @@ public class StartCheckTests
         var line = Assert.Single(result.Stderr.Trim().Split('\n'));
         Assert.Contains("no\\nERROR forged\\x1B[2J", line);
         Assert.DoesNotContain('\u001b', result.Stderr);
-        var log = File.ReadAllLines(Path.Combine(data, "fusemaze.log"));
+        var log = Program.LogLines(data);
         Assert.Contains(log, l => l.Contains("no\\nERROR forged\\x1B[2J", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("ERROR forged", StringComparison.Ordinal));
     }

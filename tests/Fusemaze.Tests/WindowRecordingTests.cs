@@ -63,7 +63,7 @@ public class WindowRecordingTests
         using var inProcess = LevelWin.Gate.EnterScope();
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir, "--seed", "5"]);
-        var session = GameSession.Create(options, dataDir, 5, input);
+        var session = GameSession.Create(options, GameFolders.Resolve(dataDir), 5, input);
         try
         {
             session.World.Steps(Frames, Dt);
@@ -114,5 +114,8 @@ public class WindowRecordingTests
         Assert.Contains($"{g + 120} pointer-down 1242.5 51.25", recorder.Text);
         Assert.Contains($"{g + 80} joystick 0.31 -0.77", recorder.Text);
         Assert.Equal(original, replayed);
+        // And the window's input reached the game, so the two runs agree on something the input did.
+        using var dump = System.Text.Json.JsonDocument.Parse(original);
+        Assert.Contains(dump.RootElement.GetProperty("sounds").EnumerateArray(), s => s.GetString() == "SFX_ThrowBomb");
     }
 }

@@ -58,4 +58,5 @@ public sealed class CompositeInput : IInput
     public IReadOnlyList<string> Clicks => clicks;
     /// <summary>A script that set a clipboard text pastes that; otherwise the desktop's clipboard.</summary>
     public string? GetClipboardText() => Script.GetClipboardText() ?? Window.GetClipboardText();
+    public bool PadActive => Window.PadActive || Script.PadActive;
 }

@@ -11,9 +11,8 @@ namespace Fusemaze.Desktop.Input;
 /// <summary>
 /// The window's keyboard, mouse, touch and gamepad as the game's input. The mouse (or the first touch)
 /// is the UI pointer, in 1280×720 reference coordinates through the same letterbox the UI is drawn
-/// with. The first connected gamepad adds the d-pad as arrow keys, its south button as space and
-/// Enter, start as Esc, the right shoulder as Tab (next field of a form), and its left stick as
-/// <see cref="Stick"/>; pads may come and go at any time.
+/// with. Every connected gamepad (either of two drives) adds its buttons as the keys they stand for
+/// (<see cref="PadButtons.Keys"/>) and its left stick as <see cref="Stick"/>; pads may come and go at any time.
 /// </summary>
 public sealed class RaylibInput : IInput
 {
@@ -23,7 +22,8 @@ public sealed class RaylibInput : IInput
     readonly StringBuilder typed = new();
     readonly Func<Key, bool> sample;
     string typedText = "";
-    int gamepad = -1;
+    readonly List<int> pads = new();
+    bool padActive;
     bool pointerHeld, pointerDown, pointerUp;
     Vector2 pointer;
     Vector2? stick;
@@ -33,8 +33,8 @@ public sealed class RaylibInput : IInput
     /// <summary>Window pixels to reference coordinates; set by the host each frame.</summary>
     public CanvasFit Fit { get; set; } = CanvasFit.For(1280, 720);
 
-    /// <summary>The gamepad in use, or −1.</summary>
-    public int Gamepad => gamepad;
+    /// <summary>The first gamepad plugged in, or −1.</summary>
+    public int Gamepad => pads.Count > 0 ? pads[0] : -1;
 
     public void BeginFrame(int frame)
     {
@@ -49,16 +49,16 @@ public sealed class RaylibInput : IInput
         // Presses since the last frame, including taps already released again.
         int k;
         while ((k = GetKeyPressed()) != 0) keys.QueuePress(KeyMap.FromRaylib((KeyboardKey)k));
-        if (gamepad >= 0)
-        {
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.LeftFaceUp)) keys.QueuePress(Key.Up);
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.LeftFaceDown)) keys.QueuePress(Key.Down);
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.LeftFaceLeft)) keys.QueuePress(Key.Left);
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.LeftFaceRight)) keys.QueuePress(Key.Right);
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.RightFaceDown)) { keys.QueuePress(Key.Space); keys.QueuePress(Key.Enter); }
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.MiddleRight)) keys.QueuePress(Key.Escape);
-            if (IsGamepadButtonPressed(gamepad, GamepadButton.RightTrigger1)) keys.QueuePress(Key.Tab);
-        }
+        padActive = false;
+        foreach (int pad in pads)
+            foreach (var b in PadButtons.All)
+                if (IsGamepadButtonPressed(pad, ToRaylib(b)))
+                {
+                    padActive = true;
+                    var (first, second) = PadButtons.Keys(b);
+                    if (first != Key.None) keys.QueuePress(first);
+                    if (second != Key.None) keys.QueuePress(second);
+                }
         keys.Update(sample);
 
         typed.Clear();
@@ -75,43 +75,57 @@ public sealed class RaylibInput : IInput
         pointerDown = IsMouseButtonPressed(MouseButton.Left) || (pointerHeld && !wasHeld);
         pointerUp = IsMouseButtonReleased(MouseButton.Left) || (wasHeld && !pointerHeld);
 
+        // With two pads plugged either drives: the stick pushed further wins.
+        var lastStick = stick;
         stick = null;
-        if (gamepad >= 0)
+        foreach (int pad in pads)
         {
-            var s = new Vector2(GetGamepadAxisMovement(gamepad, GamepadAxis.LeftX), -GetGamepadAxisMovement(gamepad, GamepadAxis.LeftY));
-            float len = s.Length();
-            if (len > StickDeadZone) stick = len > 1 ? s / len : s;
+            var st = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            float len = st.Length();
+            if (len > StickDeadZone && len > (stick?.Length() ?? 0)) stick = len > 1 ? st / len : st;
         }
+        if (stick != null && lastStick == null) padActive = true;
     }
+
+    static GamepadButton ToRaylib(PadButton b) => b switch
+    {
+        PadButton.South => GamepadButton.RightFaceDown,
+        PadButton.East => GamepadButton.RightFaceRight,
+        PadButton.West => GamepadButton.RightFaceLeft,
+        PadButton.North => GamepadButton.RightFaceUp,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.Select => GamepadButton.MiddleLeft,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.RightShoulder => GamepadButton.RightTrigger1,
+        PadButton.Up => GamepadButton.LeftFaceUp,
+        PadButton.Down => GamepadButton.LeftFaceDown,
+        PadButton.Left => GamepadButton.LeftFaceLeft,
+        PadButton.Right => GamepadButton.LeftFaceRight,
+        _ => GamepadButton.Unknown,
+    };
 
     bool Sample(Key key)
     {
         var rk = KeyMap.ToRaylib(key);
         if (rk != KeyboardKey.Null && IsKeyDown(rk)) return true;
         if (key == Key.Control && IsKeyDown(KeyboardKey.RightControl)) return true;
-        if (gamepad < 0) return false;
-        return key switch
-        {
-            Key.Up => IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceUp),
-            Key.Down => IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceDown),
-            Key.Left => IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceLeft),
-            Key.Right => IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceRight),
-            Key.Space or Key.Enter => IsGamepadButtonDown(gamepad, GamepadButton.RightFaceDown),
-            Key.Escape => IsGamepadButtonDown(gamepad, GamepadButton.MiddleRight),
-            Key.Tab => IsGamepadButtonDown(gamepad, GamepadButton.RightTrigger1),
-            _ => false,
-        };
+        foreach (int pad in pads)
+            foreach (var b in PadButtons.All)
+            {
+                var (first, second) = PadButtons.Keys(b);
+                if ((first == key || second == key) && key != Key.None && IsGamepadButtonDown(pad, ToRaylib(b))) return true;
+            }
+        return false;
     }
 
     void UpdateGamepad()
     {
-        int found = -1;
+        int before = pads.Count;
+        pads.Clear();
         for (int i = 0; i < 4; i++)
-            if (IsGamepadAvailable(i)) { found = i; break; }
-        if (found == gamepad) return;
-        if (found >= 0) Log.Info($"gamepad {found} connected: {GetGamepadName_(found)}");
-        else Log.Info("gamepad disconnected");
-        gamepad = found;
+            if (IsGamepadAvailable(i)) pads.Add(i);
+        if (pads.Count > before) Log.Info($"gamepads connected: {string.Join(", ", pads.Select(p => $"{p} {GetGamepadName_(p)}"))}");
+        else if (pads.Count < before) Log.Info($"gamepad disconnected, {pads.Count} left");
     }
 
     public bool GetKey(Key key) => keys.Held(key);
@@ -124,6 +138,7 @@ public sealed class RaylibInput : IInput
     public string TypedText => typedText;
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => clicks;
+    public bool PadActive => padActive;
 
     readonly List<string> clicks = new();
     readonly List<string> queuedClicks = new();

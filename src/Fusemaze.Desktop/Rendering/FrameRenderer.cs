@@ -60,8 +60,12 @@ public sealed class FrameRenderer : IDisposable
         LastStats = stats;
     }
 
+    /// <summary>Make the model portraits the UI asked for in earlier frames: call before the frame's drawing begins.</summary>
+    public void MakePortraits() => ui.Portraits.MakeWanted(scene);
+
     public void Dispose()
     {
+        ui.Portraits.Dispose();
         scene.Dispose();
         fonts.Dispose();
     }

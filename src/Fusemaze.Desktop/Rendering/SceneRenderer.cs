@@ -192,8 +192,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || !r.visible) continue;
             int slot = meshes.SlotOf(mesh);
             if (slot < 0) continue;
-            Stats.Renderers++;
             var m = r.transform.localToWorld;
+            if (r.hideNearCamera && NearCamera.Hides(cam, mesh.bounds.Transformed(m))) continue;
+            Stats.Renderers++;
             var mat = r.DrawMaterial;
             bool outlined = r.outline && OutlineDetail switch
             {

@@ -28,6 +28,9 @@ sealed class UiRenderer
     /// <summary>The player's UI scale: the canvas is laid out this much smaller and drawn this much larger.</summary>
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>The model portraits images ask for; made between frames (<see cref="Portraits.MakeWanted"/>).</summary>
+    public Portraits Portraits { get; } = new();
+
     public int Draw(World world, int width, int height)
     {
         list.Build(world);
@@ -68,7 +71,7 @@ sealed class UiRenderer
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    static void DrawImage(in UIElement e, Rect r, float s)
+    void DrawImage(in UIElement e, Rect r, float s)
     {
         var img = e.image!;
         var color = e.imageColor;
@@ -76,7 +79,19 @@ sealed class UiRenderer
         var c = SceneRenderer.ToRaylib(color);
         var shape = img.shape;
         string? icon = img.icon;
-        if (img.sprite != null)
+        if (img.sprite?.portrait is { } portrait)
+        {
+            // Until the portrait is made the image draws its own shape and colour.
+            if (Portraits.TryGet(portrait, out var texture))
+            {
+                float side = MathF.Min(r.width, r.height);
+                var to = new Rectangle(r.x + (r.width - side) / 2, r.y + (r.height - side) / 2, side, side);
+                // A render texture is stored bottom row first.
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), to, Vector2.Zero, 0, new RColor(255, 255, 255, (int)(color.a * 255)));
+                return;
+            }
+        }
+        else if (img.sprite != null)
         {
             c = SceneRenderer.ToRaylib(color * img.sprite.color);
             icon = img.sprite.icon ?? icon;

@@ -70,6 +70,18 @@ public static class Log
         }
     }
 
+    /// <summary>The width of the time that starts every line of the file: "2027-01-04 13:40:41.123 " (UTC).</summary>
+    public const int StampLength = 24;
+    static readonly char[] stamp = new char[StampLength];
+
+    // Under the gate; formatted into a kept buffer, so a line costs no garbage for its time.
+    static int Stamp(char[] into)
+    {
+        DateTime.UtcNow.TryFormat(into, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        into[n] = ' ';
+        return n + 1;
+    }
+
     static void FlushRepeats()
     {
         if (repeats == 0) return;
@@ -95,6 +107,9 @@ public static class Log
         {
             try
             {
+                int stampLength = Stamp(stamp);
+                file.Write(stamp, 0, stampLength);
+                written += stampLength;
                 file.Write(prefix);
                 file.WriteLine(safe);
                 file.Flush();

@@ -43,6 +43,9 @@ public interface IInput
 
     /// <summary>The text on the clipboard, read only when a text field pastes; null when there is none.</summary>
     string? GetClipboardText() => null;
+
+    /// <summary>A gamepad button went down or its stick moved this frame (its buttons also arrive as keys).</summary>
+    bool PadActive => false;
 }
 
 public sealed class NullInput : IInput

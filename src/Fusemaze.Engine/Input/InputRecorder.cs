@@ -86,4 +86,5 @@ public sealed class InputRecorder : IInput
     public Vector2? Stick => Inner.Stick;
     public IReadOnlyList<string> Clicks => Inner.Clicks;
     public string? GetClipboardText() => Inner.GetClipboardText();
+    public bool PadActive => Inner.PadActive;
 }

@@ -23,14 +23,16 @@ public sealed class ScriptException : Exception
 /// Input played from a script, one event per line: <c>FRAME verb args</c>.
 /// Verbs: key-down KEY, key-up KEY, key-press KEY (held for exactly one frame), click NAME,
 /// joystick H V, pointer-down X Y, pointer-up X Y, pointer-move X Y, type TEXT, clipboard TEXT (what a
-/// paste finds from that frame on; <c>\n</c> in it stands for a line break).
+/// paste finds from that frame on; <c>\n</c> in it stands for a line break), and a gamepad's pad-down BUTTON,
+/// pad-up BUTTON, pad-press BUTTON, pad-stick H V (buttons south east west north start select lb rb up down
+/// left right; they arrive as the keys a pad's buttons stand for, <see cref="PadButtons.Keys"/>).
 /// Frames count from 1 (the first frame of the run). Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class ScriptedInput : IInput
 {
-    enum Verb { KeyDown, KeyUp, Click, Joystick, PointerDown, PointerUp, PointerMove, Type, Clipboard }
+    enum Verb { KeyDown, KeyUp, Click, Joystick, PointerDown, PointerUp, PointerMove, Type, Clipboard, PadDown, PadUp, PadStick }
 
-    readonly record struct Event(int Frame, Verb Verb, Key Key, string Text, Vector2 Value);
+    readonly record struct Event(int Frame, Verb Verb, Key Key, string Text, Vector2 Value, PadButton Pad = PadButton.None);
 
     readonly List<Event> events;
     int next;
@@ -41,7 +43,7 @@ public sealed class ScriptedInput : IInput
     string typed = "";
     string? clipboard;
     Vector2 pointer;
-    bool pointerHeld, pointerDown, pointerUp;
+    bool pointerHeld, pointerDown, pointerUp, padActive;
     Vector2? stick;
 
     ScriptedInput(List<Event> events) => this.events = events;
@@ -118,6 +120,21 @@ public sealed class ScriptedInput : IInput
                     list.Add(new Event(frame, Verb.KeyDown, key, "", default));
                     list.Add(new Event(frame + 1, Verb.KeyUp, key, "", default));
                     break;
+                case "pad-down":
+                case "pad-up":
+                case "pad-press":
+                    Need(3, $"FRAME {verb} BUTTON");
+                    if (!PadButtons.TryParse(parts[2], out var pad))
+                        throw new ScriptException(fileName, lineNo, $"unknown pad button '{parts[2]}' (south east west north start select lb rb up down left right)");
+                    if (verb != "pad-up") list.Add(new Event(frame, Verb.PadDown, Key.None, "", default, pad));
+                    if (verb != "pad-down") list.Add(new Event(verb == "pad-press" ? frame + 1 : frame, Verb.PadUp, Key.None, "", default, pad));
+                    break;
+                case "pad-stick":
+                    Need(4, "FRAME pad-stick H V");
+                    float sh = Num(parts[2]), sv = Num(parts[3]);
+                    if (sh < -1 || sh > 1 || sv < -1 || sv > 1) throw new ScriptException(fileName, lineNo, "pad-stick values must lie in [-1, 1]");
+                    list.Add(new Event(frame, Verb.PadStick, Key.None, "", new Vector2(sh, sv)));
+                    break;
                 case "click":
                     Need(3, "FRAME click NAME");
                     list.Add(new Event(frame, Verb.Click, Key.None, parts[2], default));
@@ -163,7 +180,7 @@ public sealed class ScriptedInput : IInput
         up.Clear();
         clicks.Clear();
         typed = "";
-        pointerDown = pointerUp = false;
+        pointerDown = pointerUp = padActive = false;
         while (next < events.Count && events[next].Frame <= frame)
         {
             var e = events[next++];
@@ -182,6 +199,19 @@ public sealed class ScriptedInput : IInput
                 case Verb.PointerMove: pointer = e.Value; break;
                 case Verb.Type: typed += e.Text; break;
                 case Verb.Clipboard: clipboard = e.Text; break;
+                case Verb.PadDown:
+                    padActive = true;
+                    foreach (var k in PadKeys(e.Pad))
+                        if (held.Add(k)) down.Add(k);
+                    break;
+                case Verb.PadUp:
+                    foreach (var k in PadKeys(e.Pad))
+                        if (held.Remove(k)) up.Add(k);
+                    break;
+                case Verb.PadStick:
+                    padActive = true;
+                    stick = e.Value == Vector2.Zero ? null : e.Value;
+                    break;
             }
         }
     }
@@ -197,4 +227,12 @@ public sealed class ScriptedInput : IInput
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => clicks;
     public string? GetClipboardText() => clipboard;
+    public bool PadActive => padActive;
+
+    static IEnumerable<Key> PadKeys(PadButton b)
+    {
+        var (first, second) = PadButtons.Keys(b);
+        if (first != Key.None) yield return first;
+        if (second != Key.None) yield return second;
+    }
 }

@@ -34,10 +34,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // Set when a damaged file could not be moved aside: writing would destroy what we could not read.
     bool saveBlocked;
 
-    public FilePreferenceStore(string folder)
+    public FilePreferenceStore(string folder, string fileName = FileName)
     {
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
         TempPath = AtomicFile.TempPathOf(FilePath);
         Load();
     }
@@ -75,6 +75,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Something was written since the last successful save.</summary>
     public bool HasUnsavedChanges => dirty;
+
+    protected override bool Delete(string key)
+    {
+        if (!base.Delete(key)) return false;
+        dirty = true;
+        return true;
+    }
 
     protected override void Put(PrefEntry entry)
     {

@@ -78,6 +78,15 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Store one entry; called under the store's lock.</summary>
     protected virtual void Put(PrefEntry entry) => values[entry.Key] = entry;
 
+    /// <summary>Forget a key (a setting moving to a store of its own); true when it was there.</summary>
+    public bool Remove(string key)
+    {
+        lock (values) return Delete(key);
+    }
+
+    /// <summary>Drop one key; called under the store's lock.</summary>
+    protected virtual bool Delete(string key) => values.Remove(key);
+
     public virtual void Save() { }
 
     public IReadOnlyList<PrefEntry> Entries()

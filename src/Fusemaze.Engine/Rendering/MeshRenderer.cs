@@ -22,6 +22,11 @@ public sealed class MeshRenderer : Component
     public float shadowRadius;
     /// <summary>A dark outline around the shape so it reads against the floor (characters).</summary>
     public bool outline;
+    /// <summary>
+    /// Not drawn while it comes close to the camera (small flying pieces): one passing the lens would otherwise
+    /// fill the view as a dark slab. The renderer sets the distance.
+    /// </summary>
+    public bool hideNearCamera;
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
     public Material? sharedMaterial

@@ -39,10 +39,24 @@ public sealed class Sprite
 
     public string name { get; }
     public string? icon { get; }
+    /// <summary>A small render of a 3D model drawn in place of the shape, once the renderer has made it.</summary>
+    public ModelPortrait? portrait { get; init; }
     /// <summary>Multiplied with the image's colour.</summary>
     public Color color { get; }
 
     public override string ToString() => $"Sprite {name}";
+}
+
+/// <summary>
+/// A 3D model shown as a picture (a shop tile's character). The renderer builds the model once per
+/// <see cref="key"/> into a world of its own, draws it into a texture and keeps that; until it is ready, and
+/// headless, the image draws its own shape and colour instead.
+/// </summary>
+public sealed class ModelPortrait(string key, Func<World> build)
+{
+    public string key { get; } = key;
+    /// <summary>A world holding the model alone, standing on the origin and facing −z (the viewer).</summary>
+    public Func<World> build { get; } = build;
 }
 
 /// <summary>

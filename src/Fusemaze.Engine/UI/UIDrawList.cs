@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
+using Fusemaze.Engine.Input;
 
 namespace Fusemaze.Engine.UI;
 
@@ -58,6 +59,7 @@ public sealed class UIDrawList
     readonly List<UICanvas> canvases = new();
     readonly List<Component> scratch = new();
     Rect canvasRect;
+    InputKindTracker? kinds;
 
     public IReadOnlyList<UIElement> Elements => elements;
     public int Count => elements.Count;
@@ -80,6 +82,7 @@ public sealed class UIDrawList
         UICanvas.GetRoots(world, canvases);
         var whole = UIScreen.CanvasRect(world);
         canvasRect = whole;
+        kinds = world.GetSystem<UISystem>()?.InputKinds;
         foreach (var canvas in canvases)
             Visit(canvas.transform, canvas, whole, Vector2.One, Vector2.Zero, 0, -1);
     }
@@ -127,6 +130,7 @@ public sealed class UIDrawList
             if (!c.enabled) continue;
             switch (c)
             {
+                case UIConceal conceal when conceal.Concealed(kinds): return;
                 case Image img: image ??= img; break;
                 case Text txt: text ??= txt; break;
                 case Selectable sel:

@@ -34,4 +34,5 @@ public sealed class UIInputGate : IInput
     public Vector2? Stick => inner.Stick;
     public IReadOnlyList<string> Clicks => inner.Clicks;
     public string? GetClipboardText() => inner.GetClipboardText();
+    public bool PadActive => inner.PadActive;
 }

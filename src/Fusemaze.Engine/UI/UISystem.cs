@@ -61,6 +61,9 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? focused => focus;
     public InputField? editingField => editing;
+
+    /// <summary>What the player last drove the game with (keys, a pad or the pointer).</summary>
+    public InputKindTracker InputKinds { get; } = new();
     /// <summary>A navigation panel is open: arrows, Enter and space belong to the UI.</summary>
     public bool navigationActive => navigationOpen;
 
@@ -104,6 +107,8 @@ public sealed class UISystem : IWorldSystem
     {
         EnsureGate();
         var input = RawInput;
+        // Before the frame's UI is listed: a press that brings the pointer's controls back lands on them.
+        InputKinds.Track(input, dt);
         ReleaseKeys(input);
         foreach (var key in lockedKeys.Keys)
             if (input.GetKeyDown(key)) ownedKeys.Add(key);
@@ -257,6 +262,8 @@ public sealed class UISystem : IWorldSystem
     /// </summary>
     public bool Click(string name)
     {
+        // A click is the pointer's: controls left out for keys come back for it, in this frame's list too.
+        if (InputKinds.Pointed()) frame.Build(world);
         int found = -1;
         bool sawDisabled = false;
         for (int i = frame.Count - 1; i >= 0 && found < 0; i--)
@@ -442,6 +449,9 @@ public sealed class UISystem : IWorldSystem
         focus = s;
         if (s != null) s.focused = true;
     }
+
+    /// <summary>The panel that keys and a pad navigate now, or null.</summary>
+    public UIPanel? topPanel => TopPanel();
 
     UIPanel? TopPanel()
     {

@@ -31,6 +31,7 @@ public static class CubeBurst
             // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
             var drawn = made.GetComponent<MeshRenderer>() ?? made.AddComponent<MeshRenderer>();
             drawn.mesh ??= MeshFactory.Cube(1f);
+            drawn.hideNearCamera = true;
             debris.body = rigid;
             debris.look = drawn;
             debris.solid = made.GetComponent<Collider>();

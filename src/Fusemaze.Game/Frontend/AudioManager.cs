@@ -149,6 +149,15 @@ public sealed class AudioManager : Component
         foreach (var s in sounds) s.source?.Stop();
     }
 
+    /// <summary>Stops every sound but the one of that name.</summary>
+    public void StopAllBut(string name)
+    {
+        foreach (var s in sounds)
+            if (!string.Equals(s.name, name, StringComparison.Ordinal)) s.source?.Stop();
+    }
+
+    public bool IsPlaying(string name) => Find(name)?.source is { isPlaying: true };
+
     void StopWhere(TypeAudio type)
     {
         foreach (var s in sounds)

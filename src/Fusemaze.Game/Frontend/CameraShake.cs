@@ -7,10 +7,20 @@ namespace Fusemaze.Game.Frontend;
 
 /// <summary>
 /// Shakes its object in x and y for a while, then puts it back. Each frame's offset is added to where the
-/// last frame left the object, so it wanders rather than jitters about one point; z never changes.
+/// last frame left the object, so it wanders rather than jitters about one point; z never changes. The wander
+/// never takes the object further than <see cref="MaxOffset"/> from where it rests, so the maze stays in its frame.
 /// </summary>
 public sealed class CameraShake : Component
 {
+    /// <summary>
+    /// Furthest the shake takes the camera from its place along x and along y, in world units: the overview
+    /// camera keeps every map above the banner's strip and inside the window at every window shape with this.
+    /// </summary>
+    public const float MaxOffset = 0.3f;
+
+    /// <summary>Share of the magnitude a full shake steps each frame: the walk crosses its box in a few frames.</summary>
+    public const float FullStep = 0.15f;
+
     // Shakes overlap whenever two bombs go off close together. Each one starts from wherever the others
     // have wandered to, so putting back its own start would leave the camera off its place for good:
     // the object goes back to where it stood before the first of them once the last one ends.
@@ -31,12 +41,10 @@ public sealed class CameraShake : Component
             float dy = world.Random.Range(-1f, 1f) * magnitude;
             // Gentle: a small tremble about where the camera stands, nothing that builds up.
             var p = mode == ShakeMode.Gentle ? rest : transform.position;
-            if (mode == ShakeMode.Gentle)
-            {
-                dx *= GameOptions.GentleStrength;
-                dy *= GameOptions.GentleStrength;
-            }
-            transform.position = new Vector3(p.X + dx, p.Y + dy, originalPos.Z);
+            float strength = mode == ShakeMode.Gentle ? GameOptions.GentleStrength : FullStep;
+            float x = Math.Clamp(p.X + dx * strength, rest.X - MaxOffset, rest.X + MaxOffset);
+            float y = Math.Clamp(p.Y + dy * strength, rest.Y - MaxOffset, rest.Y + MaxOffset);
+            transform.position = new Vector3(x, y, originalPos.Z);
             elapsed += Time.deltaTime;
             yield return null;
         }

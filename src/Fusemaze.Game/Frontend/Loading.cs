@@ -3,6 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -27,6 +28,9 @@ public sealed class Loading : Component
     protected override void Start()
     {
         if (!Prefs.HasKey(KEY_FIRST_TIME)) Prefs.SetInt(KEY_FIRST_TIME, 1);
+        // The sound device is open before the first frame (the setup opens it before building this scene), so the
+        // tune starts with the picture; the menu carries it on.
+        AudioManager.instance?.Play(SoundNames.MenuMusic);
         StartRoutine(LoadingScene());
     }
 

@@ -25,7 +25,8 @@ public sealed class MenuController : Component
     public int coin;
     public float curVolume;
 
-    protected override void Awake() => AudioManager.instance?.StopAll();
+    // The menu's own tune goes on where the scene before left it (the loading screen starts it).
+    protected override void Awake() => AudioManager.instance?.StopAllBut(SoundNames.MenuMusic);
 
     protected override void Start()
     {
@@ -34,8 +35,8 @@ public sealed class MenuController : Component
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
         if (Instance.IsLive(AdManager.instance)) AdManager.instance!.prevScene = AdManager.Menu;
-        // The stop-all of Awake ended the level's sounds; the menu has its own tune.
-        AudioManager.instance?.Play(SoundNames.MenuMusic);
+        // The stop of Awake ended the level's sounds; the menu has its own tune.
+        if (AudioManager.instance is { } audio && !audio.IsPlaying(SoundNames.MenuMusic)) audio.Play(SoundNames.MenuMusic);
     }
 
     protected override void Update()

@@ -54,6 +54,7 @@ public static class PrefKeys
     public const string Msaa = "optMsaa";
     public const string Outlines = "optOutlines";
     public const string UiScale = "optUiScale";
+    public const string OnScreenPad = "optOnScreenPad";
     /// <summary>The key bindings: this, the action's name, a dot and the slot from 1 ("optKey.Bomb.2").</summary>
     public const string KeyBindingPrefix = "optKey.";
 
@@ -82,5 +83,6 @@ public static class PrefKeys
         new(CorneringAssist, PrefType.Int, "0", "1: the cornering assist is on"),
         new(DangerOverlay, PrefType.Int, "0", "1: the danger overlay is shown"),
         new(PauseOnFocusLoss, PrefType.Int, "1", "0: play goes on when the window loses focus"),
+        new(OnScreenPad, PrefType.Int, "0", "on-screen pad: 0 auto (shown while the pointer drives), 1 always, 2 never"),
     ];
 }

@@ -14,6 +14,16 @@ public enum ShakeMode
     Off = 2,
 }
 
+/// <summary>When the on-screen pads, bomb buttons and joystick are shown.</summary>
+public enum PadShow
+{
+    /// <summary>While the pointer (mouse or touch) drives; hidden while keys or a gamepad do.</summary>
+    Auto = 0,
+    /// <summary>As the hand chooser and the game lay them out, whatever drives.</summary>
+    Always = 1,
+    Never = 2,
+}
+
 /// <summary>
 /// The desktop options, kept in the preferences store under keys of their own ("opt…"), so they never mix
 /// with the game's progress keys. Read once per run on first use and cached, so the game's per-frame checks
@@ -33,6 +43,7 @@ public static class GameOptions
 
     /// <summary>The game speeds on offer, in percent, slowest last; 100 is the game's own pace.</summary>
     public static readonly int[] GameSpeeds = [100, 85, 70];
+    public const string OnScreenPadKey = PrefKeys.OnScreenPad;
 
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
@@ -42,6 +53,7 @@ public static class GameOptions
     static bool flash, cornering, danger, focusPause, colourBlind;
     static int gameSpeed = 100;
     static Language language;
+    static PadShow pad;
 
     [ResetOnAppStart]
     internal static void Reset()
@@ -50,10 +62,23 @@ public static class GameOptions
         Content.Palette.ColourBlind = false;
     }
 
+    static readonly object gate = new();
+
+    // The warm-up worlds read options on workers while the game reads them: the flag is set only once every
+    // value is in place, or a reader seeing it early took a default (the on-screen pad read Auto for Never).
     static void Load()
     {
-        if (loaded) return;
-        loaded = true;
+        if (Volatile.Read(ref loaded)) return;
+        lock (gate)
+        {
+            if (loaded) return;
+            LoadValues();
+            Volatile.Write(ref loaded, true);
+        }
+    }
+
+    static void LoadValues()
+    {
         int s = Prefs.GetInt(ShakeKey, 0);
         shake = s is >= 0 and <= 2 ? (ShakeMode)s : ShakeMode.Full;
         flash = Prefs.GetInt(FlashKey, 0) == 1;
@@ -65,6 +90,8 @@ public static class GameOptions
         colourBlind = Prefs.GetInt(ColourBlindKey, 0) == 1;
         int g = Prefs.GetInt(GameSpeedKey, 100);
         gameSpeed = Array.IndexOf(GameSpeeds, g) >= 0 ? g : 100;
+        int p = Prefs.GetInt(OnScreenPadKey, 0);
+        pad = p is >= 0 and <= 2 ? (PadShow)p : PadShow.Auto;
     }
 
     /// <summary>What the stored options set outside the game's own checks: the language of the labels and the game's speed.</summary>
@@ -118,6 +145,20 @@ public static class GameOptions
         colourBlind = settings.TryGetValue(ColourBlindKey, out var c) && c == "1";
         Content.Palette.ColourBlind = colourBlind;
     }
+
+    /// <summary>When the on-screen controls are shown (Auto: while the pointer drives).</summary>
+    public static PadShow OnScreenPad
+    {
+        get { Load(); return pad; }
+        set { Load(); pad = value; Prefs.SetInt(OnScreenPadKey, (int)value); }
+    }
+
+    public static string PadShowText(PadShow mode) => mode switch
+    {
+        PadShow.Always => "ALWAYS",
+        PadShow.Never => "NEVER",
+        _ => "AUTO",
+    };
 
     public static ShakeMode Shake
     {

@@ -17,6 +17,8 @@ public sealed class OptionsMenu : Component
     public GameObject? captureUI;
     public Text? shakeValue, flashValue, corneringValue, dangerValue, focusPauseValue;
     public Text? status;
+    /// <summary>The on-screen pad's button on the key page: "ON-SCREEN PAD" and its value.</summary>
+    public Text? padValue;
     public Text? captureText;
     /// <summary>The key labels, action by action, primary then secondary.</summary>
     public readonly Text?[] keyLabels = new Text?[KeyBindings.ActionCount * KeyBindings.Slots];
@@ -78,6 +80,12 @@ public sealed class OptionsMenu : Component
     public void TogglePauseOnFocusLoss()
     {
         GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss;
+        Refresh();
+    }
+
+    public void CycleOnScreenPad()
+    {
+        GameOptions.OnScreenPad = (PadShow)(((int)GameOptions.OnScreenPad + 1) % 3);
         Refresh();
     }
 
@@ -150,6 +158,7 @@ public sealed class OptionsMenu : Component
         Set(corneringValue, OnOff(GameOptions.CorneringAssist));
         Set(dangerValue, OnOff(GameOptions.DangerOverlay));
         Set(focusPauseValue, OnOff(GameOptions.PauseOnFocusLoss));
+        Set(padValue, "ON-SCREEN PAD\n" + GameOptions.PadShowText(GameOptions.OnScreenPad));
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int s = 0; s < KeyBindings.Slots; s++)
                 Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Get((GameAction)a, s)));

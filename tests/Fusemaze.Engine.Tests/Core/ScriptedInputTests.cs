@@ -124,7 +124,33 @@ public class LogFileTests : IDisposable
                 "INFO  first", "INFO  IsControllerRight: 1", "INFO  (the line above repeated 999 more times)",
                 "WARN  IsControllerRight: 1", "INFO  after", "INFO  last", "INFO  (the line above repeated 1 more time)",
             ],
-            File.ReadAllLines(LogPath));
+            File.ReadAllLines(LogPath).Select(Unstamped));
+    }
+
+    static readonly System.Text.RegularExpressions.Regex StampPattern = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ");
+
+    /// <summary>A line of the file without the time it starts with (continuation lines have none).</summary>
+    internal static string Unstamped(string line) => StampPattern.IsMatch(line) ? line[Log.StampLength..] : line;
+
+    [Fact]
+    public void Every_line_starts_with_its_time()
+    {
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        Log.OpenFile(LogPath);
+        Log.Info("one");
+        Log.Error("two\n  at somewhere");
+        Log.Close();
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(3, lines.Length);
+        foreach (var l in new[] { lines[0], lines[1] })
+        {
+            Assert.Matches(StampPattern, l);
+            var at = DateTime.ParseExact(l[..(Log.StampLength - 1)], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal);
+            Assert.InRange(at, before, DateTime.UtcNow.AddSeconds(1));
+        }
+        Assert.Equal("ERROR two", Unstamped(lines[1]));
+        Assert.StartsWith("    ", lines[2]);
     }
 
     [Theory]
@@ -138,7 +164,7 @@ public class LogFileTests : IDisposable
         Log.Info(text);                                   // unescaped by the caller: the log still keeps to one line a message
         Log.Close();
 
-        var lines = File.ReadAllLines(LogPath);
+        var lines = File.ReadAllLines(LogPath).Select(Unstamped).ToArray();
         Assert.Equal(line, lines[0]);
         Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
         Assert.All(lines.Skip(1), l => Assert.True(l.StartsWith("INFO  ", StringComparison.Ordinal) || l.StartsWith("    ", StringComparison.Ordinal), l));
@@ -249,9 +275,13 @@ public class BoundedFileTests
             File.WriteAllBytes(big, new byte[100_001]);
             Assert.Contains("larger than 100000 bytes", Assert.Throws<IOException>(() => BoundedFile.ReadAllBytes(big, 100_000)).Message);
             Assert.Equal(100_001, BoundedFile.ReadAllBytes(big, 100_001).Length);
+            File.WriteAllBytes(big, new byte[65_536]);                     // exactly the cap, where the first buffer is full
+            Assert.Equal(65_536, BoundedFile.ReadAllBytes(big, 65_536).Length);
 
             File.WriteAllText(Path.Combine(dir, "text"), "\uFEFFhello");
             Assert.Equal("hello", BoundedFile.ReadAllText(Path.Combine(dir, "text"), 100));
+            File.WriteAllText(Path.Combine(dir, "plain"), "héllo");      // no byte order mark: nothing dropped
+            Assert.Equal("héllo", BoundedFile.ReadAllText(Path.Combine(dir, "plain"), 100));
             Assert.Equal(PathKind.Missing, BoundedFile.KindOf(Path.Combine(dir, "none")));
             Assert.Throws<FileNotFoundException>(() => BoundedFile.ReadAllBytes(Path.Combine(dir, "none"), 10));
         }

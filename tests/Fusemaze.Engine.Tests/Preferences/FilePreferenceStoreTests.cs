@@ -7,39 +7,49 @@ namespace Fusemaze.Engine.Tests.Preferences;
 [Collection(PreferencesLogCollection.Name)]
 public class FilePreferenceStoreTests : PrefsFolderTest
 {
+    static PrefEntry I(string key, int value) => new(key, PrefType.Int, value, 0, "");
+    static PrefEntry F(string key, float value) => new(key, PrefType.Float, 0, value, "");
+    static PrefEntry S(string key, string value) => new(key, PrefType.String, 0, 0, value);
+
     [Fact]
     public void Values_and_types_survive_a_reopen()
     {
+        PrefEntry[] written =
+        [
+            I("CURREN_LEVEL", 14), I("curren_level", -3),            // keys are case-sensitive
+            I("min", int.MinValue), I("max", int.MaxValue), I("zero", 0),
+            F("one", 1f), F("tenth", 0.1f), F("third", 1f / 3f), F("negzero", -0f), F("tiny", float.Epsilon),
+            F("huge", float.MaxValue), F("nan", float.NaN), F("inf", float.PositiveInfinity), F("-inf", float.NegativeInfinity),
+            S("empty", ""), S("SKIN", "10000000"), S("odd", "é漢😀 \"quoted\" back\\slash\nnew line\t\0<&>"), S("", "empty key"),
+            I("changes type", 7),
+        ];
         var store = new FilePreferenceStore(Folder);
-        store.SetInt("CURREN_LEVEL", 14);
-        store.SetInt("curren_level", -3);            // keys are case-sensitive
-        store.SetInt("min", int.MinValue);
-        store.SetInt("max", int.MaxValue);
-        store.SetInt("zero", 0);
-        store.SetFloat("one", 1f);
-        store.SetFloat("tenth", 0.1f);
-        store.SetFloat("third", 1f / 3f);
-        store.SetFloat("negzero", -0f);
-        store.SetFloat("tiny", float.Epsilon);
-        store.SetFloat("huge", float.MaxValue);
-        store.SetFloat("nan", float.NaN);
-        store.SetFloat("inf", float.PositiveInfinity);
-        store.SetFloat("-inf", float.NegativeInfinity);
-        store.SetString("empty", "");
-        store.SetString("SKIN", "10000000");
-        store.SetString("odd", "é漢😀 \"quoted\" back\\slash\nnew line\t\0<&>");
-        store.SetString("", "empty key");
         store.SetString("changes type", "was a string");
-        store.SetInt("changes type", 7);
+        store.SetString("null", null!);                  // a null from a caller is stored as the empty string
+        foreach (var e in written)
+        {
+            switch (e.Type)
+            {
+                case PrefType.Int: store.SetInt(e.Key, e.IntValue); break;
+                case PrefType.Float: store.SetFloat(e.Key, e.FloatValue); break;
+                default: store.SetString(e.Key, e.StringValue); break;
+            }
+        }
         store.Save();
 
         var reopened = new FilePreferenceStore(Folder);
 
-        PrefsAssert.SameEntries(store.Entries(), reopened.Entries());
+        // Against the values written, not the store's own view of them: a store that lost them on both
+        // sides of the file would agree with itself.
+        var expected = written.Append(S("null", "")).OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+        PrefsAssert.SameEntries(expected, store.Entries(), "before the save");
+        PrefsAssert.SameEntries(expected, reopened.Entries(), "after the reopen");
         Assert.Null(reopened.LoadProblem);
         Assert.Empty(Warnings());
         Assert.Equal(1f, reopened.GetFloat("one"));
         Assert.Equal(0.1f, reopened.GetFloat("tenth"));
+        Assert.Equal((7, 2.5f, "none", false), (reopened.GetInt("absent", 7), reopened.GetFloat("absent", 2.5f), reopened.GetString("absent", "none"), reopened.HasKey("absent")));
+        Assert.True(reopened.HasKey(""));
         // A key read as another type than it holds gives the reader's default.
         Assert.Equal(7, reopened.GetInt("changes type"));
         Assert.Equal("dflt", reopened.GetString("changes type", "dflt"));
@@ -71,6 +81,13 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         store.Save();
         Assert.True(File.Exists(PrefsFile));
         Assert.True(float.IsNegative(new FilePreferenceStore(Folder).GetFloat("vol")));
+
+        store.SetFloat("vol", 0f);
+        store.Save();
+        store.SetInt("vol", 0);                         // the same zero as another type is a change too
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.Equal(0, new FilePreferenceStore(Folder).GetInt("vol", -1));
     }
 
     [Fact]
@@ -104,6 +121,8 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         File.Delete(blocked);
         store.Save();
         Assert.False(store.HasUnsavedChanges);
+        if (!OperatingSystem.IsWindows())                // the folder the save made is the player's alone
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(blocked));
         Assert.Equal(3, new FilePreferenceStore(blocked).GetInt("curKey"));
     }
 
@@ -143,14 +162,24 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         { "unknown version", Sealed("[]", format: "2"), "unknown format version 2" },
         { "version as text", Sealed("[]", format: "\"1\""), "format version" },
         { "no checksum", """{"format": 1, "entries": []}"""u8.ToArray(), "checksum" },
+        { "checksum as a number", """{"format": 1, "entries": [], "sha256": 5}"""u8.ToArray(), "it has no checksum" },
+        { "entries as an object", Sealed("{}"), "it has no list of entries" },
+        { "second entry not an object", Sealed("""[{"key": "a", "type": "int", "value": 1}, 5]"""), "entry 1 is not an object" },
         { "int holding text", Sealed("""[{"key": "COIN", "type": "int", "value": "abc"}]"""), "\"COIN\" is of type int but holds \"abc\"" },
         { "int holding a fraction", Sealed("""[{"key": "COIN", "type": "int", "value": 1.5}]"""), "holds 1.5" },
         { "int out of range", Sealed("""[{"key": "COIN", "type": "int", "value": 2147483648}]"""), "holds 2147483648" },
+        { "int holding a long text", Sealed($$"""[{"key": "COIN", "type": "int", "value": "{{new string('9', 60)}}"}]"""), $"holds \"{new string('9', 39)}…" },
         { "float holding text", Sealed("""[{"key": "v", "type": "float", "value": "loud"}]"""), "of type float" },
+        { "float holding true", Sealed("""[{"key": "v", "type": "float", "value": true}]"""), "\"v\" is of type float but holds true" },
+        { "float holding null", Sealed("""[{"key": "v", "type": "float", "value": null}]"""), "\"v\" is of type float but holds null" },
         { "float out of range", Sealed("""[{"key": "v", "type": "float", "value": 1e39}]"""), "of type float" },
         { "string holding a number", Sealed("""[{"key": "SKIN", "type": "string", "value": 10000000}]"""), "of type string" },
         { "unknown type", Sealed("""[{"key": "on", "type": "bool", "value": true}]"""), "unknown type \"bool\"" },
         { "entry without a key", Sealed("""[{"type": "int", "value": 1}]"""), "entry 0 has no key" },
+        { "key as a number", Sealed("""[{"key": 5, "type": "int", "value": 1}]"""), "entry 0 has no key" },
+        { "type as a number", Sealed("""[{"key": "COIN", "type": 5, "value": 1}]"""), "entry \"COIN\" has no type" },
+        { "no type", Sealed("""[{"key": "COIN", "value": 1}]"""), "entry \"COIN\" has no type" },
+        { "no value", Sealed("""[{"key": "COIN", "type": "int"}]"""), "entry \"COIN\" has no value" },
         { "key twice", Sealed("""[{"key": "a", "type": "int", "value": 1}, {"key": "a", "type": "int", "value": 2}]"""), "appears twice" },
     };
 
@@ -252,6 +281,7 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         Assert.Equal(120, store.GetInt("COIN"));
         Assert.Equal("1110000000000", store.GetString("LevelKey"));
         Assert.Equal(edited, File.ReadAllBytes(PrefsFile));
+        Assert.StartsWith(PrefsFile + ".edited-", store.EditedCopyPath);
         Assert.Equal(edited, File.ReadAllBytes(store.EditedCopyPath!));
         Assert.Contains("changed by hand", Assert.Single(Warnings()));
 
@@ -322,7 +352,8 @@ public class FilePreferenceStoreTests : PrefsFolderTest
         store.Save();
 
         Assert.True(store.HasUnsavedChanges);
-        Assert.Contains(store.TempPath, store.SaveProblem ?? store.TempPath);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains(store.TempPath, store.SaveProblem);
         Assert.Contains(PrefsFile, Assert.Single(told));  // once, not at every retry
         Assert.Contains("could not be saved", store.Notice);
         Assert.Equal("keep", File.ReadAllText(Path.Combine(store.TempPath, "inside")));

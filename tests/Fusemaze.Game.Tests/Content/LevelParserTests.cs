@@ -121,11 +121,14 @@ public class LevelParserTests
     [InlineData(4, "#....#", 4, 6, "ragged row: 6 characters where the first map row has 5")]
     [InlineData(4, "#..#", 4, 5, "ragged row")]
     [InlineData(4, ".....", 4, 1, "missing outer wall")]
+    [InlineData(4, "#....", 4, 5, "missing outer wall")]
     [InlineData(2, "##.##", 2, 3, "missing outer wall")]
     [InlineData(6, "##D##", 6, 3, "missing outer wall")]
     [InlineData(5, "", 6, 1, "a map row after the map ended at line 5")]
     [InlineData(1, "map extra", 1, 5, "nothing may follow 'map'")]
     [InlineData(8, "map", 8, 1, "a second map")]
+    [InlineData(6, "#####\nmap", 7, 1, "a second map")]
+    [InlineData(1, "#####", 1, 1, "unknown line '#####'")]
     [InlineData(8, "monster 3,1", 8, 1, "unknown line 'monster'")]
     // door, key and start
     [InlineData(3, "#...#", 2, 1, "no exit door")]
@@ -143,23 +146,34 @@ public class LevelParserTests
     [InlineData(7, "enemy dragon 3,1", 7, 7, "unknown enemy kind 'dragon'")]
     [InlineData(7, "enemy patrol", 7, 13, "enemy needs a kind and a cell")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=far", 7, 40, "bad number 'far' for lookRadius")]
-    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0", 7, 32, "bad number '0' for HP")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0", 7, 32, "bad number '0' for HP: a whole number from 1 to 1000")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 price=55", 7, 35, "a multiple of 10")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=0.5", 7, 39, "bad number '0.5' for deadTimer")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=1", 7, 39, "bad number '1' for deadTimer: more than 1")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 price=0", 7, 35, "bad number '0' for price")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 price=100010", 7, 35, "bad number '100010' for price")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 agentSpeed=NaN", 7, 40, "bad number 'NaN'")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 isTurn=yes", 7, 36, "bad value 'yes' for isTurn")]
-    [InlineData(7, "enemy patrol 3,1 points=3,1 sped=2", 7, 29, "unknown field 'sped' for a patrol")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 sped=2", 7, 29, "unknown field 'sped' for a patrol (known: points, isTurn, isChase,")]
     [InlineData(7, "enemy penguin 3,1 isturnright=true", 7, 19, "did you mean 'isTurnRight'?")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 HP=2 HP=3", 7, 34, "HP is given twice")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 loose", 7, 29, "expected name=value")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 =5", 7, 29, "expected name=value, found '=5'")]
     [InlineData(7, "enemy patrol 3,1x points=3,1", 7, 14, "bad cell '3,1x'")]
     [InlineData(7, "enemy patrol 0,2 points=3,1", 7, 14, "the enemy stands in the outer wall")]
+    [InlineData(7, "enemy patrol 9,1 points=3,1", 7, 14, "the enemy's cell 9,1 lies outside the map (columns 0 to 4, rows 0 to 4)")]
     [InlineData(7, "enemy patrol 2,3 points=2,3/3,1", 7, 14, "the enemy stands on the player's start")]
     [InlineData(7, "enemy snake 3,1 points=3,1 length=2 HP=3", 7, 40, "HP 3 is above the snake's length 2")]
     [InlineData(7, "enemy flower 3,1 HP=2", 7, 21, "HP has no effect on it")]
     [InlineData(7, "enemy cactus 3,1 heading=45", 7, 26, "one of 0, 90, 180, 270")]
     [InlineData(7, "enemy flying 3,2 target1=3,1 target2=3,2", 7, 38, "above it")]
     [InlineData(7, "enemy flying 2,1 target1=1,2 target2=3,2 isTurnright=true", 7, 14, "off its line")]
+    [InlineData(7, "enemy flying 3,2 target1=1,2 target2=2,2 isTurnright=true", 7, 14, "the flyer starts at 3,2, off its line from 1,2 to 2,2")]
+    [InlineData(7, "enemy flying 3,2 target1=3,9 target2=3,1", 7, 26, "target1 3,9 lies outside the map")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=9,2 isTurnright=true", 7, 38, "target2 9,2 lies outside the map")]
+    [InlineData(7, "enemy flying 1,2 target1=1,2 target2=3,1 isTurnright=true", 7, 38, "target2 3,1 must lie in the row of target1 1,2, to its right")]
+    [InlineData(7, "enemy flying 1,2 target1=1,2 target2=1,2 isTurnright=true", 7, 38, "target2 1,2 must lie in the row of target1 1,2, to its right")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,2", 7, 38, "target2 3,2 must lie in the column of target1 3,2, above it")]
     [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=0", 7, 48, "a number above 0")]
     [InlineData(7, "enemy flying 3,2 target1=3,2", 7, 7, "target2=column,row is missing")]
     // numbers in their plain forms only, and within what the game can bear
@@ -173,13 +187,20 @@ public class LevelParserTests
     [InlineData(7, "enemy patrol 3,1 points=3,1 HP=+3", 7, 32, "bad number '+3' for HP")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 HP=0003000000000", 7, 32, "bad number '0003000000000' for HP")]
     [InlineData(7, "enemy flower 3,1 upTime=61", 7, 25, "bad number '61' for upTime")]
+    [InlineData(7, "enemy flower 3,1 upTime=0", 7, 25, "bad number '0' for upTime: a number above 0 and at most 60")]
+    [InlineData(7, "enemy flower 3,1 downTime=0", 7, 27, "bad number '0' for downTime: a number above 0")]
+    [InlineData(7, "enemy snake 3,1 points=3,1 speed=0", 7, 34, "bad number '0' for speed: a number above 0 and at most 20")]
+    [InlineData(7, "enemy snake 3,1 points=3,1 minDistance=0", 7, 40, "bad number '0' for minDistance: a number above 0 and at most 2")]
+    [InlineData(7, "enemy penguin 3,1 dashSpeed=0", 7, 29, "bad number '0' for dashSpeed: a number above 0")]
     [InlineData(7, "enemy patrol 3,1 points=3,1 deadTimer=1000", 7, 39, "at most 60")]
     [InlineData(7, "enemy patrol 3\0,1 points=3,1", 7, 14, "bad cell '3\0,1'")]
     [InlineData(7, "enemy patrol +3,1 points=3,1", 7, 14, "bad cell '+3,1'")]
     [InlineData(7, "// no enemy", 2, 1, "no enemies")]
     // volumes
     [InlineData(8, "trigger GoStraight 0,0", 8, 20, "the GoStraight volume is on the outer wall")]
+    [InlineData(8, "trigger GoStraight 9,9", 8, 20, "the volume's cell 9,9 lies outside the map")]
     [InlineData(8, "trigger Jump 1,1", 8, 9, "unknown trigger kind 'Jump'")]
+    [InlineData(8, "trigger MoveHint 1,1", 8, 9, "unknown trigger kind 'MoveHint'")]
     [InlineData(8, "hint Move 1,1 now", 8, 15, "nothing may follow the cell")]
     [InlineData(8, "hint", 8, 5, "hint needs a kind and a cell")]
     // theme
@@ -196,11 +217,49 @@ public class LevelParserTests
         Assert.StartsWith($"Broken, line {errorLine}, column {errorColumn}: ", error.Message);
     }
 
+    /// <summary>What a level holds, as its records print themselves: enough to see each value arrive.</summary>
+    static string Summary(LevelDescription level) => string.Join("; ",
+        [$"map {level.Columns}x{level.Rows}", $"theme {level.Theme}", .. level.Enemies.Select(e => e.ToString()), .. level.Volumes.Select(v => v.ToString())]);
+
+    [Theory]
+    // every limit at its very edge
+    [InlineData(7, "enemy snake 3,1 points=3,1 length=1 HP=1", "Length = 1,")]
+    [InlineData(7, "enemy snake 3,1 points=3,1 length=32 HP=32", "HP = 32,")]
+    [InlineData(7, "enemy snake 3,1 points=3,1 minDistance=2 speed=20", "MinDistance = 2, Speed = 20 }")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 HP=1000", "HP = 1000,")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=0 agentSpeed=20", "LookRadius = 0, AgentSpeed = 20 }")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 lookRadius=16", "LookRadius = 16,")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 price=10 deadTimer=60", "Price = 10, DeadTimer = 60,")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1 price=100000", "Price = 100000,")]
+    [InlineData(7, "enemy flying 3,2 target1=3,2 target2=3,1 speed=20", "IsTurnright = False, Speed = 20 }")]
+    [InlineData(7, "enemy flying 3,2 target1=1,2 target2=3,2 isTurnright=true", "Target1 = 1,2, Target2 = 3,2, IsTurnright = True")]
+    [InlineData(7, "enemy flower 3,1 upTime=60 downTime=60", "UpTime = 60, DownTime = 60 }")]
+    [InlineData(7, "enemy penguin 3,1 dashSpeed=20 maxTimer=0", "DashSpeed = 20, MaxTimer = 0,")]
+    [InlineData(7, "enemy penguin 3,1 maxTimer=60", "MaxTimer = 60,")]
+    [InlineData(7, "enemy cactus 3,1 timeRorate=0 heading=0", "TimeRorate = 0, Heading = 0 }")]
+    [InlineData(7, "enemy cactus 3,1 timeRorate=60 heading=270", "TimeRorate = 60, Heading = 270 }")]
+    [InlineData(7, "enemy cactus 3,1 heading=90", "Heading = 90 }")]
+    [InlineData(7, "enemy cactus 3,1 heading=180", "Heading = 180 }")]
+    // fields left out take the documented defaults: every shipped penguin dashes down first
+    [InlineData(7, "enemy penguin 3,1", "PenguinEnemy { Kind = Penguin, Cell = 3,1, HP = 1, Price = 50, DeadTimer = 2, EnemyType = 0, Line = 7, DashSpeed = 4, MaxTimer = 3, IsTurnRight = False }")]
+    [InlineData(7, "enemy patrol 3,1 points=3,1", "IsTurn = True, IsChase = False, LookRadius = 2, AgentSpeed = 1.5 }")]
+    // a comment line inside the map is skipped; an entity line right after the last row ends the map
+    [InlineData(3, "#D..#\n   // a note between two rows", "map 5x5")]
+    [InlineData(6, "#####\ntrigger GoStraight 1,2", "TriggerVolume { Kind = GoStraight, Cell = 1,2, IsTriggerMode = True, Line = 7 }")]
+    [InlineData(6, "#####\nhint Move 1,2", "Kind = MoveHint, Cell = 1,2")]
+    [InlineData(6, "#####\ntheme ice", "map 5x5; theme Ice")]
+    public void Level_at_the_edge_of_every_limit_is_accepted(int line, string text, string expected)
+    {
+        Assert.Contains(expected, Summary(LevelParser.Parse("Edge", With(line, text))));
+    }
+
     [Theory]
     [InlineData(16, 16, null)]
     [InlineData(17, 3, "at most 16 playable cells each way")]
     [InlineData(3, 17, "at most 16 playable cells each way")]
     [InlineData(62, 62, "at most 16 playable cells each way")]
+    [InlineData(0, 3, "it needs an outer wall round at least one playable cell")]
+    [InlineData(3, 0, "it needs an outer wall round at least one playable cell")]
     public void Maps_are_refused_past_the_size_the_renderer_and_the_grid_bear(int width, int depth, string? problem)
     {
         // The start is world cell (0, -6): the bottom row, column (width - 1) / 2 + 1.
@@ -234,11 +293,14 @@ public class LevelParserTests
         Assert.Contains($"{LevelValidator.MaxEnemies + 1} enemies; a level holds at most {LevelValidator.MaxEnemies}", error.Problem);
         LevelParser.Parse("Crowd", With(7, string.Join("\n", Enumerable.Repeat("enemy patrol 3,1 points=3,1", LevelValidator.MaxEnemies))));
 
-        var route = "enemy patrol 3,1 points=" + string.Join("/", Enumerable.Repeat("3,1", LevelParser.MaxWaypoints + 1));
-        Assert.Contains("a route has at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Long", With(7, route))).Problem);
+        string Route(int n) => "enemy patrol 3,1 points=" + string.Join("/", Enumerable.Repeat("3,1", n));
+        Assert.Contains("a route has at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Long", With(7, Route(LevelParser.MaxWaypoints + 1)))).Problem);
+        var patrol = Assert.IsType<PatrolEnemy>(LevelParser.Parse("Long", With(7, Route(LevelParser.MaxWaypoints))).Enemies[0]);
+        Assert.Equal(LevelParser.MaxWaypoints, patrol.Points.Length);
 
-        var volumes = string.Join("\n", Enumerable.Repeat("hint Move 1,2", LevelValidator.MaxVolumes + 1));
-        Assert.Contains("volumes; a level holds at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Busy", With(8, volumes))).Problem);
+        string Volumes(int n) => string.Join("\n", Enumerable.Repeat("hint Move 1,2", n));
+        Assert.Contains("volumes; a level holds at most", Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Busy", With(8, Volumes(LevelValidator.MaxVolumes + 1)))).Problem);
+        Assert.Equal(LevelValidator.MaxVolumes, LevelParser.Parse("Busy", With(8, Volumes(LevelValidator.MaxVolumes))).Volumes.Length);
     }
 
     [Theory]
@@ -281,7 +343,11 @@ public class LevelParserTests
     [InlineData("#.#k#D#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "a brick hiding the key cannot be reached")]
     [InlineData("#.#.#D#", "#.###.#", "enemy patrol 3,1 points=3,1", 8, 14, "the enemy at 3,1 cannot be reached")]
     [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,1", 8, 29, "waypoint 3,1 cannot be walked to from the enemy's cell")]
+    [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,2", 8, 29, "waypoint 3,2 is on a brick; waypoints lie on open floor")]
+    [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 3,2 points=3,2", 8, 14, "the enemy stands on a brick; enemies stand on open floor")]
     [InlineData("#.###D#", "#.#.#.#", "enemy flying 3,3 target1=3,3 target2=3,1", 8, 38, "crosses a wall at 3,1")]
+    [InlineData("#.#D..#", "#.#.###", "enemy flying 5,1 target1=5,2 target2=5,1", 8, 38, "crosses a wall at 5,2")]
+    [InlineData("#.#D#.#", "#.#.###", "enemy patrol 1,1 points=1,1/1,3\ntrigger GoStraight 5,1", 9, 20, "the GoStraight volume at 5,1 cannot be reached")]
     public void Level_with_a_part_sealed_off_is_refused(string top, string second, string enemy, int line, int column, string problem)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelParser.Parse("Sealed", Sealed(top, second, enemy)));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Game.Frontend;
+using Fusemaze.Game.Options;
 
 namespace Fusemaze.Game.Tests.Frontend;
 
@@ -60,11 +61,32 @@ public class CameraRigTests
         }
         Assert.All(seen, p => Assert.Equal(3f, p.Z));
         Assert.True(seen.Select(p => (p.X, p.Y)).Distinct().Count() > 20);
-        // A random walk: the offset from the start grows beyond one frame's largest step.
-        Assert.Contains(seen, p => MathF.Abs(p.X - 1) > 1f || MathF.Abs(p.Y - 2) > 1f);
+        // A random walk: the offset from the start grows beyond one frame's largest step, never beyond the limit.
+        Assert.Contains(seen, p => MathF.Abs(p.X - 1) > CameraShake.FullStep || MathF.Abs(p.Y - 2) > CameraShake.FullStep);
+        Assert.All(seen, p => Assert.True(MathF.Abs(p.X - 1) <= CameraShake.MaxOffset && MathF.Abs(p.Y - 2) <= CameraShake.MaxOffset, $"{p}"));
 
         for (int i = 0; i < 4; i++) world.Step(1f / 60f);
         Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
+    }
+
+    [Theory]
+    [InlineData(ShakeMode.Full, 1f)]
+    [InlineData(ShakeMode.Full, 5f)]
+    [InlineData(ShakeMode.Gentle, 5f)]
+    public void No_shake_takes_the_camera_further_than_its_limit(ShakeMode mode, float magnitude)
+    {
+        GameOptions.Shake = mode;
+        var target = world.CreateObject("rig", new Vector3(1, 2, 3), Quaternion.Identity).AddComponent<CameraShake>();
+        // Three overlapping shakes, the way bombs going off together start them.
+        for (int i = 0; i < 3; i++) target.StartRoutine(target.Shake(2f, magnitude));
+        float furthest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            world.Step(1f / 60f);
+            var p = target.transform.position;
+            furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(p.X - 1), MathF.Abs(p.Y - 2)));
+        }
+        Assert.InRange(furthest, 0.05f, CameraShake.MaxOffset);
     }
 
     [Fact]

@@ -164,7 +164,8 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         Assert.Contains(manager.sounds, s => s.source!.isPlaying);
 
         world.Scenes.LoadNow(FrontendScenes.MenuScene);
-        Assert.DoesNotContain(manager.sounds, s => s.source!.isPlaying);
+        // The menu's tune, started by the loading screen, runs on; nothing else does.
+        Assert.DoesNotContain(manager.sounds, s => s.source!.isPlaying && s.name != SoundNames.MenuMusic);
         Assert.Same(manager, AudioManager.instance);
 
         var sheet = Object("transition").GetComponent<Image>()!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Options;
 using Xunit.Abstractions;
 
@@ -42,7 +43,7 @@ public class ShakeTests(ITestOutputHelper output)
 
     /// <summary>
     /// The camera's largest offset from its place during each shake, median over many shakes (seeds 1–40; the
-    /// measure the figures in docs/options.md use). Full wanders several units, Gentle stays within a tenth of the
+    /// measure the figures in docs/options.md use). Full wanders within its limit, Gentle stays within a tenth of the
     /// strength about its place, Off does not move it; each ends with the camera back at rest.
     /// </summary>
     [Fact]
@@ -54,7 +55,9 @@ public class ShakeTests(ITestOutputHelper output)
         float fullMedian = Median(full.Select(s => s.Max())), gentleMedian = Median(gentle.Select(s => s.Max()));
         output.WriteLine($"median of the largest offset per shake: Full {fullMedian:0.000}, Gentle {gentleMedian:0.000}; per frame: Full {Median(full.SelectMany(s => s)):0.000}, Gentle {Median(gentle.SelectMany(s => s)):0.000}");
 
-        Assert.InRange(fullMedian, 4f, 9f);
+        // Full still wanders well past a single step, but never further than the box that keeps the maze in its frame.
+        Assert.All(full.SelectMany(s => s), v => Assert.InRange(v, 0f, CameraShake.MaxOffset * MathF.Sqrt(2) + 1e-4f));
+        Assert.InRange(fullMedian, 2 * CameraShake.FullStep, CameraShake.MaxOffset * MathF.Sqrt(2) + 1e-4f);
         Assert.All(gentle.SelectMany(s => s), v => Assert.InRange(v, 0f, GameOptions.GentleStrength * MathF.Sqrt(2) + 1e-4f));
         Assert.InRange(gentleMedian, 0.05f, 0.15f);
         Assert.All(off, v => Assert.Equal(0f, v));

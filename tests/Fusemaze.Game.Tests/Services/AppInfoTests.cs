@@ -27,13 +27,14 @@ public class AppInfoTests
     {
         var info = new AssemblyAppInfo(typeof(AssemblyAppInfo).Assembly, _ => "it_IT.UTF-8");
 
-        // The SDK's defaults for an assembly that sets none: company and product are its name, version 1.0.0.
-        Assert.Equal("Fusemaze.Game", info.CompanyName);
-        Assert.Equal("Fusemaze.Game", info.ProductName);
-        Assert.StartsWith("1.0.0", info.Version);
+        // Every assembly carries the company, product and one version that Directory.Build.props sets, the
+        // version without a commit hash appended.
+        Assert.Equal("Fusemaze", info.CompanyName);
+        Assert.Equal("Fusemaze", info.ProductName);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", info.Version);
         Assert.Equal("com.fusemaze.game", info.Identifier);
         Assert.Equal("Fusemaze Engine", info.EngineName);
-        Assert.Equal("1.0.0", info.EngineVersion);
+        Assert.Equal(info.Version, info.EngineVersion);
         Assert.Equal(SystemLanguage.Italian, info.SystemLanguage);
         Assert.Equal(RuntimeInformation.IsOSPlatform(OSPlatform.Linux), info.Platform == DesktopPlatform.Linux);
     }

@@ -102,113 +102,132 @@ public static partial class Models
 
     /// <summary>
     /// The golden key, "Key", origin on the floor. Exactly three children, in this order: "KeyModel" (the key
-    /// itself, upright, about 0.38 wide, from y = 0.12 to 0.87 and bobbing gently; casts a shadow),
-    /// "Sparkle" (idle twinkle, active) and "ImpactKey" (the pickup burst, inactive until shown).
+    /// itself, about 0.6 wide, from y = 0.13 to 1.05, its top leant back so its face turns to the game camera, which
+    /// looks down steeply; bobbing gently, a glint turning on its bow; casts a shadow), "Sparkle" (idle twinkle,
+    /// active) and "ImpactKey" (the pickup burst, inactive until shown).
     /// </summary>
     public static GameObject Key(World world, Transform? parent = null)
     {
         using var _ = world.Batch();
         var root = world.CreateObject("Key", parent);
-        var key = Node(world, "KeyModel", root.transform, Merged("Key/Model", KeyShape), Glowing(Color.white, Palette.KeyGlow));
-        Shadow(key, 0.2f);
+        var key = Node(world, "KeyModel", root.transform, Merged("Key/Model", KeyShape), Glowing(Color.white, Palette.KeyGlow),
+            scale: new Vector3(KeyScale), outline: true);
+        Shadow(key, 0.3f);
         var bob = key.gameObject.AddComponent<ModelBob>();
         bob.amplitude = 0.05f;
+        // A white four-point glint on the bow's rim, turning: the gold catches the light.
+        var glint = Node(world, "Glint", key.transform, Star(4, 0.5f, 0.12f, 0.04f), Effect(Color.white),
+            KeyPoint(-0.14f, KeyBow + 0.13f, -0.05f), null, new Vector3(0.2f));
+        var turn = glint.gameObject.AddComponent<ModelSpin>();
+        turn.axis = Vector3.UnitZ;
+        turn.degreesPerSecond = 120;
         Effects.KeySparkle(world, root.transform);
         Effects.KeyPickup(world, root.transform).SetActive(false);
         return root;
     }
 
+    /// <summary>Height of the bow's centre before the lean; the lean turns the key about its foot.</summary>
+    const float KeyScale = 1.3f, KeyBow = 0.68f, KeyFoot = 0.1f, KeyLean = 35f;
+    static readonly Quaternion KeyTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, KeyLean * MathF.PI / 180f);
+
+    /// <summary>A point of the upright key (x across, y up, z towards the back) after the lean.</summary>
+    static Vector3 KeyPoint(float x, float y, float z = 0) =>
+        Vector3.Transform(new Vector3(x, y - KeyFoot, z), KeyTilt) + new Vector3(0, KeyFoot, 0);
+
+    // An upright key facing −z (the camera): a round bow with a hole, a collar, a thick shank and a bit with two
+    // teeth, all leant back together so the camera sees its face, not its edge.
     static ModelBuilder KeyShape() => new ModelBuilder("Key")
-        .Ring(Palette.Gold, new Vector3(0, 0.68f, 0), 0.14f, 0.05f, Rot(90, 0, 0))
-        .Ball(Palette.Gem, new Vector3(0, 0.68f, 0), new Vector3(0.11f, 0.11f, 0.06f))
-        .Tube(Palette.GoldDark, new Vector3(0, 0.5f, 0), new Vector3(0.13f, 0.05f, 0.13f))
-        .Block(Palette.Gold, new Vector3(0, 0.3f, 0), new Vector3(0.08f, 0.36f, 0.08f))
-        .Block(Palette.GoldDark, new Vector3(0.08f, 0.16f, 0), new Vector3(0.12f, 0.06f, 0.06f))
-        .Block(Palette.GoldDark, new Vector3(0.065f, 0.27f, 0), new Vector3(0.09f, 0.06f, 0.06f));
+        .Ring(Palette.Gold, KeyPoint(0, KeyBow), 0.16f, 0.065f, KeyTilt * Rot(90, 0, 0))
+        .Ball(Palette.Gem, KeyPoint(0, KeyBow, -0.01f), new Vector3(0.1f, 0.1f, 0.05f), KeyTilt)
+        .Tube(Palette.GoldDark, KeyPoint(0, KeyBow - 0.24f), new Vector3(0.16f, 0.06f, 0.16f), KeyTilt)
+        .Block(Palette.Gold, KeyPoint(0, 0.3f), new Vector3(0.11f, 0.36f, 0.1f), KeyTilt)
+        .Block(Palette.GoldDark, KeyPoint(0.1f, KeyFoot + 0.05f), new Vector3(0.17f, 0.09f, 0.09f), KeyTilt)
+        .Block(Palette.GoldDark, KeyPoint(0.085f, KeyFoot + 0.19f), new Vector3(0.14f, 0.08f, 0.09f), KeyTilt);
 
     /// <summary>
-    /// The exit door, "Door": a stone arch about 1 wide and 1.4 tall standing on the floor, its opening facing
-    /// ±z. Children: "Frame" (the arch), "Portal" (the glowing way out, shown when open) and "Doors" (wooden
-    /// doors, shown when closed). See <see cref="SetDoorOpen"/>.
+    /// The exit door, "Door": a wooden door frame about 1 wide and 1.35 tall standing on the floor, its opening
+    /// facing ±z, on a stone step. Children: "Frame" (posts, lintel and step), "Portal" (shown when open: the warm
+    /// light of the way out, its glow on the floor and the door leaf swung open towards the camera) and "Doors"
+    /// (the shut door, shown when closed). See <see cref="SetDoorOpen"/>.
     /// </summary>
     public static GameObject Door(World world, bool open = true, Transform? parent = null)
     {
         using var _ = world.Batch();
         var root = world.CreateObject("Door", parent);
         var t = root.transform;
-        Node(world, "Frame", t, Merged("Door/Frame", DoorFrame), VertexColored);
+        Node(world, "Frame", t, Merged("Door/Frame", DoorFrame), VertexColored, outline: true);
 
         var portal = Node(world, "Portal", t, Merged("Door/Portal", () => Opening(new ModelBuilder("Portal"), Color.white, 0.03f)), Effect(Palette.Portal));
         // The light the open doorway throws on the floor round it: from the game camera, which sees the door
         // mostly from above, this is what makes it read as a lit way out.
-        Node(world, "Glow", portal.transform, MeshFactory.Cylinder(0.5f, 0.01f, 32), Effect(Palette.DoorGlow), new Vector3(0, 0.012f, -0.12f), null, new Vector3(1.15f, 1, 1.15f));
-        var swirl = Node(world, "Swirl", portal.transform, Star(6, 0.5f, 0.2f, 0.08f), Effect(Palette.PortalCore),
-            new Vector3(0, DoorHeight * 0.62f, 0), null, new Vector3(0.5f, 0.5f, 1f));
-        var spin = swirl.gameObject.AddComponent<ModelSpin>();
-        spin.axis = Vector3.UnitZ;
-        spin.degreesPerSecond = 90;
-        Effects.Particles(world, "Motes", portal.transform, Vector3.Zero, true, p =>
+        Node(world, "Glow", portal.transform, MeshFactory.Cylinder(0.5f, 0.01f, 32), Effect(Palette.DoorGlow), new Vector3(0, 0.012f, -0.2f), null, new Vector3(1.1f, 1, 1.1f));
+        Node(world, "Leaf", portal.transform, Merged("Door/Leaf", DoorLeaf), VertexColored, outline: true);
+        Effects.Particles(world, "Motes", portal.transform, new Vector3(0, 0.2f, 0), true, p =>
         {
-            p.emissionRate = 10;
+            p.emissionRate = 8;
             p.startLifetime = 1.2f;
-            p.startSpeed = 0.5f;
-            p.startSize = 0.13f;
+            p.startSpeed = 0.45f;
+            p.startSize = 0.12f;
             p.spread = 25;
-            p.shapeRadius = 0.28f;
-            p.startColor = new Vector4(0.85f, 0.75f, 1f, 1f);
-            p.endColor = new Vector4(0.6f, 0.4f, 1f, 0f);
+            p.shapeRadius = 0.26f;
+            p.startColor = new Vector4(1f, 0.95f, 0.7f, 1f);
+            p.endColor = new Vector4(1f, 0.8f, 0.35f, 0f);
         });
 
-        Node(world, "Doors", t, Merged("Door/Doors", DoorPanels), VertexColored);
+        Node(world, "Doors", t, Merged("Door/Doors", DoorPanels), VertexColored, outline: true);
         SetDoorOpen(root, open);
         return root;
     }
 
-    /// <summary>Show the glowing portal (open) or the closed wooden doors.</summary>
+    /// <summary>Show the lit doorway with its door swung open (open) or the shut door (closed).</summary>
     public static void SetDoorOpen(GameObject door, bool open)
     {
         door.transform.Find("Portal")?.gameObject.SetActive(open);
         door.transform.Find("Doors")?.gameObject.SetActive(!open);
     }
 
-    const float DoorHeight = 1f, ArchRadius = 0.41f;
+    // The opening, the posts either side of it and the lintel over it.
+    const float DoorHeight = 1.1f, OpeningWidth = 0.6f, PostWidth = 0.17f, Lintel = 0.18f;
+    const float PostX = (OpeningWidth + PostWidth) / 2;
 
     static ModelBuilder DoorFrame()
     {
+        var trim = Palette.DoorTrim;
         var b = new ModelBuilder("DoorFrame")
-            .Block(Palette.DoorStoneDark, new Vector3(0, 0.03f, 0), new Vector3(1f, 0.06f, 0.42f));
+            .Block(Palette.DoorStep, new Vector3(0, 0.03f, -0.04f), new Vector3(1.04f, 0.06f, 0.46f));
         foreach (float s in stackalloc[] { -1f, 1f })
-            b.Block(Palette.DoorStone, new Vector3(ArchRadius * s, DoorHeight / 2, 0), new Vector3(0.2f, DoorHeight, 0.3f))
-             .Block(Palette.DoorStoneDark, new Vector3(ArchRadius * s, 0.1f, 0), new Vector3(0.24f, 0.12f, 0.34f));
-        const int stones = 9;
-        for (int i = 0; i < stones; i++)
-        {
-            float a = MathF.PI * i / (stones - 1);
-            var pos = new Vector3(MathF.Cos(a) * ArchRadius, DoorHeight + MathF.Sin(a) * ArchRadius, 0);
-            var shade = i % 2 == 0 ? Palette.DoorStone : Palette.Shade(Palette.DoorStone, 0.9f);
-            b.Block(shade, pos, new Vector3(0.2f, 0.17f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - MathF.PI / 2));
-        }
-        return b.Ball(Palette.Gem, new Vector3(0, DoorHeight + ArchRadius + 0.02f, -0.16f), new Vector3(0.1f, 0.1f, 0.05f));
+            b.Block(Palette.DoorFrame, new Vector3(PostX * s, DoorHeight / 2, 0), new Vector3(PostWidth, DoorHeight, 0.3f))
+             .Block(trim, new Vector3(PostX * s, DoorHeight / 2, -0.155f), new Vector3(0.05f, DoorHeight, 0.02f));
+        float top = DoorHeight + Lintel / 2;
+        return b.Block(Palette.DoorFrame, new Vector3(0, top, 0), new Vector3(OpeningWidth + 2 * PostWidth + 0.1f, Lintel, 0.34f))
+            .Block(trim, new Vector3(0, top, -0.175f), new Vector3(OpeningWidth + 2 * PostWidth, 0.05f, 0.02f))
+            // A gold plate with a keyhole over the doorway: the door the key is for.
+            .Block(Palette.Gold, new Vector3(0, top, -0.18f), new Vector3(0.2f, 0.13f, 0.03f))
+            .Ball(Palette.Shade(Palette.DoorFrame, 0.6f), new Vector3(0, top + 0.02f, -0.2f), new Vector3(0.045f, 0.045f, 0.02f))
+            .Block(Palette.Shade(Palette.DoorFrame, 0.6f), new Vector3(0, top - 0.025f, -0.2f), new Vector3(0.02f, 0.05f, 0.02f));
     }
 
-    /// <summary>The shape of the doorway's opening (a rectangle with a round top), <paramref name="depth"/> thick.</summary>
-    static ModelBuilder Opening(ModelBuilder b, Color c, float depth)
+    /// <summary>The doorway's opening, a rectangle <paramref name="depth"/> thick.</summary>
+    static ModelBuilder Opening(ModelBuilder b, Color c, float depth) =>
+        b.Block(c, new Vector3(0, DoorHeight / 2, 0), new Vector3(OpeningWidth, DoorHeight, depth));
+
+    /// <summary>A door: planks with two raised panels, a knob and the frame's hinge side on the left.</summary>
+    static ModelBuilder DoorBoard(ModelBuilder b, Vector3 hinge, float swingDegrees)
     {
-        float w = ArchRadius * 2 - 0.2f;
-        return b.Block(c, new Vector3(0, DoorHeight / 2, 0), new Vector3(w, DoorHeight, depth))
-            .Tube(c, new Vector3(0, DoorHeight, 0), new Vector3(w, depth, w), Rot(90, 0, 0));
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, swingDegrees * MathF.PI / 180f);
+        Vector3 At(float x, float y, float z) => hinge + Vector3.Transform(new Vector3(x, y, z), rot);
+        const float w = OpeningWidth, thick = 0.06f;
+        b.Block(Palette.DoorWood, At(w / 2, DoorHeight / 2, 0), new Vector3(w, DoorHeight - 0.02f, thick), rot);
+        foreach (float y in stackalloc[] { 0.3f, 0.78f })
+            b.Block(Palette.Shade(Palette.DoorWood, 0.78f), At(w / 2, y, -thick / 2 - 0.01f), new Vector3(w - 0.16f, 0.34f, 0.02f), rot);
+        return b.Ball(Palette.Gold, At(w - 0.09f, 0.55f, -thick / 2 - 0.03f), 0.07f);
     }
 
-    static ModelBuilder DoorPanels()
-    {
-        var b = Opening(new ModelBuilder("Doors"), Palette.DoorWood, 0.08f)
-            .Block(Palette.Shade(Palette.DoorWood, 0.7f), new Vector3(0, DoorHeight * 0.6f, -0.045f), new Vector3(0.015f, DoorHeight * 1.2f, 0.02f));
-        foreach (float y in stackalloc[] { 0.25f, 0.7f })
-            b.Block(Palette.Metal, new Vector3(0, y, -0.045f), new Vector3(0.58f, 0.05f, 0.02f));
-        foreach (float s in stackalloc[] { -1f, 1f })
-            b.Ball(Palette.Gold, new Vector3(0.07f * s, 0.48f, -0.055f), 0.05f);
-        return b;
-    }
+    // Hinged on the left post and swung out towards the camera: from above it stands beside the lit doorway as an
+    // open door, its face to the player.
+    static ModelBuilder DoorLeaf() => DoorBoard(new ModelBuilder("DoorLeaf"), new Vector3(-OpeningWidth / 2, 0.01f, -0.04f), 62f);
+
+    static ModelBuilder DoorPanels() => DoorBoard(new ModelBuilder("Doors"), new Vector3(-OpeningWidth / 2, 0.01f, -0.02f), 0f);
 
     /// <summary>
     /// The shop's loot box, "LootBox": a 0.8 cube gift box with ribbons and a bow, centred on its origin (it

@@ -112,15 +112,15 @@ public static class Palette
     public static readonly Color DeadGrey = Hex(0x8C8894);
 
     // ---- objects
-    public static readonly Color KeyGlow = new(0.35f, 0.22f, 0.02f);
+    public static readonly Color KeyGlow = new(0.45f, 0.3f, 0.04f);
     public static readonly Color Gem = Hex(0xFF3A5A);
-    // The door's stone is dark and cool, so the glowing doorway stands out on every theme's floor.
-    public static readonly Color DoorStone = Hex(0x6A5688);
-    public static readonly Color DoorStoneDark = Hex(0x463660);
+    // The door frame is dark wood, so the warm lit doorway and the lighter door leaf stand out on every theme.
+    public static readonly Color DoorFrame = Hex(0x5A3420);
+    public static readonly Color DoorTrim = Hex(0xC8894A);
+    public static readonly Color DoorStep = Hex(0x8E8A86);
     public static readonly Color DoorGlow = new(1f, 0.86f, 0.45f, 0.7f);
-    public static readonly Color DoorWood = Hex(0x8A4E2A);
-    public static readonly Color Portal = Hex(0x9A5CFF);
-    public static readonly Color PortalCore = Hex(0xD8C4FF);
+    public static readonly Color DoorWood = Hex(0xB8733C);
+    public static readonly Color Portal = Hex(0xFFE9A6);
     public static readonly Color LootBox = Hex(0x8A4CE0);
     public static readonly Color LootRibbon = Hex(0xFFC830);
 

@@ -28,6 +28,10 @@ static class FrontendDump
         world.FindObjectsOfType(panels);
         foreach (var p in panels.OrderBy(static p => p.gameObject.Id)) w.WriteStringValue(p.gameObject.name);
         w.WriteEndArray();
+        // What keys and a pad act on: the top panel and its focused control (null when none).
+        var ui = world.GetSystem<UISystem>();
+        w.WriteString("navigating", ui?.topPanel?.gameObject.name);
+        w.WriteString("focus", ui?.focused?.gameObject.name);
 
         var config = Instance.IsLive(Config.instance) ? Config.instance : null;
         w.WritePropertyName("layout");

@@ -258,6 +258,9 @@ public static class FrontendScenes
         // The left option shows a left hand.
         left.transform.GetChild(0).localScale = new Vector3(-1, 1, 1);
         var right = HandOption(world, card, rightName, "RIGHT HAND", 170, chooseRight);
+        // The hand places the on-screen pad; keys and a pad play the same whichever is picked.
+        var note = Element(world, card, "keysNote", new Vector2(0.5f, 0.5f), new Vector2(0, 188), new Vector2(640, 34));
+        Label(note, "Keys and a gamepad work with either answer", 24f, Ink);
         panel.GetComponent<UIPanel>()!.firstSelected = right.GetComponent<Button>();
         panel.SetActive(false);
         return panel;

@@ -5,6 +5,7 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
+using Fusemaze.Game.Options;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Tutorial;
 using static Fusemaze.Game.Content.UiKit;
@@ -35,6 +36,8 @@ internal sealed class GameControlsUi
     readonly Config target;
 
     public TutorialCotroller tutorial = null!;
+    /// <summary>Shows the pointer controls or the prompts for keys and a pad; the scene adds it with the camera it frames.</summary>
+    public readonly OnScreenControls onScreen = new();
     readonly PadParts rightPad = new(), leftPad = new();
 
     /// <summary>A pad's buttons and the overlays that block them (up, left, down, right, then the bomb).</summary>
@@ -62,6 +65,8 @@ internal sealed class GameControlsUi
     {
         target.controllerRight = Layout("controllerRight", "R", rightHanded: true, rightPad);
         target.controllerLeft = Layout("controllerLeft", "L", rightHanded: false, leftPad);
+        PointerOnly(target.controllerRight);
+        PointerOnly(target.controllerLeft);
 
         var joystick = target.joystick = Element(world, canvas, "joystick", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(250, 250));
         var stickBase = joystick.AddComponent<Image>();
@@ -78,8 +83,12 @@ internal sealed class GameControlsUi
         // hides with the joystick whatever hides it (a chosen hand, a death).
         RoundButton(world, joystick, "SpawnBomb", new Vector2(0, 1), new Vector2(-30, 0), 130, Orange, IconNames.Bomb,
             () => Player?.SpawnBomb(), new Vector2(1, 1));
+        PointerOnly(joystick);
         joystick.SetActive(false);
     }
+
+    /// <summary>Drawn and pressed only while the pointer drives (or always, as the option says).</summary>
+    void PointerOnly(GameObject go) => onScreen.pointerControls.Add(go.AddComponent<UIConceal>());
 
     /// <summary>The pad's cluster on the hand's side, its bomb button on the other side, then the overlays on top.</summary>
     GameObject Layout(string name, string prefix, bool rightHanded, PadParts parts)
@@ -284,9 +293,10 @@ internal sealed class GameControlsUi
             Hand(group, "DragHand", (at[0] + at[2]) / 2 + new Vector2(rightHanded ? -PadSize / 2 - 90 : PadSize / 2 + 90, 0), pressing: false,
                 rotation: rightHanded ? 90 : -90);
         }
+        PointerOnly(hints);
         var captions = Fill(world, tutorialUI, TutorialTrgSetUp.HintTextName);
-        Caption(captions, "setBomTxt", "Tap the bomb button or press space");
-        Caption(captions, "moveTxt", "Walk with the arrow buttons or the arrow keys");
+        Caption(captions, "setBomTxt", "Tap the bomb button or press space", GameAction.Bomb, "Press {0}\nto set a bomb", "Press {0}\nto set a bomb");
+        Caption(captions, "moveTxt", "Walk with the arrow buttons or the arrow keys", InputPrompt.Movement, "Walk with {0}", "Walk with\n{0}");
 
         tutorial = new TutorialCotroller
         {
@@ -323,7 +333,7 @@ internal sealed class GameControlsUi
         var parent = Fill(world, tutorialUI, name);
         var at = ButtonCentres(rightHanded);
         string[] names = ["upHandMove", "leftHandMove", "downHandMove", "rightHandMove", "setBomb"];
-        for (int i = 0; i < 5; i++) Hand(parent, prefix + names[i], at[i], pressing: true);
+        for (int i = 0; i < 5; i++) Hand(parent, prefix + names[i], at[i], pressing: true, HandActions[i]);
         return parent;
     }
 
@@ -331,7 +341,9 @@ internal sealed class GameControlsUi
     /// A hand tapping at a point: a pulsing ring where it presses and the hand itself, its fingertips on the
     /// point. Its animation starts over each time it is shown.
     /// </summary>
-    void Hand(GameObject parent, string name, Vector2 at, bool pressing, float rotation = 0)
+    static readonly GameAction[] HandActions = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight, GameAction.Bomb];
+
+    void Hand(GameObject parent, string name, Vector2 at, bool pressing, GameAction? action = null, float rotation = 0)
     {
         // Held to the canvas corner nearest it, as the pad and the bomb button are, so on a screen of another
         // shape the hand stays on its button.
@@ -349,16 +361,29 @@ internal sealed class GameControlsUi
         Icon(world, hand, "shadow", IconNames.Hand, new Vector2(0.5f, 0.5f), new Vector2(4, 5), 96, Ink.WithAlpha(0.45f), rotation: rotation);
         Icon(world, hand, "icon", IconNames.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 96, Color.white, rotation: rotation);
         go.AddComponent(new Animator { controller = pressing ? TapController : DragController });
+        if (action is { } act)
+        {
+            // While keys or a pad drive, the hand's place shows the control to press instead.
+            foreach (var part in go.transform.Children) PointerOnly(part.gameObject);
+            var cap = Element(world, go, "prompt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 72));
+            Rounded(cap, Hud, 20f).raycastTarget = false;
+            var label = Label(Fill(world, cap, "text", 6), "", 34f, Gold, outline: true);
+            var prompt = cap.AddComponent<UIConceal>();
+            prompt.mode = ConcealMode.WhilePointerDrives;
+            onScreen.prompts.Add(prompt);
+            cap.AddComponent(new InputPrompt { action = act, label = label, controls = onScreen });
+        }
         go.SetActive(false);
     }
 
-    void Caption(GameObject parent, string name, string text)
+    void Caption(GameObject parent, string name, string text, GameAction action, string keyFormat, string padFormat)
     {
         // Right of the maze under the pause button: clear of every cell (over the top row it hid the row's
         // contents), of the power-up offers under the counters, and of both hands' pads and bomb buttons.
         var go = Element(world, parent, name, new Vector2(1, 0), new Vector2(-20, 100), new Vector2(330, 96), new Vector2(1, 0));
         Rounded(go, Hud, 28f).raycastTarget = false;
-        Label(Fill(world, go, "text", 8), TextLines.Halves(text), 25f, Color.white, outline: true);
+        var label = Label(Fill(world, go, "text", 8), TextLines.Halves(text), 25f, Color.white, outline: true);
+        go.AddComponent(new InputPrompt { action = action, label = label, keyFormat = keyFormat, padFormat = padFormat, pointerText = label.text, controls = onScreen });
         go.SetActive(false);
     }
 

@@ -47,6 +47,7 @@ internal sealed class GameSceneUi
         ui.Counters(canvas);
         ui.PowerUpPanel(canvas);
         var front = new GameControlsUi(world, canvas, playerRef, target, () => ui.config);
+        ui.OnScreen = front.onScreen;
         front.Controls();
         front.TutorialLayer();
         ui.WinPanel(canvas);
@@ -66,6 +67,9 @@ internal sealed class GameSceneUi
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
     }
+
+    /// <summary>The pointer controls' presence, for the scene to add with its overview camera.</summary>
+    public Fusemaze.Game.Options.OnScreenControls OnScreen { get; private set; } = null!;
 
     /// <summary>The controller the buttons run their operations on.</summary>
     public void BindTo(Config controller) => config = controller;

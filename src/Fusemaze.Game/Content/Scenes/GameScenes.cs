@@ -101,6 +101,10 @@ public static class GameScenes
         config.tutorialBombPot = bombSpot;
         configObject.AddComponent(config);
         ui.BindTo(config);
+        var onScreen = ui.OnScreen;
+        onScreen.overview = rig.mainCam1.GetComponentInChildren<VirtualCamera>(true);
+        onScreen.wideFieldOfView = CameraFieldOfView;
+        world.CreateObject("OnScreenControls").AddComponent(onScreen);
         world.CreateObject("DangerOverlay").AddComponent<Options.DangerOverlay>().enabled = Options.GameOptions.DangerOverlay;
     }
 

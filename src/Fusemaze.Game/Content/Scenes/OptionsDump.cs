@@ -26,6 +26,15 @@ static class OptionsDump
         w.WriteBoolean("colourBlindPalette", GameOptions.ColourBlindPalette);
         w.WriteString("language", GameOptions.Language.ToString());
         w.WriteNumber("masterVolume", MathF.Round(MasterVolume.Stored, 3));
+        w.WriteString("onScreenPad", GameOptions.PadShowText(GameOptions.OnScreenPad));
+        // What drives now, and whether the scene's on-screen controls are drawn for it.
+        w.WriteString("inputKind", (world.GetSystem<Engine.UI.UISystem>()?.InputKinds.Last ?? Engine.Input.InputKind.Keyboard).ToString().ToLowerInvariant());
+        var controls = world.Objects.Select(o => o.GetComponent<OnScreenControls>()).FirstOrDefault(c => c != null);
+        if (controls != null)
+        {
+            w.WriteBoolean("onScreenControlsShown", controls.ControlsShown);
+            w.WriteNumber("overviewZoom", MathF.Round(controls.Zoom, 3));
+        }
         w.WriteStartObject("keys");
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {

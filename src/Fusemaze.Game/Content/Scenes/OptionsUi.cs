@@ -30,6 +30,11 @@ internal static class OptionsUi
         keysValue.text = "→";
         var bottom = new Vector2(0.5f, 1);
         BackButton(world, card, "CloseOptions", new Vector2(0, -28), new Vector2(260, 84), menu.Close);
+        // Where the saves and the log are, for a player sending a report or keeping a backup.
+        Button(world, card, "OpenDataFolder", bottom, new Vector2(-255, -28), new Vector2(220, 84), Purple, "DATA FOLDER", null,
+            () => Platform.GamePlatform.OpenDataFolder(), bottom, 26f);
+        Button(world, card, "OpenLog", bottom, new Vector2(255, -28), new Vector2(200, 84), Purple, "LOG", null,
+            () => Platform.GamePlatform.OpenLog(), bottom, 26f);
         optionsUI.GetComponent<UIPanel>()!.firstSelected = first;
         optionsUI.SetActive(false);
 
@@ -88,8 +93,13 @@ internal static class OptionsUi
         menu.status = Label(statusBox, "", 28f, DeepPink);
         menu.status.outline = false;
         var bottom = new Vector2(0.5f, 1);
-        Button(world, card, "ResetKeys", bottom, new Vector2(-160, -26), new Vector2(300, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 32f);
-        BackButton(world, card, "CloseKeys", new Vector2(160, -26), new Vector2(260, 80), menu.CloseKeys);
+        Button(world, card, "ResetKeys", bottom, new Vector2(-290, -26), new Vector2(260, 80), Purple, "DEFAULTS", IconNames.Retry, menu.ResetKeys, bottom, 30f);
+        // The on-screen pad: Auto (shown while the mouse or a touch drives), Always, Never.
+        var pad = Element(world, card, "optOnScreenPad", bottom, new Vector2(0, -26), new Vector2(280, 80), bottom);
+        Rounded(pad, Blue, 22f);
+        pad.AddComponent<Button>().onClick.AddListener(menu.CycleOnScreenPad);
+        menu.padValue = Label(Fill(world, pad, "value", 6), "", 26f, Color.white, outline: true);
+        BackButton(world, card, "CloseKeys", new Vector2(290, -26), new Vector2(240, 80), menu.CloseKeys);
         keysUI.GetComponent<UIPanel>()!.firstSelected = first;
         keysUI.SetActive(false);
     }

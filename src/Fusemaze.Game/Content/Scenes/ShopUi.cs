@@ -77,7 +77,7 @@ static class ShopUi
         if (bombs)
             Icon(world, content, "picture", IconNames.Bomb, new Vector2(0.5f, 0), new Vector2(0, 12), 84, Palette.BombBody[skin], new Vector2(0.5f, 0));
         else
-            Face(world, content, Palette.SkinBody[skin]);
+            Portrait(world, content, skin);
         var caption = Element(world, content, "name", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(Tile, 34), new Vector2(0.5f, 1));
         Label(caption, (bombs ? Models.BombSkinNames : Models.PlayerSkinNames)[skin].ToUpperInvariant(), 24f, Ink);
 
@@ -93,26 +93,26 @@ static class ShopUi
         return item;
     }
 
-    /// <summary>A character's round face in its body colour with two eyes.</summary>
-    static void Face(World world, GameObject parent, Color body)
+    /// <summary>
+    /// The skin's character itself, a small render of its model facing the player (made once per run by the
+    /// renderer); a disc in the skin's colour stands in until then, and headless.
+    /// </summary>
+    static void Portrait(World world, GameObject parent, int skin)
     {
-        var head = Element(world, parent, "picture", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(84));
-        var image = head.AddComponent<Image>();
+        var picture = Element(world, parent, "picture", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(104));
+        var image = picture.AddComponent<Image>();
         image.shape = ImageShape.Circle;
-        image.color = body;
+        image.color = Palette.SkinBody[skin];
         image.raycastTarget = false;
-        foreach (float x in new[] { -16f, 16f })
-        {
-            var eye = Element(world, head, "eye", new Vector2(0.5f, 0.45f), new Vector2(x, 0), new Vector2(22));
-            var white = eye.AddComponent<Image>();
-            white.shape = ImageShape.Circle;
-            white.raycastTarget = false;
-            var pupil = Element(world, eye, "pupil", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(11));
-            var dark = pupil.AddComponent<Image>();
-            dark.shape = ImageShape.Circle;
-            dark.color = Ink;
-            dark.raycastTarget = false;
-        }
+        string key = "portrait/Player" + skin.ToString(CultureInfo.InvariantCulture);
+        image.sprite = new Sprite(key) { portrait = new ModelPortrait(key, () => PortraitWorld(skin)) };
+    }
+
+    static World PortraitWorld(int skin)
+    {
+        var world = GameSetup.AddSystems(new World(1));
+        Models.Player(world, skin).transform.rotation = Heading.ToRotation(180);
+        return world;
     }
 
     static readonly AnimatorController PulseController = MakePulse();

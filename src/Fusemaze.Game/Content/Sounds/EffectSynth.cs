@@ -186,6 +186,7 @@ internal static class EffectSynth
         var buf = Track.Of(0.75).Buffer;
         int on = Synth.Samples(0.12), period = Synth.Samples(0.21), edge = Synth.Samples(0.01);
         double step = 880.0 / Synth.Rate;
+        var square = Wave.Of(Waveform.Square, 880);
         for (int b = 0; b < 3; b++)
         {
             var lp = new OnePole(2500);
@@ -195,7 +196,7 @@ internal static class EffectSynth
                 phase += step;
                 if (phase >= 1) phase -= 1;
                 float shape = Math.Min(1f, Math.Min(i, on - i) / (float)edge);
-                float s = lp.Low(Synth.Pulse(phase, step, 0.5)) * 0.35f + Synth.Sin(phase) * 0.65f;
+                float s = lp.Low(square.At(phase)) * 0.35f + Synth.Sin(phase) * 0.65f;
                 buf[b * period + i] += s * shape * shape;
             }
         }

@@ -27,21 +27,6 @@ internal static class Synth
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
     }
 
-    /// <summary>Pulse wave with band-limited edges (polyBLEP) and no DC offset, whatever the duty cycle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Pulse(double phase, double phaseStep, double duty)
-    {
-        float v = phase < duty ? 1f : -1f;
-        v += Blep(phase, phaseStep);
-        double falling = phase - duty;
-        if (falling < 0) falling += 1;
-        v -= Blep(falling, phaseStep);
-        return v - (float)(2 * duty - 1);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Triangle(double phase) => (float)(4 * Math.Abs(phase - 0.5) - 1);
-
     /// <summary>Per-sample multiplier that makes a level fall by a factor e every <paramref name="tau"/> seconds.</summary>
     public static float Decay(double tau) => (float)Math.Exp(-1.0 / (tau * Rate));
 
@@ -58,22 +43,6 @@ internal static class Synth
 
     /// <summary>Gentle saturation: roughly linear for small values, never beyond ±1.</summary>
     public static float Soft(float x) => MathF.Tanh(x);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Blep(double t, double dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return (float)(t + t - t * t - 1);
-        }
-        if (t > 1 - dt)
-        {
-            t = (t - 1) / dt;
-            return (float)(t * t + t + t + 1);
-        }
-        return 0f;
-    }
 
     static float[] BuildSineTable()
     {

@@ -5,6 +5,7 @@ namespace Fusemaze.Game.Content;
 /// <summary>
 /// The instruments: each call renders one note or hit into a track. The palette is a toy box on purpose:
 /// soft pulse lead, music-box bells, a round triangle bass and small drums, all filtered so nothing is shrill.
+/// Every pitched wave is read from a band-limited table (<see cref="Wave"/>), so no voice folds a harmonic back.
 /// </summary>
 internal static class Voices
 {
@@ -104,6 +105,7 @@ internal static class Voices
         int vibratoDelay = Synth.Samples(0.12);
         double vibRamp = Synth.Rate * 0.2;
         double baseStep = Synth.Hz(midi) / Synth.Rate;
+        var wave = Wave.Of(Waveform.Lead, Synth.Hz(midi), Synth.Hz(midi + 0.2 + Math.Max(0, bend)));
         double phase = 0, step = baseStep;
         for (int i = 0; i < n; i++)
         {
@@ -121,7 +123,7 @@ internal static class Voices
             }
             phase += step;
             if (phase >= 1) phase -= 1;
-            float s = Synth.Pulse(phase, step, 0.25) * 0.55f + Synth.Triangle(phase) * 0.45f;
+            float s = wave.At(phase);
             float a = env.Next() * gain;
             if (i >= total - fade) a *= (total - i) / (float)fade;
             t.Add(start + i, lp2.Low(lp1.Low(s)) * a);
@@ -136,11 +138,13 @@ internal static class Voices
         int n = t.Span(start, env.Length);
         var lp = new OnePole(900);
         double step = Synth.Hz(midi) / Synth.Rate, phase = 0.25;
+        var triangle = Wave.Of(Waveform.Triangle, Synth.Hz(midi));
+        var square = Wave.Of(Waveform.Square, Synth.Hz(midi));
         for (int i = 0; i < n; i++)
         {
             phase += step;
             if (phase >= 1) phase -= 1;
-            float s = Synth.Triangle(phase) + lp.Low(Synth.Pulse(phase, step, 0.5)) * 0.3f;
+            float s = triangle.At(phase) + lp.Low(square.At(phase)) * 0.3f;
             t.Add(start + i, s * env.Next() * gain);
         }
     }
@@ -154,11 +158,12 @@ internal static class Voices
         var lp1 = new OnePole(1800);
         var lp2 = new OnePole(2400);
         double step = Synth.Hz(midi) / Synth.Rate, phase = 0;
+        var square = Wave.Of(Waveform.Square, Synth.Hz(midi));
         for (int i = 0; i < n; i++)
         {
             phase += step;
             if (phase >= 1) phase -= 1;
-            t.Add(start + i, lp2.Low(lp1.Low(Synth.Pulse(phase, step, 0.5))) * env.Next() * gain);
+            t.Add(start + i, lp2.Low(lp1.Low(square.At(phase))) * env.Next() * gain);
         }
     }
 

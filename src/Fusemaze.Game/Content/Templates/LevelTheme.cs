@@ -12,7 +12,7 @@ public sealed record LevelTheme(
     ThemeName Name,
     Color FloorA, Color FloorB, Color Wall, Color Brick, Color Background,
     Color LightColor, float LightIntensity, Color AmbientSky, Color AmbientGround,
-    Color FillColor, float FillIntensity, string Music)
+    Color FillColor, float FillIntensity, string Music, float RimStrength = 0.25f)
 {
     static Color Hex(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
@@ -31,17 +31,24 @@ public sealed record LevelTheme(
         new Color(1f, 0.98f, 0.86f), 0.64f, new Color(0.46f, 0.5f, 0.5f), new Color(0.34f, 0.38f, 0.26f),
         new Color(0.92f, 1f, 0.85f), 0.72f, SoundNames.LevelMusicGarden);
 
-    /// <summary>Frosted tiles, deep blue ice walls, pale ice-block bricks, a cold sky.</summary>
+    /// <summary>
+    /// Frosted tiles, deep blue ice walls, a cold sky; the ice-block bricks a clear mid blue between the two, so
+    /// they read against the pale floor and still apart from the walls.
+    /// </summary>
     public static readonly LevelTheme Ice = new(ThemeName.Ice,
-        Hex(0xEAF5FB), Hex(0xD2E7F3), Hex(0x4C74A8), Hex(0x9FD2F0), Hex(0xCDE6F5),
+        Hex(0xEAF5FB), Hex(0xD2E7F3), Hex(0x4C74A8), Hex(0x5CB4E4), Hex(0xCDE6F5),
         new Color(0.92f, 0.97f, 1f), 0.6f, new Color(0.5f, 0.56f, 0.66f), new Color(0.38f, 0.42f, 0.5f),
         new Color(0.85f, 0.92f, 1f), 0.72f, SoundNames.LevelMusicIce);
 
-    /// <summary>Moonlit violet flagstones, dark stone walls, warm brick, a night sky; a brighter fill keeps faces readable.</summary>
+    /// <summary>
+    /// Dark violet flagstones between pale moonlit stone walls, warm brick, a night sky. The floor is dark so every
+    /// skin, the blue and the purple ones too, stands out on it; a brighter fill keeps faces readable and a stronger
+    /// rim outlines round shapes in moonlight.
+    /// </summary>
     public static readonly LevelTheme Night = new(ThemeName.Night,
-        Hex(0x8A84B0), Hex(0x7A74A2), Hex(0x3E3862), Hex(0xC0623E), Hex(0x3A3762),
+        Hex(0x4A4572), Hex(0x423D69), Hex(0x9A94C4), Hex(0xC0623E), Hex(0x3A3762),
         new Color(0.8f, 0.85f, 1f), 0.62f, new Color(0.36f, 0.38f, 0.56f), new Color(0.28f, 0.24f, 0.36f),
-        new Color(0.75f, 0.8f, 1f), 0.75f, SoundNames.LevelMusicNight);
+        new Color(0.75f, 0.8f, 1f), 0.75f, SoundNames.LevelMusicNight, RimStrength: 0.5f);
 
     public static LevelTheme Of(ThemeName name) => name switch
     {
@@ -62,5 +69,6 @@ public sealed record LevelTheme(
         light.fillDirection = FillDirection;
         light.fillColor = FillColor;
         light.fillIntensity = FillIntensity;
+        light.rimStrength = RimStrength;
     }
 }
