@@ -9,9 +9,9 @@ namespace Fusemaze.Tests;
 /// <summary>
 /// xUnit runs the cases of one class one after another; here almost every case starts the executable in a
 /// data folder of its own and waits for it, so a class of a dozen runs was the whole suite's critical path.
-/// This framework runs the cases of a class side by side. Only a collection that turns parallel runs off keeps
-/// its cases one at a time; tests that drive the game's statics in this process take <see cref="LevelWin.Gate"/>
-/// for that part.
+/// This framework runs the cases of a class side by side. A collection that turns parallel runs off keeps its
+/// cases one at a time; a case of the <see cref="LevelWin"/> collection (its tests drive the game's class-wide
+/// values in this process) holds <see cref="LevelWin.Gate"/> unless its class takes it for that part itself.
 /// </summary>
 public sealed class CaseParallelFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
@@ -121,14 +121,24 @@ public sealed class CaseParallelFramework(IMessageSink sink) : XunitTestFramewor
 
         protected override async Task<RunSummary> RunTestCaseAsync(IXunitTestCase testCase)
         {
-            await Slots.WaitAsync();
+            bool gated = testCase.TestMethod.TestClass.TestCollection.DisplayName == LevelWin.Name
+                && !testCase.TestMethod.TestClass.Class.GetCustomAttributes(typeof(LevelWin.GatesItselfAttribute)).Any();
+            if (gated) await LevelWin.Gate.WaitAsync();
             try
             {
-                if (CancellationTokenSource.IsCancellationRequested) return new RunSummary();
-                return await Task.Run(() => testCase.RunAsync(diagnostics, MessageBus, arguments(), new ExceptionAggregator(Aggregator),
-                    CancellationTokenSource));
+                await Slots.WaitAsync();
+                try
+                {
+                    if (CancellationTokenSource.IsCancellationRequested) return new RunSummary();
+                    return await Task.Run(() => testCase.RunAsync(diagnostics, MessageBus, arguments(), new ExceptionAggregator(Aggregator),
+                        CancellationTokenSource));
+                }
+                finally { Slots.Release(); }
             }
-            finally { Slots.Release(); }
+            finally
+            {
+                if (gated) LevelWin.Gate.Release();
+            }
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Fusemaze.Tests;
 /// through the executable's own game session, writing down its keys; the real executable then plays that
 /// script headless, and its dump must show the level won: every enemy dead, the key taken, the next level stored.
 /// </summary>
-[Collection(LevelWin.Name)]
+[Collection(LevelWin.Name), LevelWin.GatesItself]
 public class LevelWinTests(ITestOutputHelper output)
 {
     const float Dt = 1f / 60f;
@@ -139,7 +139,13 @@ public class LevelWinTests(ITestOutputHelper output)
     /// <summary>The level played in this process through the executable's own session (same setup, start scene and seed).</summary>
     static Played Play(int level, string dataDir)
     {
-        using var inProcess = LevelWin.Gate.EnterScope();
+        LevelWin.Gate.Wait();
+        try { return PlayGated(level, dataDir); }
+        finally { LevelWin.Gate.Release(); }
+    }
+
+    static Played PlayGated(int level, string dataDir)
+    {
         Prepare(dataDir, level);
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir]);
@@ -170,11 +176,16 @@ public class LevelWinTests(ITestOutputHelper output)
 
 /// <summary>
 /// The level runs in this process set class-wide values (the preferences store, the controllers' instances): one
-/// at a time (each holds <see cref="Gate"/>), while the executable's runs go side by side.
+/// at a time. A case of this collection holds <see cref="Gate"/> while it runs, unless its class is marked
+/// <see cref="GatesItselfAttribute"/> and takes the gate only round its in-process part, so that its runs of the
+/// executable go side by side.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class LevelWin
 {
     public const string Name = "LevelWin";
-    public static readonly Lock Gate = new();
+    public static readonly SemaphoreSlim Gate = new(1, 1);
+
+    [AttributeUsage(AttributeTargets.Class)]
+    public sealed class GatesItselfAttribute : Attribute;
 }

@@ -60,7 +60,6 @@ public class WindowRecordingTests
 
     static string Run(string dataDir, IInput input)
     {
-        using var inProcess = LevelWin.Gate.EnterScope();
         AppStart.ResetAll();
         var options = Options.Parse(["--headless", "--data-dir", dataDir, "--seed", "5"]);
         var session = GameSession.Create(options, GameFolders.Resolve(dataDir), 5, input);
