@@ -37,6 +37,7 @@ public static class GameSetup
         // The local network's cards are the game's own UI, on a canvas above every scene.
         var cards = Ads.AdCards.Build(world);
         if (Platform.GamePlatform.Ads is Platform.LocalAdNetwork local) local.Surface = cards;
+        Options.PadHints.Build(world);
 
         var levels = options.Levels ?? OpenLevels(options.ContentDir);
         LevelTemplates.Register(world, levels, dump);
@@ -49,6 +50,8 @@ public static class GameSetup
         OptionsDump.Register(dump);
 
         world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+        Editor.EditorScene.Register(world, dump);
+        Editor.EditorSession.DataDir = options.DataDir;
     }
 
     /// <summary>

@@ -24,12 +24,16 @@ public sealed class Options
     public bool Verbose;
     public bool Bench;
     public bool Gallery;
+    /// <summary>A level file to open in the editor (<c>--edit</c>; a new level when there is none).</summary>
+    public string? EditFile;
     public bool Help;
     public bool Version;
     /// <summary>The local ad network's fill (<c>--ads</c>), over the settings file.</summary>
     public string? AdsFill;
     public float? AdDelay;
     public string? IconFile;
+    /// <summary>A level file to check (<c>--check-level</c>): read, validated and played by the bot, one verdict line.</summary>
+    public string? CheckLevelFile;
 
     /// <summary>The --help text, made from the options' definitions.</summary>
     public static string Usage => CommandLine.HelpText();
@@ -87,6 +91,8 @@ static class CommandLine
         Value("--screenshot", "FILE", "window mode: save the window's image at exit (PNG)",
             Group.Scripts, PathValue, (o, v) => o.ScreenshotFile = v);
         Flag("--gallery", "open the gallery of every model and effect", Group.Scripts, o => o.Gallery = true);
+        Value("--edit", "FILE", "open a level file in the level editor (a new 6x6 level when the file does not exist)",
+            Group.Player, PathValue, (o, v) => o.EditFile = v);
         Flag("--bench", "at exit print frame-time figures and bytes allocated per frame", Group.Scripts, o => o.Bench = true);
         Value("--ads", "MODE", "the local ad network: fill (every ad loads), none (no ad is filled), fail (every load fails), "
             + "or a share from 0 to 1 filled by chance (default: the settings, else fill)", Group.Scripts, AdsMode, (o, v) => o.AdsFill = v);
@@ -94,6 +100,8 @@ static class CommandLine
             Group.Scripts, AdDelay, (o, v) => o.AdDelay = v);
         Value("--write-icon", "FILE", "paint the program's icon (256×256 PNG) and exit; needs a display",
             Group.Scripts, (_, v) => v, (o, v) => o.IconFile = v);
+        Value("--check-level", "FILE", "read and validate a level file, let the game's bot play it headless, print one verdict "
+            + "line and exit: 0 winnable, 1 not winnable, 2 the file is refused", Group.Player, PathValue, (o, v) => o.CheckLevelFile = v);
 
         foreach (var e in entries) command.Options.Add(e.Option);
         return command;

@@ -93,7 +93,8 @@ public sealed class GameSession
         if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
         if (recorder != null) GameOptions.Record(recorder);
-        world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : GameSetup.FirstScene);
+        Fusemaze.Game.Editor.EditorSession.OpenOnStart = options.EditFile;
+        world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : options.EditFile != null ? SceneNames.Editor : GameSetup.FirstScene);
         return new GameSession(options, world, dump, script, folders, seed, recorder);
     }
 

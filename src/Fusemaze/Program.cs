@@ -35,6 +35,7 @@ public static class App
             Console.WriteLine($"{app.ProductName} {app.Version}");
             return 0;
         }
+        if (options.CheckLevelFile != null) return LevelCheckCommand.Run(options.CheckLevelFile, options.Seed ?? 0, Console.Out);
         if (options.IconFile != null)
         {
             if (Fusemaze.Desktop.Rendering.AppIcon.Write(options.IconFile) is not { } problem) return 0;

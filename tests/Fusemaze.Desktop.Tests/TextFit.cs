@@ -31,6 +31,7 @@ static class TextFit
         new("level13", SceneNames.Level, 13),
         new("skins", SceneNames.SkinScene, 2),
         new("bombs", SceneNames.BombScene, 2),
+        new("editor", SceneNames.Editor, 2),
     ];
 
     /// <summary>One label as laid out: where, its English text, its size and its box (reference units).</summary>
@@ -181,10 +182,15 @@ static class TextFit
             "Move up: W", "Move down: S", "Move left: A", "Bomb: X", "Pause: P"]),
         ("captureUI/card/captureText", ["for Move right (key 2)\nclick to cancel"]),
         ("bind.moveUp.1/key", ["SPACE", "ESC", "ENTER"]),
+        ("padCaptureUI/card/captureText", ["for Move right (pad)\nclick or Esc to cancel"]),
+        ("pad.moveUp/button", ["SELECT", "LB", "START"]),
+        ("padHint/text", ["A SELECT   START BACK", "A SELECT"]),
         ("AdsPanel/card/txtTime", ["Sponsored ad skip in 5 sec"]),
         ("houseCard", Fusemaze.Game.Ads.AdCards.HouseCards),
         ("Canvas/notice", [Fusemaze.Game.Services.FaultRecovery.NoticeText]),
         ("Canvas/textLoading", ["Loading", "Loading.", "Loading..", "Loading..."]),
+        ("myLevelsUI/card/note", [Fusemaze.Game.Editor.MyLevels.PayNothing, Fusemaze.Game.Editor.MyLevels.NoneYet]),
+        ("newCard/card/newFrom", ["empty", "a copy of Level 13"]),
         ("feedbackStatus", [Fusemaze.Game.Rating.RateGame.SendingText, Fusemaze.Game.Rating.RateGame.NotSetUpText,
             "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again."]),
         ("/notice", ["Your progress could not be saved. The game keeps trying; see fusemaze.log.",

@@ -1,22 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
-using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game.Bot;
+using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 using Xunit.Abstractions;
 
 namespace Fusemaze.Tests;
 
 /// <summary>
-/// Every shipped level can be won as shipped: a bot (<see cref="LevelBot"/>) plays each level in this process
-/// through the executable's own game session, writing down its keys; the real executable then plays that
-/// script headless, and its dump must show the level won: every enemy dead, the key taken, the next level stored.
+/// Every shipped level can be won as shipped: the win check (<see cref="WinCheck"/>, the game's bot) plays each
+/// level in this process, writing down its keys, and says winnable; the real executable then plays that script
+/// headless, and its dump must show the level won (every enemy dead, the key taken, the next level stored), so
+/// the check played the game exactly as the executable does.
 /// </summary>
 [Collection(LevelWin.Name), LevelWin.GatesItself]
 public class LevelWinTests(ITestOutputHelper output)
 {
-    const float Dt = 1f / 60f;
-    const int MaxFrames = 60 * 240;
 
     public static TheoryData<int> Levels()
     {
@@ -32,10 +32,12 @@ public class LevelWinTests(ITestOutputHelper output)
         var dir = Program.TempDir();
         try
         {
-            var played = Play(level, Path.Combine(dir, "bot"));
+            var shipped = new LevelLibrary().Get(level);
+            var played = Gated(() => WinCheck.Play(shipped, new WinCheckOptions { PlayAs = level, MaxPlay = TimeSpan.FromMinutes(4) }));
             // What the bot did, for the one who reads a failure.
             foreach (var line in played.Journal) output.WriteLine(line);
-            Assert.True(played.Won, $"the bot did not win level {level} in {played.Frames} frames ({(played.Lost ? "it died" : "time ran out")}): {played.Summary}");
+            Assert.True(played.Verdict.Winnable, $"level {level}: {played.Verdict.Text} ({played.Frames} frames): {played.Summary}");
+            Assert.Matches(@"^winnable: the bot won in (\d+ min )?\d+ s of play$", played.Verdict.Text);
 
             // The executable, given the same start and the bot's keys, wins the level too.
             var data = Path.Combine(dir, "exe");
@@ -73,8 +75,8 @@ public class LevelWinTests(ITestOutputHelper output)
     {
         const int level = 2;
         var dir = Program.TempDir();
-        var played = Play(level, Path.Combine(dir, "bot"));
-        Assert.True(played.Won, played.Summary);
+        var played = Gated(() => WinCheck.Play(new LevelLibrary().Get(level), new WinCheckOptions { PlayAs = level }));
+        Assert.True(played.Verdict.Winnable, played.Summary);
 
         var won = KilledAfter(Path.Combine(dir, "won"), level, played.Script, $"Level_{level}_Win");
         Assert.Equal(level + 1, won.GetInt(Config.KEY_CURREN_LEVEL));
@@ -125,8 +127,6 @@ public class LevelWinTests(ITestOutputHelper output)
         return r.ReadToEnd();
     }
 
-    sealed record Played(bool Won, bool Lost, int Frames, string Script, IReadOnlyList<string> Journal, string Summary);
-
     /// <summary>A fresh data folder whose preferences start the game on <paramref name="level"/>.</summary>
     static void Prepare(string dataDir, int level)
     {
@@ -136,46 +136,17 @@ public class LevelWinTests(ITestOutputHelper output)
         store.Save();
     }
 
-    /// <summary>The level played in this process through the executable's own session (same setup, start scene and seed).</summary>
-    static Played Play(int level, string dataDir)
+    /// <summary>The in-process part of a case, one case at a time (see <see cref="LevelWin"/>).</summary>
+    static T Gated<T>(Func<T> play)
     {
         LevelWin.Gate.Wait();
-        try { return PlayGated(level, dataDir); }
+        try { return play(); }
         finally { LevelWin.Gate.Release(); }
-    }
-
-    static Played PlayGated(int level, string dataDir)
-    {
-        Prepare(dataDir, level);
-        AppStart.ResetAll();
-        var options = Options.Parse(["--headless", "--data-dir", dataDir]);
-        var input = new BotInput();
-        var session = GameSession.Create(options, GameFolders.Resolve(dataDir), 0, input);
-        var world = session.World;
-        var bot = new LevelBot(world, input);
-        int frames = 0;
-        string summary = "";
-        try
-        {
-            while (frames < MaxFrames && !bot.Won && !bot.Lost)
-            {
-                bot.Decide();
-                world.Step(Dt);
-                frames++;
-            }
-        }
-        finally
-        {
-            summary = bot.Summary();
-            session.Close();
-            Prefs.Store = new MemoryPreferenceStore();
-        }
-        return new Played(bot.Won, bot.Lost, frames, input.Script, bot.Journal, summary);
     }
 }
 
 /// <summary>
-/// The level runs in this process set class-wide values (the preferences store, the controllers' instances): one
+/// The win checks in this process set class-wide values (the preferences store, the controllers' instances): one
 /// at a time. A case of this collection holds <see cref="Gate"/> while it runs, unless its class is marked
 /// <see cref="GatesItselfAttribute"/> and takes the gate only round its in-process part, so that its runs of the
 /// executable go side by side.

@@ -78,6 +78,56 @@ public class OptionsRunTests
     }
 
     /// <summary>
+    /// The pad goes by its own bindings in play, never through the keys its buttons stand for in the menus: with
+    /// space bound elsewhere (even to pause) the south button still sets the bomb, and a bomb moved to another
+    /// button is set by that one instead.
+    /// </summary>
+    [Theory]
+    [InlineData("optKey.bomb.1=b", "pad-press south", true, false)]
+    [InlineData("optKey.bomb.1=b optKey.pause.1=space", "pad-press south", true, false)]
+    [InlineData("optKey.bomb.1=b optKey.pause.1=space", "key-press space", false, true)]
+    [InlineData("optPad.bomb=west", "pad-press west", true, false)]
+    [InlineData("optPad.bomb=west", "pad-press south", false, false)]
+    [InlineData("optPad.bomb=west", "key-press space", true, false)]
+    public void The_pads_buttons_keep_their_own_bindings(string stored, string press, bool bombSet, bool paused)
+    {
+        var prefs = stored.Split(' ').Select(kv => kv.Split('=')).Select(kv => (kv[0], (object)kv[1])).Prepend(("CURREN_LEVEL", 3));
+        var data = DataDir([.. prefs]);
+        var (root, _) = Play(data, Program.GameLead + 130, Program.FromGameStart($"100 {press}\n"));
+        Assert.Equal(bombSet, root.GetProperty("player").GetProperty("bombCount").GetInt32() == 0);
+        Assert.Equal(paused, root.GetProperty("frontend").GetProperty("isPauseMenuOpen").GetBoolean());
+    }
+
+    /// <summary>
+    /// The key page's pad column: a pad button pressed after its button is taken (start too), one another action has
+    /// is refused, a key capture takes no pad button (south is space in the menus), and DEFAULTS puts keys and pad back.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "north", "start", "b")]
+    [InlineData(true, "south", "start", "x")]
+    public void The_key_page_binds_pad_buttons_and_defaults_resets_both(bool reset, string bomb, string pause, string bomb2)
+    {
+        var data = DataDir(("isFirstTime", 0), ("CURREN_LEVEL", 2));
+        int t = MenuAt;
+        var lines = new List<string>
+        {
+            $"{t} click OpenSetting", $"{t + 5} click OpenOptions", $"{t + 10} click OpenKeys",
+            $"{t + 15} click pad.bomb", $"{t + 20} pad-press north",
+            $"{t + 25} click pad.pause", $"{t + 30} pad-press north",
+            $"{t + 35} click bind.bomb.2", $"{t + 40} pad-press south", $"{t + 45} key-press b",
+        };
+        if (reset) lines.Add($"{t + 50} click ResetKeys");
+        var (root, _) = Play(data, t + 60, string.Join('\n', lines) + "\n");
+        var options = root.GetProperty("options");
+        Assert.Equal(bomb, options.GetProperty("pad").GetProperty("bomb").GetString());
+        Assert.Equal(pause, options.GetProperty("pad").GetProperty("pause").GetString());
+        Assert.Equal(bomb2, options.GetProperty("keys").GetProperty("bomb")[1].GetString());
+        Assert.Equal("keysUI", root.GetProperty("frontend").GetProperty("navigating").GetString());
+        var stored = new FilePreferenceStore(data);
+        Assert.Equal(bomb, stored.GetString("optPad.bomb"));
+    }
+
+    /// <summary>
     /// Everything set on the options pages in one run is what the next run plays with; the options live under
     /// their own keys, and Quit in the menu ends the run at once with the preferences written.
     /// </summary>

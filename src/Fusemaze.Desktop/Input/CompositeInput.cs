@@ -58,5 +58,17 @@ public sealed class CompositeInput : IInput
     public IReadOnlyList<string> Clicks => clicks;
     /// <summary>A script that set a clipboard text pastes that; otherwise the desktop's clipboard.</summary>
     public string? GetClipboardText() => Script.GetClipboardText() ?? Window.GetClipboardText();
+    public void SetClipboardText(string text)
+    {
+        Script.SetClipboardText(text);
+        Window.SetClipboardText(text);
+    }
+    public bool SecondaryHeld => Window.SecondaryHeld;
     public bool PadActive => Window.PadActive || Script.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => phase == InputPhase.Up
+        ? (Window.GetKeyboardKey(key, phase) || Script.GetKeyboardKey(key, phase)) && !GetKeyboardKey(key, InputPhase.Held)
+        : Window.GetKeyboardKey(key, phase) || Script.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => phase == InputPhase.Up
+        ? (Window.GetPadButton(button, phase) || Script.GetPadButton(button, phase)) && !GetPadButton(button, InputPhase.Held)
+        : Window.GetPadButton(button, phase) || Script.GetPadButton(button, phase);
 }

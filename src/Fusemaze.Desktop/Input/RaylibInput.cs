@@ -19,6 +19,10 @@ public sealed class RaylibInput : IInput
     const float StickDeadZone = 0.2f;
 
     readonly KeyStates keys = new();
+    // The keyboard alone, and the pad's buttons themselves: play's bindings read these apart.
+    readonly KeyStates keyboard = new();
+    readonly Func<Key, bool> sampleKeyboard;
+    readonly bool[] padHeld = new bool[PadButtons.All.Length + 1], padDown = new bool[PadButtons.All.Length + 1], padUp = new bool[PadButtons.All.Length + 1];
     readonly StringBuilder typed = new();
     readonly Func<Key, bool> sample;
     string typedText = "";
@@ -28,7 +32,11 @@ public sealed class RaylibInput : IInput
     Vector2 pointer;
     Vector2? stick;
 
-    public RaylibInput() => sample = Sample;
+    public RaylibInput()
+    {
+        sample = Sample;
+        sampleKeyboard = SampleKeyboard;
+    }
 
     /// <summary>Window pixels to reference coordinates; set by the host each frame.</summary>
     public CanvasFit Fit { get; set; } = CanvasFit.For(1280, 720);
@@ -48,18 +56,35 @@ public sealed class RaylibInput : IInput
 
         // Presses since the last frame, including taps already released again.
         int k;
-        while ((k = GetKeyPressed()) != 0) keys.QueuePress(KeyMap.FromRaylib((KeyboardKey)k));
+        while ((k = GetKeyPressed()) != 0)
+        {
+            keys.QueuePress(KeyMap.FromRaylib((KeyboardKey)k));
+            keyboard.QueuePress(KeyMap.FromRaylib((KeyboardKey)k));
+        }
         padActive = false;
-        foreach (int pad in pads)
-            foreach (var b in PadButtons.All)
-                if (IsGamepadButtonPressed(pad, ToRaylib(b)))
-                {
-                    padActive = true;
-                    var (first, second) = PadButtons.Keys(b);
-                    if (first != Key.None) keys.QueuePress(first);
-                    if (second != Key.None) keys.QueuePress(second);
-                }
+        foreach (var b in PadButtons.All)
+        {
+            bool pressed = false, now = false;
+            foreach (int pad in pads)
+            {
+                pressed |= IsGamepadButtonPressed(pad, ToRaylib(b));
+                now |= IsGamepadButtonDown(pad, ToRaylib(b));
+            }
+            if (pressed)
+            {
+                padActive = true;
+                var (first, second) = PadButtons.Keys(b);
+                if (first != Key.None) keys.QueuePress(first);
+                if (second != Key.None) keys.QueuePress(second);
+            }
+            int i = (int)b;
+            now |= pressed;
+            padDown[i] = pressed || (now && !padHeld[i]);
+            padUp[i] = padHeld[i] && !now;
+            padHeld[i] = now;
+        }
         keys.Update(sample);
+        keyboard.Update(sampleKeyboard);
 
         typed.Clear();
         int ch;
@@ -104,11 +129,17 @@ public sealed class RaylibInput : IInput
         _ => GamepadButton.Unknown,
     };
 
-    bool Sample(Key key)
+    static bool SampleKeyboard(Key key)
     {
         var rk = KeyMap.ToRaylib(key);
         if (rk != KeyboardKey.Null && IsKeyDown(rk)) return true;
         if (key == Key.Control && IsKeyDown(KeyboardKey.RightControl)) return true;
+        return key == Key.Shift && IsKeyDown(KeyboardKey.RightShift);
+    }
+
+    bool Sample(Key key)
+    {
+        if (SampleKeyboard(key)) return true;
         foreach (int pad in pads)
             foreach (var b in PadButtons.All)
             {
@@ -133,6 +164,7 @@ public sealed class RaylibInput : IInput
     public bool GetKeyUp(Key key) => keys.Up(key);
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => pointerHeld;
+    public bool SecondaryHeld => IsMouseButtonDown(MouseButton.Right);
     public bool PointerDown => pointerDown;
     public bool PointerUp => pointerUp;
     public string TypedText => typedText;
@@ -140,11 +172,27 @@ public sealed class RaylibInput : IInput
     public IReadOnlyList<string> Clicks => clicks;
     public bool PadActive => padActive;
 
+    public bool GetKeyboardKey(Key key, InputPhase phase) => phase switch
+    {
+        InputPhase.Down => keyboard.Down(key),
+        InputPhase.Up => keyboard.Up(key),
+        _ => keyboard.Held(key),
+    };
+
+    public bool GetPadButton(PadButton button, InputPhase phase)
+    {
+        int i = (int)button;
+        if (i <= 0 || i >= padHeld.Length) return false;
+        return phase switch { InputPhase.Down => padDown[i], InputPhase.Up => padUp[i], _ => padHeld[i] };
+    }
+
     readonly List<string> clicks = new();
     readonly List<string> queuedClicks = new();
 
     /// <summary>Press a control by name in the next frame, as a script's click would (the host's own presses).</summary>
     public void QueueClick(string name) => queuedClicks.Add(name);
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>The desktop's clipboard; asked only when a text field pastes.</summary>
     public string? GetClipboardText()

@@ -11,12 +11,15 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     // Editing keys of text fields; either Ctrl key counts as Control.
     Control, Delete, Home, End,
+    // Either Shift key (the editor's Ctrl+Shift+Z).
+    Shift,
 }
 
 /// <summary>
 /// Input for one frame, read in the input step of the frame. Pointer positions are in the UI's
 /// 1280×720 reference coordinates. A gamepad maps onto the same keys (d-pad = arrows, south = space,
-/// start = Esc) and its left stick onto <see cref="Stick"/>.
+/// start = Esc) and its left stick onto <see cref="Stick"/>; the keyboard alone and the pad's
+/// buttons themselves are read apart as well, so the pad's bindings in play are its own.
 /// </summary>
 public interface IInput
 {
@@ -32,6 +35,9 @@ public interface IInput
     bool PointerDown { get; }
     bool PointerUp { get; }
 
+    /// <summary>The mouse's right button is held (the editor erases with it); false where there is none.</summary>
+    bool SecondaryHeld => false;
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     string TypedText { get; }
 
@@ -44,9 +50,26 @@ public interface IInput
     /// <summary>The text on the clipboard, read only when a text field pastes; null when there is none.</summary>
     string? GetClipboardText() => null;
 
+    /// <summary>Put text on the clipboard (the editor's copy); nothing where there is none.</summary>
+    void SetClipboardText(string text) { }
+
     /// <summary>A gamepad button went down or its stick moved this frame (its buttons also arrive as keys).</summary>
     bool PadActive => false;
+
+    /// <summary>The keyboard's own key, without the keys a pad's buttons stand for: what play's key bindings read.</summary>
+    bool GetKeyboardKey(Key key, InputPhase phase) => phase switch
+    {
+        InputPhase.Down => GetKeyDown(key),
+        InputPhase.Up => GetKeyUp(key),
+        _ => GetKey(key),
+    };
+
+    /// <summary>A gamepad's button itself (either pad): what play's pad bindings read.</summary>
+    bool GetPadButton(PadButton button, InputPhase phase) => false;
 }
+
+/// <summary>Which edge of a key or button a reader asks for.</summary>
+public enum InputPhase { Held, Down, Up }
 
 public sealed class NullInput : IInput
 {
@@ -69,7 +92,7 @@ public static class KeyNames
     public static ReadOnlySpan<Key> All => all;
     static readonly Key[] all = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt, a–z, 0–9.</summary>
+    /// <summary>Script and command-line names: up down left right space escape enter f11 backspace tab ctrl delete home end alt shift, a–z, 0–9.</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
@@ -90,6 +113,7 @@ public static class KeyNames
             case "home": key = Key.Home; return true;
             case "end": key = Key.End; return true;
             case "alt": key = Key.LeftAlt; return true;
+            case "shift": key = Key.Shift; return true;
         }
         if (name.Length == 1)
         {
@@ -118,6 +142,7 @@ public static class KeyNames
         Key.Home => "home",
         Key.End => "end",
         Key.LeftAlt => "alt",
+        Key.Shift => "shift",
         >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
         >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
         _ => "",

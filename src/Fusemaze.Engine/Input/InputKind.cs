@@ -28,6 +28,24 @@ public static class PadButtons
         _ => (Key.None, Key.None),
     };
 
+    /// <summary>The script name of a button (the inverse of <see cref="TryParse"/>); "" for <see cref="PadButton.None"/>.</summary>
+    public static string ToName(PadButton b) => b switch
+    {
+        PadButton.South => "south",
+        PadButton.East => "east",
+        PadButton.West => "west",
+        PadButton.North => "north",
+        PadButton.Start => "start",
+        PadButton.Select => "select",
+        PadButton.LeftShoulder => "lb",
+        PadButton.RightShoulder => "rb",
+        PadButton.Up => "up",
+        PadButton.Down => "down",
+        PadButton.Left => "left",
+        PadButton.Right => "right",
+        _ => "",
+    };
+
     /// <summary>Script names: south east west north start select lb rb up down left right.</summary>
     public static bool TryParse(string name, out PadButton button)
     {

@@ -6,7 +6,7 @@ namespace Fusemaze.Engine.Input;
 
 /// <summary>
 /// Passes an input through unchanged and writes what it did, frame by frame, in the script format that
-/// <see cref="ScriptedInput"/> reads: keys going down and up, clicks, the pointer (moves, presses, releases),
+/// <see cref="ScriptedInput"/> reads: keys and pad buttons going down and up, clicks, the pointer (moves, presses, releases),
 /// the stick and typed text. Played back with the same seed and frame time, the script gives the same run.
 /// Lines are kept in memory and written by <see cref="Save"/>; a line is only made when something changed, so
 /// an idle frame costs a look at each key and nothing more.
@@ -42,11 +42,17 @@ public sealed class InputRecorder : IInput
     {
         Inner.BeginFrame(frame);
         int f = frame; // formatted only when a line is written: an idle frame allocates nothing
+        // The keyboard and the pad apart, so a replay reads each through its own bindings.
         foreach (var key in KeyNames.All)
         {
             // A tap pressed and released between two frames shows as down and held now, up in the next frame.
-            if (Inner.GetKeyDown(key)) Line(f, "key-down", KeyNames.ToName(key));
-            if (Inner.GetKeyUp(key)) Line(f, "key-up", KeyNames.ToName(key));
+            if (Inner.GetKeyboardKey(key, InputPhase.Down)) Line(f, "key-down", KeyNames.ToName(key));
+            if (Inner.GetKeyboardKey(key, InputPhase.Up)) Line(f, "key-up", KeyNames.ToName(key));
+        }
+        foreach (var button in PadButtons.All)
+        {
+            if (Inner.GetPadButton(button, InputPhase.Down)) Line(f, "pad-down", PadButtons.ToName(button));
+            if (Inner.GetPadButton(button, InputPhase.Up)) Line(f, "pad-up", PadButtons.ToName(button));
         }
         var p = Inner.PointerPosition;
         bool moved = !pointerKnown || p != lastPointer;
@@ -86,5 +92,9 @@ public sealed class InputRecorder : IInput
     public Vector2? Stick => Inner.Stick;
     public IReadOnlyList<string> Clicks => Inner.Clicks;
     public string? GetClipboardText() => Inner.GetClipboardText();
+    public void SetClipboardText(string text) => Inner.SetClipboardText(text);
+    public bool SecondaryHeld => Inner.SecondaryHeld;
     public bool PadActive => Inner.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => Inner.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => Inner.GetPadButton(button, phase);
 }

@@ -25,7 +25,8 @@ public sealed class ScriptException : Exception
 /// joystick H V, pointer-down X Y, pointer-up X Y, pointer-move X Y, type TEXT, clipboard TEXT (what a
 /// paste finds from that frame on; <c>\n</c> in it stands for a line break), and a gamepad's pad-down BUTTON,
 /// pad-up BUTTON, pad-press BUTTON, pad-stick H V (buttons south east west north start select lb rb up down
-/// left right; they arrive as the keys a pad's buttons stand for, <see cref="PadButtons.Keys"/>).
+/// left right; they arrive as the keys a pad's buttons stand for, <see cref="PadButtons.Keys"/>, and as
+/// themselves for the pad's bindings).
 /// Frames count from 1 (the first frame of the run). Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class ScriptedInput : IInput
@@ -39,6 +40,9 @@ public sealed class ScriptedInput : IInput
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> down = new();
     readonly HashSet<Key> up = new();
+    // The keyboard's own keys and the pad's buttons, apart from the keys they share above.
+    readonly HashSet<Key> keyboardHeld = new(), keyboardDown = new(), keyboardUp = new();
+    readonly HashSet<PadButton> padHeld = new(), padDown = new(), padUp = new();
     readonly List<string> clicks = new();
     string typed = "";
     string? clipboard;
@@ -178,6 +182,10 @@ public sealed class ScriptedInput : IInput
     {
         down.Clear();
         up.Clear();
+        keyboardDown.Clear();
+        keyboardUp.Clear();
+        padDown.Clear();
+        padUp.Clear();
         clicks.Clear();
         typed = "";
         pointerDown = pointerUp = padActive = false;
@@ -188,9 +196,11 @@ public sealed class ScriptedInput : IInput
             {
                 case Verb.KeyDown:
                     if (held.Add(e.Key)) down.Add(e.Key);
+                    if (keyboardHeld.Add(e.Key)) keyboardDown.Add(e.Key);
                     break;
                 case Verb.KeyUp:
                     if (held.Remove(e.Key)) up.Add(e.Key);
+                    if (keyboardHeld.Remove(e.Key)) keyboardUp.Add(e.Key);
                     break;
                 case Verb.Click: clicks.Add(e.Text); break;
                 case Verb.Joystick: stick = e.Value == Vector2.Zero ? null : e.Value; break;
@@ -201,10 +211,12 @@ public sealed class ScriptedInput : IInput
                 case Verb.Clipboard: clipboard = e.Text; break;
                 case Verb.PadDown:
                     padActive = true;
+                    if (padHeld.Add(e.Pad)) padDown.Add(e.Pad);
                     foreach (var k in PadKeys(e.Pad))
                         if (held.Add(k)) down.Add(k);
                     break;
                 case Verb.PadUp:
+                    if (padHeld.Remove(e.Pad)) padUp.Add(e.Pad);
                     foreach (var k in PadKeys(e.Pad))
                         if (held.Remove(k)) up.Add(k);
                     break;
@@ -227,7 +239,15 @@ public sealed class ScriptedInput : IInput
     public Vector2? Stick => stick;
     public IReadOnlyList<string> Clicks => clicks;
     public string? GetClipboardText() => clipboard;
+    /// <summary>A copy is what a later paste of the run gets, as on a desktop.</summary>
+    public void SetClipboardText(string text) => clipboard = text;
     public bool PadActive => padActive;
+
+    public bool GetKeyboardKey(Key key, InputPhase phase) =>
+        (phase switch { InputPhase.Down => keyboardDown, InputPhase.Up => keyboardUp, _ => keyboardHeld }).Contains(key);
+
+    public bool GetPadButton(PadButton button, InputPhase phase) =>
+        (phase switch { InputPhase.Down => padDown, InputPhase.Up => padUp, _ => padHeld }).Contains(button);
 
     static IEnumerable<Key> PadKeys(PadButton b)
     {

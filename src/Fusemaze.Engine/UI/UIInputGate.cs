@@ -28,11 +28,15 @@ public sealed class UIInputGate : IInput
     public bool GetKeyUp(Key key) => !ui.IsKeyCaptured(key) && inner.GetKeyUp(key);
     public Vector2 PointerPosition => inner.PointerPosition;
     public bool PointerHeld => inner.PointerHeld;
+    public bool SecondaryHeld => inner.SecondaryHeld;
     public bool PointerDown => inner.PointerDown;
     public bool PointerUp => inner.PointerUp;
     public string TypedText => ui.editingField != null ? "" : inner.TypedText;
     public Vector2? Stick => inner.Stick;
     public IReadOnlyList<string> Clicks => inner.Clicks;
     public string? GetClipboardText() => inner.GetClipboardText();
+    public void SetClipboardText(string text) => inner.SetClipboardText(text);
     public bool PadActive => inner.PadActive;
+    public bool GetKeyboardKey(Key key, InputPhase phase) => !ui.IsKeyCaptured(key) && inner.GetKeyboardKey(key, phase);
+    public bool GetPadButton(PadButton button, InputPhase phase) => inner.GetPadButton(button, phase);
 }

@@ -39,6 +39,10 @@ public sealed class UISystem : IWorldSystem
     Selectable? focus;
     InputField? editing;
     UIPanel? focusPanel;
+    // The focus each covered panel had when a panel opened over it: the control that opened it gets the focus back
+    // when the panel over it closes. Forgotten when the covered panel closes itself.
+    readonly Dictionary<UIPanel, Selectable> coveredFocus = new();
+    readonly List<UIPanel> closedPanels = new();
     bool navigationOpen;
 
     public UISystem(World world)
@@ -126,6 +130,7 @@ public sealed class UISystem : IWorldSystem
         SetFocus(null);
         editing = null;
         focusPanel = null;
+        coveredFocus.Clear();
     }
 
     // ------------------------------------------------------------------ pointer
@@ -360,12 +365,15 @@ public sealed class UISystem : IWorldSystem
         }
 
         var panel = TopPanel();
+        ForgetClosedPanels();
         if (panel != focusPanel)
         {
             foreach (var k in NavigationKeys)
                 if (panel != null && input.GetKey(k) && !input.GetKeyDown(k)) heldOver.Add(k);
+            if (focusPanel is { isActiveAndEnabled: true } covered && focus != null && InScope(focus, covered)) coveredFocus[covered] = focus;
             focusPanel = panel;
-            SetFocus(panel?.firstSelected is { } first && InScope(first, panel) ? first : null);
+            if (panel != null && coveredFocus.Remove(panel, out var opener) && InScope(opener, panel)) SetFocus(opener);
+            else SetFocus(panel?.firstSelected is { } first && InScope(first, panel) ? first : null);
         }
         if (panel == null) return;
         if (focus != null && !InScope(focus, panel)) SetFocus(null);
@@ -389,6 +397,15 @@ public sealed class UISystem : IWorldSystem
         if (f is InputField field && field.isEditing) editing = field;
     }
 
+
+    void ForgetClosedPanels()
+    {
+        if (coveredFocus.Count == 0) return;
+        closedPanels.Clear();
+        foreach (var p in coveredFocus.Keys)
+            if (!p.isActiveAndEnabled) closedPanels.Add(p);
+        foreach (var p in closedPanels) coveredFocus.Remove(p);
+    }
 
     /// <summary>Editing ends; focus goes to the next control in reading order (Tab) or the nearest one ahead.</summary>
     void LeaveField(InputField field, bool next = false, Vector2 dir = default)

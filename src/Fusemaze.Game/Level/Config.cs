@@ -144,7 +144,7 @@ public sealed partial class Config : Component
     protected override void Update()
     {
         // Esc on an ad's full-screen card closes the card only.
-        if (Options.KeyBindings.Down(world, Options.GameAction.Pause) && !Ads.AdCards.Covers(world)) TogglePause();
+        if (Options.KeyBindings.DownAny(world, Options.GameAction.Pause) && !Ads.AdCards.Covers(world)) TogglePause();
         if (pauseUI != null && pauseUI.activeInHierarchy)
         {
             ShowSliderSound();
@@ -163,7 +163,8 @@ public sealed partial class Config : Component
     {
         Log.Info(Str(currentLevel));
         if (currentLevel > maxLevel) currentLevel = maxLevel;
-        var template = world.Templates.Load(LevelTemplatePath(currentLevel));
+        // A play-test from the editor plays its own level in place of the stored one.
+        var template = Editor.PlayTest.Level is { } tested ? LevelTemplates.For(tested) : world.Templates.Load(LevelTemplatePath(currentLevel));
         if (level != null) world.Destroy(level);
         level = template != null ? world.Instantiate(template, Vector3.Zero, Quaternion.Identity) : null;
         var levelController = level?.GetComponent<LevelController>();
@@ -203,11 +204,14 @@ public sealed partial class Config : Component
         isPauseMenuOpen = false;
     }
 
-    /// <summary>Levels 1 to 7 are six cells wide, the later ones seven: the camera centres on each.</summary>
+    /// <summary>The camera frames the map by its size (levels 1 to 7 are six cells wide, the later ones seven).</summary>
     public void CheckCamForMap()
     {
         if (mainCam1 == null) return;
-        mainCam1.transform.position = currentLevel <= 7 ? GroupVirtualCam.TRANS_CAM_MAP6x10 : GroupVirtualCam.TRANS_CAM_MAP7x10;
+        var description = level?.GetComponent<LevelMap>()?.description;
+        mainCam1.transform.position = description != null
+            ? MapFraming.Place(description)
+            : currentLevel <= 7 ? GroupVirtualCam.TRANS_CAM_MAP6x10 : GroupVirtualCam.TRANS_CAM_MAP7x10;
     }
 
     /// <summary>Read the level key flags; a key taken in an earlier play is removed from the level.</summary>

@@ -57,6 +57,8 @@ public static class PrefKeys
     public const string OnScreenPad = "optOnScreenPad";
     /// <summary>The key bindings: this, the action's name, a dot and the slot from 1 ("optKey.Bomb.2").</summary>
     public const string KeyBindingPrefix = "optKey.";
+    /// <summary>The gamepad's bindings: this and the action's name ("optPad.bomb"), a button's script name ("south").</summary>
+    public const string PadBindingPrefix = "optPad.";
 
     public static readonly IReadOnlyList<PrefKey> All =
     [

@@ -14,6 +14,8 @@ public static class SceneNames
     public const string BombScene = "BombScene";
     /// <summary>The model gallery (a tool scene, opened from the command line).</summary>
     public const string Gallery = "Gallery";
+    /// <summary>The level editor.</summary>
+    public const string Editor = "Editor";
 
-    public static readonly IReadOnlyList<string> All = [Loading, Menu, Level, SkinScene, BombScene, Gallery];
+    public static readonly IReadOnlyList<string> All = [Loading, Menu, Level, SkinScene, BombScene, Gallery, Editor];
 }

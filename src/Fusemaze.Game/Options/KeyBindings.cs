@@ -39,6 +39,7 @@ public static class KeyBindings
     internal static void Reset() => loaded = false;
 
     public static string PrefKey(GameAction action, int slot) => $"{PrefKeys.KeyBindingPrefix}{ActionNames[(int)action]}.{slot + 1}";
+    public static string ActionName(GameAction action) => ActionNames[(int)action];
     public static string Title(GameAction action) => ActionTitles[(int)action];
     public static Key DefaultKey(GameAction action, int slot) => Defaults[(int)action * Slots + slot];
 
@@ -135,9 +136,15 @@ public static class KeyBindings
         return Pressed(input, keys[i], down) || Pressed(input, keys[i + 1], down);
     }
 
-    static bool Pressed(IInput input, Key key, bool down) => key != Key.None && (down ? input.GetKeyDown(key) : input.GetKey(key));
+    // The keyboard's own keys: a pad's buttons stand for keys in the menus, but in play they go by the pad's bindings.
+    static bool Pressed(IInput input, Key key, bool down) => key != Key.None && input.GetKeyboardKey(key, down ? InputPhase.Down : InputPhase.Held);
 
     static bool MenuOpen(World world) => world.GetSystem<UISystem>() is { navigationActive: true };
+
+    /// <summary>The action's key or its pad button is held: what play reads.</summary>
+    public static bool HeldAny(World world, GameAction action) => Held(world, action) || PadBindings.Held(world, action);
+
+    public static bool DownAny(World world, GameAction action) => Down(world, action) || PadBindings.Down(world, action);
 
     /// <summary>How a key is written on the remap page.</summary>
     public static string DisplayName(Key key) => key switch

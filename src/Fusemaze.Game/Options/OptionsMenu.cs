@@ -7,21 +7,25 @@ namespace Fusemaze.Game.Options;
 /// <summary>
 /// The options pages of the settings panel: the options list (each row cycles or toggles one option and
 /// shows its value), the key page (primary and secondary key of each action, a reset) and the capture card
-/// that waits for the next key. Every change is stored at once. Esc backs out one page at a time; while a key
-/// is being captured Esc is a key like any other, and a click anywhere cancels.
+/// that waits for the next key, the pad's button of each action and its own capture card. Every change is stored
+/// at once. Esc backs out one page at a time; while a key is being captured Esc is a key like any other, and a
+/// click anywhere cancels; while a pad button is, start is a button like any other, and a click or Esc cancels.
 /// </summary>
 public sealed class OptionsMenu : Component
 {
     public GameObject? optionsUI;
     public GameObject? keysUI;
     public GameObject? captureUI;
+    public GameObject? padCaptureUI;
     public Text? shakeValue, flashValue, corneringValue, dangerValue, focusPauseValue;
     public Text? status;
     /// <summary>The on-screen pad's button on the key page: "ON-SCREEN PAD" and its value.</summary>
     public Text? padValue;
-    public Text? captureText;
+    public Text? captureText, padCaptureText;
     /// <summary>The key labels, action by action, primary then secondary.</summary>
     public readonly Text?[] keyLabels = new Text?[KeyBindings.ActionCount * KeyBindings.Slots];
+    /// <summary>The pad's button labels, action by action.</summary>
+    public readonly Text?[] padLabels = new Text?[KeyBindings.ActionCount];
 
     GameAction captureAction;
     int captureSlot;
@@ -40,9 +44,10 @@ public sealed class OptionsMenu : Component
         return false;
     }
 
-    bool AnyOpen => (optionsUI?.activeSelf ?? false) || (keysUI?.activeSelf ?? false) || (captureUI?.activeSelf ?? false);
+    bool AnyOpen => (optionsUI?.activeSelf ?? false) || (keysUI?.activeSelf ?? false) || (captureUI?.activeSelf ?? false) || PadCapturing;
 
     public bool Capturing => captureUI != null && captureUI.activeSelf;
+    public bool PadCapturing => padCaptureUI != null && padCaptureUI.activeSelf;
 
     public void Open()
     {
@@ -101,6 +106,7 @@ public sealed class OptionsMenu : Component
     public void ResetKeys()
     {
         KeyBindings.ResetToDefaults();
+        PadBindings.ResetToDefaults();
         if (status != null) status.text = "Keys back to their defaults";
         Refresh();
     }
@@ -115,9 +121,23 @@ public sealed class OptionsMenu : Component
         captureUI?.SetActive(true);
     }
 
+    /// <summary>Wait for the next pad button for an action; the button that pressed this one does not count.</summary>
+    public void BeginPadCapture(GameAction action)
+    {
+        captureAction = action;
+        captureFrom = world.Time.frameCount;
+        if (padCaptureText != null) padCaptureText.text = $"for {KeyBindings.Title(action)} (pad)\nclick or Esc to cancel";
+        padCaptureUI?.SetActive(true);
+    }
+
     protected override void Update()
     {
         var raw = world.Input is UIInputGate gate ? gate.inner : world.Input;
+        if (PadCapturing)
+        {
+            PadCapture(raw);
+            return;
+        }
         if (Capturing)
         {
             if (world.Time.frameCount <= captureFrom) return;
@@ -126,9 +146,10 @@ public sealed class OptionsMenu : Component
                 EndCapture("Nothing changed");
                 return;
             }
+            // The keyboard's keys only: a pad's south arrives as space too, and must not bind it.
             foreach (var key in KeyNames.All)
             {
-                if (!raw.GetKeyDown(key)) continue;
+                if (!raw.GetKeyboardKey(key, InputPhase.Down)) continue;
                 if (key == Key.Escape) escapeFrame = world.Time.frameCount;
                 KeyBindings.TryBind(captureAction, captureSlot, key, out var message);
                 EndCapture(message);
@@ -142,9 +163,25 @@ public sealed class OptionsMenu : Component
         else Close();
     }
 
+    void PadCapture(IInput raw)
+    {
+        if (world.Time.frameCount <= captureFrom) return;
+        // Start arrives as Esc as well: this frame's Esc is the capture's either way.
+        if (raw.GetKeyDown(Key.Escape)) escapeFrame = world.Time.frameCount;
+        foreach (var button in PadButtons.All)
+        {
+            if (!raw.GetPadButton(button, InputPhase.Down)) continue;
+            PadBindings.TryBind(captureAction, button, out var message);
+            EndCapture(message);
+            return;
+        }
+        if (raw.PointerDown || raw.GetKeyboardKey(Key.Escape, InputPhase.Down)) EndCapture("Nothing changed");
+    }
+
     void EndCapture(string message)
     {
         captureUI?.SetActive(false);
+        padCaptureUI?.SetActive(false);
         if (status != null) status.text = message;
         Refresh();
     }
@@ -162,6 +199,8 @@ public sealed class OptionsMenu : Component
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int s = 0; s < KeyBindings.Slots; s++)
                 Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Get((GameAction)a, s)));
+        for (int a = 0; a < KeyBindings.ActionCount; a++)
+            Set(padLabels[a], PadBindings.Glyph(PadBindings.Get((GameAction)a)));
     }
 
     static string OnOff(bool on) => on ? "ON" : "OFF";

@@ -69,7 +69,7 @@ public sealed class PlayerController : Component
     protected override void Update()
     {
         FourWayMovement();
-        if (KeyBindings.Down(world, GameAction.Bomb)) SpawnBomb();
+        if (KeyBindings.DownAny(world, GameAction.Bomb)) SpawnBomb();
         if (!Instance.IsLive(joystick)) SetWalking(false);
     }
 
@@ -97,10 +97,10 @@ public sealed class PlayerController : Component
     void FourWayMovement()
     {
         if (!isOneHand) SetWalking(false);
-        bool up = KeyBindings.Held(world, GameAction.MoveUp) || direction == 1;
-        bool left = KeyBindings.Held(world, GameAction.MoveLeft) || direction == 2;
-        bool down = KeyBindings.Held(world, GameAction.MoveDown) || direction == 3;
-        bool right = KeyBindings.Held(world, GameAction.MoveRight) || direction == 4;
+        bool up = KeyBindings.HeldAny(world, GameAction.MoveUp) || direction == 1;
+        bool left = KeyBindings.HeldAny(world, GameAction.MoveLeft) || direction == 2;
+        bool down = KeyBindings.HeldAny(world, GameAction.MoveDown) || direction == 3;
+        bool right = KeyBindings.HeldAny(world, GameAction.MoveRight) || direction == 4;
         if (up) MoveAlongAxis(alongX: false, 2 * speed, 0, PlayerDirection.UP);
         if (left) MoveAlongAxis(alongX: true, -2 * speed, 270, PlayerDirection.LEFT);
         if (down) MoveAlongAxis(alongX: false, -2 * speed, 180, PlayerDirection.DOWN);

@@ -73,3 +73,27 @@ public class InputKindTests
     public void A_bad_pad_line_names_the_line(string line, string message) =>
         Assert.StartsWith(message, Assert.Throws<ScriptException>(() => ScriptedInput.Parse("t", line)).Message);
 }
+
+public class PadApartTests
+{
+    /// <summary>
+    /// A pad's south arrives as space and Enter for the menus, but the keyboard alone has no space, and the button
+    /// is there as itself; a key is the keyboard's and no pad's. A recording keeps the two apart, so a replay reads
+    /// each through its own bindings.
+    /// </summary>
+    [Theory]
+    [InlineData("1 pad-press south\n", true, false, true, "1 pad-down south|2 pad-up south")]
+    [InlineData("1 key-press space\n", true, true, false, "1 key-down space|2 key-up space")]
+    [InlineData("1 pad-down west\n", false, false, false, "1 pad-down west")]
+    public void Pad_buttons_and_keyboard_keys_are_read_and_recorded_apart(string script, bool space, bool keyboardSpace, bool south, string recorded)
+    {
+        var recorder = new InputRecorder(ScriptedInput.Parse("t", script), 1);
+        recorder.BeginFrame(1);
+        Assert.Equal(space, recorder.GetKeyDown(Key.Space));
+        Assert.Equal(keyboardSpace, recorder.GetKeyboardKey(Key.Space, InputPhase.Down));
+        Assert.Equal(south, recorder.GetPadButton(PadButton.South, InputPhase.Held));
+        recorder.BeginFrame(2);
+        var lines = recorder.Text.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('#') && !l.Contains("pointer-move", StringComparison.Ordinal));
+        Assert.Equal(recorded.Split('|'), lines);
+    }
+}

@@ -86,6 +86,37 @@ public class UINavigationTests
         Assert.Empty(seen);
     }
 
+    /// <summary>
+    /// A card opened from the pause menu's Shop button and closed again gives the focus back to Shop, not to the
+    /// menu's first control; the menu closed and opened afresh starts at its first control again.
+    /// </summary>
+    [Fact]
+    public void Closing_a_panel_gives_the_focus_back_to_the_control_that_opened_it()
+    {
+        var (f, panel, _) = Menu();
+        panel.firstSelected = f.world.Find("Resume")!.GetComponent<Button>();
+        var card = f.Element("shopCard", 440, 200, 400, 300);
+        var cardPanel = card.AddComponent<UIPanel>();
+        f.Button("Buy", 100, 100, 200, 60, card.transform);
+        cardPanel.firstSelected = f.world.Find("Buy")!.GetComponent<Button>();
+        card.SetActive(false);
+        f.world.Find("Shop")!.GetComponent<Button>()!.onClick.AddListener(() => card.SetActive(true));
+        f.world.Find("Buy")!.GetComponent<Button>()!.onClick.AddListener(() => card.SetActive(false));
+        f.Step();
+        var seen = new List<string?>();
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Enter, Key.Enter })
+        {
+            f.Press(key);
+            seen.Add(Focused(f));
+        }
+        panel.gameObject.SetActive(false);
+        f.Step();
+        panel.gameObject.SetActive(true);
+        f.Step();
+        seen.Add(Focused(f));
+        Assert.Equal(["Home", "Shop", "Buy", "Shop", "Resume"], seen);
+    }
+
     [Fact]
     public void A_key_that_closed_the_menu_stays_the_menus_until_released()
     {

@@ -339,8 +339,8 @@ public class LevelParserTests
         "map", "#######", top, second, "#.....#", "#..P..#", "#######", enemy);
 
     [Theory]
-    [InlineData("#.#D#.#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "the door cannot be reached from the start")]
-    [InlineData("#.#k#D#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "a brick hiding the key cannot be reached")]
+    [InlineData("#.#D#.#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "the door is walled in: no way from the start reaches it")]
+    [InlineData("#.#k#D#", "#.###.#", "enemy patrol 1,1 points=1,1/1,3", 3, 4, "a brick hiding the key is walled in")]
     [InlineData("#.#.#D#", "#.###.#", "enemy patrol 3,1 points=3,1", 8, 14, "the enemy at 3,1 cannot be reached")]
     [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,1", 8, 29, "waypoint 3,1 cannot be walked to from the enemy's cell")]
     [InlineData("#.#D#.#", "#.#B#.#", "enemy patrol 1,1 points=1,1/3,2", 8, 29, "waypoint 3,2 is on a brick; waypoints lie on open floor")]

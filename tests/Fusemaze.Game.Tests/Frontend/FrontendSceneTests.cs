@@ -268,9 +268,15 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         this.Step();
         Assert.Equal(FrontendScenes.MenuScene, world.Scenes.ActiveScene);
         Assert.True(Shown("menu"));
+        // The closed panel gave the focus back to the button that opened it.
+        Assert.Equal("OpenSetting", ui.focused!.name);
 
-        keys.Press(Key.Down);
-        this.Step();
+        foreach (var key in new[] { Key.Down, Key.Left })
+        {
+            keys.Press(key);
+            this.Step();
+        }
+        Assert.Equal("PlayGame", ui.focused!.name);
         keys.Press(Key.Enter);
         this.Step(2);
         Assert.Equal(GameScenes.LevelScene, world.Scenes.ActiveScene);

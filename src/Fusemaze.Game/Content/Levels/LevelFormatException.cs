@@ -21,4 +21,10 @@ public sealed class LevelFormatException : Exception
     public int Column { get; }
 
     public string Problem { get; }
+
+    /// <summary>The map cell the problem is about, when it is about one (what an editor points at).</summary>
+    public MapCell? Cell { get; init; }
+
+    /// <summary>The level reads, but a part the player must reach is walled in: it cannot be won.</summary>
+    public bool Unreachable { get; init; }
 }

@@ -24,6 +24,16 @@ public sealed class LevelLibrary
         Directory = Path.GetFullPath(directory ?? DefaultDirectory);
     }
 
+    /// <summary>
+    /// A library whose level <paramref name="number"/> is <paramref name="level"/> (a level of one's own, being
+    /// checked or tried), the others read from <paramref name="directory"/> as usual.
+    /// </summary>
+    public LevelLibrary(LevelDescription level, int number, string? directory = null) : this(directory)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
+        cache[number] = level;
+    }
+
     /// <summary>The shipped levels, copied beside every program that uses the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 

@@ -29,6 +29,24 @@ public static class LevelParser
         return level;
     }
 
+    /// <summary>Reads a level's syntax only, for the editor: a level still being made may not be playable yet.</summary>
+    internal static LevelDescription ReadUnchecked(string fileName, string text) => new Reader(fileName, text).Read();
+
+    /// <summary>
+    /// Every problem of a level text, warnings included, each with its line, column and (when it is about one) cell:
+    /// a text that does not read gives its first problem alone (reading stops there), one that reads gives every
+    /// problem the validator finds. Empty for a good level.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> Problems(string fileName, string text)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > LevelLibrary.MaxFileBytes)
+            return [new LevelProblem(fileName, 1, 1, $"the level is over {LevelLibrary.MaxFileBytes / 1024} KiB, more than a level file may be")];
+        LevelDescription level;
+        try { level = new Reader(fileName, text).Read(); }
+        catch (LevelFormatException e) { return [new LevelProblem(fileName, e.Line, e.Column, e.Problem)]; }
+        return LevelValidator.Problems(level);
+    }
+
     // A level file names trigger volumes and enemies by the names of their kinds (enemies in lower case);
     // the two hint volumes by the hint types "Move" and "Setbomb".
     static readonly Dictionary<string, VolumeKind> TriggerKinds = Enum.GetValues<VolumeKind>()

@@ -1,9 +1,23 @@
 namespace Fusemaze.Game.Content;
 
 /// <summary>
+/// One thing wrong with a level: the problem in plain words, where in the file (line and column), the map cell it
+/// is about when there is one (what an editor points at), whether it is a part the player cannot reach (the level
+/// reads, but cannot be won), and whether it is only a warning (the level plays, though not as it reads).
+/// </summary>
+public sealed record LevelProblem(string FileName, int Line, int Column, string Problem, MapCell? Cell = null, bool Unreachable = false, bool Warning = false)
+{
+    /// <summary>"FILE, line 4, column 7: PROBLEM", as a <see cref="LevelFormatException"/> says it.</summary>
+    public string Message => $"{FileName}, line {Line}, column {Column}: {Problem}";
+
+    public LevelFormatException ToException() => new(FileName, Line, Column, Problem) { Cell = Cell, Unreachable = Unreachable };
+}
+
+/// <summary>
 /// Refuses a level that cannot be played as written: a gap in the outer wall, no door or two, a misplaced start,
-/// enemies or waypoints inside walls, a snake with more hit points than body parts, a flyer whose targets do not
-/// face each other, and anything the player cannot reach from the start through open floor and bricks.
+/// enemies or waypoints inside walls, a route drawn straight through a wall, a snake with more hit points than
+/// body parts, a flyer whose targets do not face each other, and anything the player must reach (the key, the
+/// door, every enemy) that stays walled in with every brick burst.
 /// </summary>
 public static class LevelValidator
 {
@@ -13,14 +27,29 @@ public static class LevelValidator
     /// <summary>Most trigger and hint volumes a level may hold (level 1 has 11).</summary>
     public const int MaxVolumes = 64;
 
-    public static void Validate(LevelDescription level) => new Checker(level).Run();
+    /// <summary>Throws the first problem <see cref="Problems"/> finds that is no warning.</summary>
+    public static void Validate(LevelDescription level)
+    {
+        foreach (var problem in Problems(level))
+            if (!problem.Warning) throw problem.ToException();
+    }
+
+    /// <summary>Every problem of the level, warnings included, in the order of the checks (the first that is no warning is the one <see cref="Validate"/> throws).</summary>
+    public static IReadOnlyList<LevelProblem> Problems(LevelDescription level)
+    {
+        var checker = new Checker(level);
+        checker.Run();
+        return checker.Found;
+    }
 
     sealed class Checker(LevelDescription level)
     {
-        LevelFormatException Error((int Line, int Column) at, string problem) =>
-            new(level.FileName, at.Line, at.Column, problem);
+        public readonly List<LevelProblem> Found = [];
 
-        LevelFormatException ErrorAt(MapCell cell, string problem) => Error(level.SourceOf(cell), problem);
+        void Report((int Line, int Column) at, string problem, MapCell? cell = null, bool unreachable = false, bool warning = false) =>
+            Found.Add(new LevelProblem(level.FileName, at.Line, at.Column, problem, cell is { } c && level.Contains(c) ? c : null, unreachable, warning));
+
+        void ReportAt(MapCell cell, string problem, bool unreachable = false) => Report(level.SourceOf(cell), problem, cell, unreachable);
 
         static (int, int) At(EnemyDescription enemy, string part) => (enemy.Line, enemy.Columns.GetValueOrDefault(part, 1));
 
@@ -30,20 +59,21 @@ public static class LevelValidator
         {
             CheckOuterWall();
             CheckSingles();
-            CheckStart();
-            var fromStart = Reach(level.Start, kind => !kind.IsWall());
+            bool started = CheckStart();
+            // Without a start there is nothing to reach from: only what holds on its own is checked.
+            var fromStart = started ? Reach(level.Start, kind => !kind.IsWall()) : null;
             if (level.Enemies.IsEmpty)
-                throw Error(MapStart, "no enemies: the door opens when the last enemy dies, so a level needs at least one");
+                Report(MapStart, "no enemies: the door opens when the last enemy dies, so a level needs at least one");
             if (level.Enemies.Length > MaxEnemies)
-                throw Error((level.Enemies[MaxEnemies].Line, 1), $"{level.Enemies.Length} enemies; a level holds at most {MaxEnemies}");
+                Report((level.Enemies[MaxEnemies].Line, 1), $"{level.Enemies.Length} enemies; a level holds at most {MaxEnemies}");
             if (level.Volumes.Length > MaxVolumes)
-                throw Error((level.Volumes[MaxVolumes].Line, 1), $"{level.Volumes.Length} volumes; a level holds at most {MaxVolumes}");
+                Report((level.Volumes[MaxVolumes].Line, 1), $"{level.Volumes.Length} volumes; a level holds at most {MaxVolumes}");
             foreach (var enemy in level.Enemies) CheckEnemy(enemy, fromStart);
             CheckVolumes(fromStart);
             foreach (var item in new[] { level.Key, level.DoorOrNull })
             {
-                if (item is { } placed && !fromStart[placed.Cell.Column, placed.Cell.Row])
-                    throw ErrorAt(placed.Cell, $"{level[placed.Cell].Describe()} cannot be reached from the start: walls seal it off");
+                if (fromStart != null && item is { } placed && !fromStart[placed.Cell.Column, placed.Cell.Row])
+                    ReportAt(placed.Cell, $"{level[placed.Cell].Describe()} is walled in: no way from the start reaches it, even with every brick burst", unreachable: true);
             }
         }
 
@@ -56,7 +86,7 @@ public static class LevelValidator
                     bool edge = row == 0 || column == 0 || row == level.Rows - 1 || column == level.Columns - 1;
                     var kind = level[column, row];
                     if (edge && kind != CellKind.OuterWall)
-                        throw ErrorAt(new MapCell(column, row), $"missing outer wall: '{kind.Symbol()}' on the edge of the map, where only '#' may stand");
+                        ReportAt(new MapCell(column, row), $"missing outer wall: '{kind.Symbol()}' on the edge of the map, where only '#' may stand");
                 }
             }
         }
@@ -72,37 +102,43 @@ public static class LevelValidator
                     switch (level[cell])
                     {
                         case CellKind.Door or CellKind.DoorUnderBrick:
-                            if (door is { } d) throw ErrorAt(cell, $"a second exit door; the first is at {d}");
-                            door = cell;
+                            if (door is { } d) ReportAt(cell, $"a second exit door; the first is at {d}");
+                            else door = cell;
                             break;
                         case CellKind.Key or CellKind.KeyUnderBrick:
-                            if (key is { } k) throw ErrorAt(cell, $"a second key; the first is at {k}");
-                            key = cell;
+                            if (key is { } k) ReportAt(cell, $"a second key; the first is at {k}");
+                            else key = cell;
                             break;
                         case CellKind.Start:
-                            if (start is { } s) throw ErrorAt(cell, $"a second player start; the first is at {s}");
-                            start = cell;
+                            if (start is { } s) ReportAt(cell, $"a second player start; the first is at {s}");
+                            else start = cell;
                             break;
                     }
                 }
             }
-            if (door is null) throw Error(MapStart, "no exit door: put D in the map (or d for a door under a brick)");
+            if (door is null) Report(MapStart, "no exit door: put D in the map (or d for a door under a brick)");
         }
 
-        void CheckStart()
+        /// <summary>Whether the level has its start where the game places the player.</summary>
+        bool CheckStart()
         {
             var expected = level.ToMap(LevelDescription.StartWorldCell);
             if (level.StartOrNull is { } start)
             {
-                if (start != expected)
-                    throw ErrorAt(start, $"the player starts at {expected} (world cell {LevelDescription.StartWorldCell}), " +
-                        "where the game scene places the player; move P there");
-                return;
+                if (start == expected) return true;
+                ReportAt(start, $"the player starts at {expected} (world cell {LevelDescription.StartWorldCell}), " +
+                    "where the game scene places the player; move P there");
+                return false;
+            }
+            if (!level.Contains(expected))
+            {
+                Report(MapStart, $"no player start: the player starts at {expected} (world cell {LevelDescription.StartWorldCell}), outside this map");
+                return false;
             }
             var kind = level[expected];
-            throw kind == CellKind.Floor
-                ? ErrorAt(expected, $"no player start: put P at {expected}")
-                : ErrorAt(expected, $"the start cell {expected} is not open: it holds {kind.Describe()}, and the player starts there");
+            if (kind == CellKind.Floor) ReportAt(expected, $"no player start: put P at {expected}");
+            else ReportAt(expected, $"the start cell {expected} is not open: it holds {kind.Describe()}, and the player starts there");
+            return false;
         }
 
         bool[,] Reach(MapCell from, Func<CellKind, bool> passable)
@@ -124,34 +160,44 @@ public static class LevelValidator
             return seen;
         }
 
-        void CheckInside(MapCell cell, (int, int) at, string what)
+        bool Inside(MapCell cell, (int, int) at, string what)
         {
-            if (!level.Contains(cell))
-                throw Error(at, $"{what} {cell} lies outside the map (columns 0 to {level.Columns - 1}, rows 0 to {level.Rows - 1})");
+            if (level.Contains(cell)) return true;
+            Report(at, $"{what} {cell} lies outside the map (columns 0 to {level.Columns - 1}, rows 0 to {level.Rows - 1})");
+            return false;
         }
 
-        void CheckReachable(bool[,] fromStart, MapCell cell, (int, int) at, string what)
+        /// <param name="needed">Whether the player must get there to win (an enemy, its ground); a volume only guides.</param>
+        bool Reachable(bool[,]? fromStart, MapCell cell, (int, int) at, string what, bool needed = true)
         {
-            if (!fromStart[cell.Column, cell.Row])
-                throw Error(at, $"{what} {cell} cannot be reached from the start: walls seal it off");
+            if (fromStart == null || fromStart[cell.Column, cell.Row]) return true;
+            Report(at, $"{what} {cell} cannot be reached from the start: walls seal it off", cell, unreachable: needed);
+            return false;
         }
 
-        void CheckEnemy(EnemyDescription enemy, bool[,] fromStart)
+        void CheckEnemy(EnemyDescription enemy, bool[,]? fromStart)
         {
             var at = At(enemy, "cell");
-            CheckInside(enemy.Cell, at, "the enemy's cell");
+            if (!Inside(enemy.Cell, at, "the enemy's cell")) return;
             var kind = level[enemy.Cell];
             if (!kind.IsOpen())
-                throw Error(at, $"the enemy stands {(kind.IsWall() ? "in" : "on")} {kind.Describe()}; enemies stand on open floor");
-            if (kind == CellKind.Start) throw Error(at, "the enemy stands on the player's start");
-            CheckReachable(fromStart, enemy.Cell, at, "the enemy at");
+            {
+                Report(at, $"the enemy stands {(kind.IsWall() ? "in" : "on")} {kind.Describe()}; enemies stand on open floor", enemy.Cell);
+                return;
+            }
+            if (kind == CellKind.Start)
+            {
+                Report(at, "the enemy stands on the player's start", enemy.Cell);
+                return;
+            }
+            if (!Reachable(fromStart, enemy.Cell, at, "the enemy at")) return;
 
             switch (enemy)
             {
                 case WalkingEnemy walker:
                     CheckRoute(walker, fromStart);
                     if (walker is SnakeEnemy snake && snake.HP > snake.Length)
-                        throw Error(At(enemy, "HP"), $"HP {snake.HP} is above the snake's length {snake.Length}: each hit before the last takes off one body part");
+                        Report(At(enemy, "HP"), $"HP {snake.HP} is above the snake's length {snake.Length}: each hit before the last takes off one body part", enemy.Cell);
                     break;
                 case FlyingEnemy flyer:
                     CheckFlight(flyer, fromStart);
@@ -159,67 +205,112 @@ public static class LevelValidator
             }
         }
 
-        void CheckRoute(WalkingEnemy walker, bool[,] fromStart)
+        void CheckRoute(WalkingEnemy walker, bool[,]? fromStart)
         {
             // The navigation agent walks open floor only: a brick on the way would leave its path unfinished.
             var walkable = Reach(walker.Cell, kind => kind.IsOpen());
+            bool whole = true;
             for (int i = 0; i < walker.Points.Length; i++)
             {
                 var point = walker.Points[i];
                 var at = At(walker, $"points#{i}");
-                CheckInside(point, at, "waypoint");
+                if (!Inside(point, at, "waypoint"))
+                {
+                    whole = false;
+                    continue;
+                }
                 var kind = level[point];
-                if (kind.IsWall()) throw Error(at, $"waypoint {point} is in a wall");
-                if (!kind.IsOpen()) throw Error(at, $"waypoint {point} is on {kind.Describe()}; waypoints lie on open floor");
-                if (!walkable[point.Column, point.Row])
-                    throw Error(at, $"waypoint {point} cannot be walked to from the enemy's cell over open floor");
-                CheckReachable(fromStart, point, at, "waypoint");
+                bool good = false;
+                if (kind.IsWall()) Report(at, $"waypoint {point} is in a wall", point);
+                else if (!kind.IsOpen()) Report(at, $"waypoint {point} is on {kind.Describe()}; waypoints lie on open floor", point);
+                else if (!walkable[point.Column, point.Row])
+                    Report(at, $"waypoint {point} cannot be walked to from the enemy's cell over open floor", point);
+                else good = Reachable(fromStart, point, at, "waypoint");
+                whole &= good;
+            }
+            if (whole) CheckLegs(walker);
+        }
+
+        /// <summary>
+        /// A warning for a leg drawn along a row or a column with a wall on it: the agent walks round the wall, not the
+        /// line the file (and an editor) shows; the first level's lower guard does so on purpose. (A leg that turns is
+        /// walked however the grid allows; it draws no line to cross.)
+        /// </summary>
+        void CheckLegs(WalkingEnemy walker)
+        {
+            var points = walker.Points;
+            int legs = walker.IsTurn || points.Length < 3 ? points.Length - 1 : points.Length;
+            for (int i = 0; i < legs; i++)
+            {
+                var (from, to) = (points[i], points[(i + 1) % points.Length]);
+                if (from.Column != to.Column && from.Row != to.Row) continue;
+                int dc = Math.Sign(to.Column - from.Column), dr = Math.Sign(to.Row - from.Row);
+                for (var on = from; on != to; on = new MapCell(on.Column + dc, on.Row + dr))
+                {
+                    if (!level[on].IsWall()) continue;
+                    Report(At(walker, $"points#{(i + 1) % points.Length}"),
+                        $"the route from waypoint {from} to {to} crosses a wall at {on}: the enemy walks round it", on, warning: true);
+                    break;
+                }
             }
         }
 
-        void CheckFlight(FlyingEnemy flyer, bool[,] fromStart)
+        void CheckFlight(FlyingEnemy flyer, bool[,]? fromStart)
         {
             var (t1, t2) = (flyer.Target1, flyer.Target2);
-            CheckInside(t1, At(flyer, "target1"), "target1");
-            CheckInside(t2, At(flyer, "target2"), "target2");
+            if (!Inside(t1, At(flyer, "target1"), "target1") | !Inside(t2, At(flyer, "target2"), "target2")) return;
             // At target1 the flyer turns to face up (or right) and flies straight on, so target2 must lie that way.
             bool facing = flyer.IsTurnright
                 ? t1.Row == t2.Row && t2.Column > t1.Column
                 : t1.Column == t2.Column && t2.Row < t1.Row;
             if (!facing)
-                throw Error(At(flyer, "target2"), flyer.IsTurnright
+            {
+                Report(At(flyer, "target2"), flyer.IsTurnright
                     ? $"target2 {t2} must lie in the row of target1 {t1}, to its right (isTurnright=true flies right, then left)"
-                    : $"target2 {t2} must lie in the column of target1 {t1}, above it (the flyer flies up, then down)");
+                    : $"target2 {t2} must lie in the column of target1 {t1}, above it (the flyer flies up, then down)", t2);
+                return;
+            }
             var (low, high) = (new MapCell(Math.Min(t1.Column, t2.Column), Math.Min(t1.Row, t2.Row)),
                 new MapCell(Math.Max(t1.Column, t2.Column), Math.Max(t1.Row, t2.Row)));
             var cell = flyer.Cell;
             if (cell.Column < low.Column || cell.Column > high.Column || cell.Row < low.Row || cell.Row > high.Row)
-                throw Error(At(flyer, "cell"), $"the flyer starts at {cell}, off its line from {t1} to {t2}");
+            {
+                Report(At(flyer, "cell"), $"the flyer starts at {cell}, off its line from {t1} to {t2}", cell);
+                return;
+            }
             for (int row = low.Row; row <= high.Row; row++)
             {
                 for (int column = low.Column; column <= high.Column; column++)
                 {
                     var on = new MapCell(column, row);
-                    if (level[on].IsWall()) throw Error(At(flyer, "target2"), $"the flight from {t1} to {t2} crosses a wall at {on}");
-                    CheckReachable(fromStart, on, At(flyer, "target2"), "the flight line's cell");
+                    if (level[on].IsWall())
+                    {
+                        Report(At(flyer, "target2"), $"the flight from {t1} to {t2} crosses a wall at {on}", on);
+                        return;
+                    }
+                    if (!Reachable(fromStart, on, At(flyer, "target2"), "the flight line's cell")) return;
                 }
             }
         }
 
-        void CheckVolumes(bool[,] fromStart)
+        void CheckVolumes(bool[,]? fromStart)
         {
             TriggerVolume? camera = null;
             foreach (var volume in level.Volumes)
             {
                 var at = (volume.Line, volume.CellColumn);
-                CheckInside(volume.Cell, at, "the volume's cell");
+                if (!Inside(volume.Cell, at, "the volume's cell")) continue;
                 var kind = level[volume.Cell];
-                if (!kind.IsOpen()) throw Error(at, $"the {volume.Kind} volume is on {kind.Describe()}; volumes lie on open floor");
-                CheckReachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at");
+                if (!kind.IsOpen())
+                {
+                    Report(at, $"the {volume.Kind} volume is on {kind.Describe()}; volumes lie on open floor", volume.Cell);
+                    continue;
+                }
+                if (!Reachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at", needed: false)) continue;
                 if (volume.Kind == VolumeKind.ChangeCamera)
                 {
-                    if (camera is not null) throw Error(at, $"a second camera volume; the first is on line {camera.Line}");
-                    camera = volume;
+                    if (camera is not null) Report(at, $"a second camera volume; the first is on line {camera.Line}", volume.Cell);
+                    else camera = volume;
                 }
             }
         }

@@ -158,8 +158,11 @@ public static class FrontendScenes
         // Under the panels that open over the menu: their cards cover it rather than it them.
         Notice(world, canvas, 0.71f);
         var levelSelect = OptionsUi.BuildLevelSelect(world, canvas, LevelLibrary.LevelCount);
+        Editor.MyLevels.Build(world, canvas, levelSelect);
         // Named for what it opens, under the balance, away from the title.
         Button(world, root, "OpenLevelSelect", new Vector2(0, 0), new Vector2(24, 108), new Vector2(236, 76), Orange, "LEVELS", IconNames.Star, levelSelect.Open, new Vector2(0, 0), 30f);
+        // Bottom left, in the shops' row: out of the way between the play button and the top bar.
+        Button(world, root, "OpenEditor", new Vector2(0, 1), new Vector2(20, -70), new Vector2(154, 100), Blue, "EDITOR", null, () => world.Scenes.Load(SceneNames.Editor), new Vector2(0, 1), 24f);
         // Spelt out: a cross would read as "close this".
         Button(world, root, "QuitGame", new Vector2(1, 0), new Vector2(-124, 20), new Vector2(140, 84), Pink, "QUIT", null, () => Options.QuitGame.Now(world), new Vector2(1, 0), 32f);
 

@@ -44,6 +44,10 @@ static class OptionsDump
             w.WriteEndArray();
         }
         w.WriteEndObject();
+        w.WriteStartObject("pad");
+        for (int a = 0; a < KeyBindings.ActionCount; a++)
+            w.WriteString(KeyBindings.ActionName((GameAction)a), Engine.Input.PadButtons.ToName(PadBindings.Get((GameAction)a)));
+        w.WriteEndObject();
         w.WriteStartArray("dangerCells");
         foreach (var go in world.Objects)
         {

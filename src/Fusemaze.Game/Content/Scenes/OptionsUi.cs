@@ -65,28 +65,34 @@ internal static class OptionsUi
 
     static void KeysPage(World world, GameObject canvas, OptionsMenu menu)
     {
-        var card = Modal(world, canvas, "keysUI", new Vector2(900, 680), "KEYS", out var keysUI);
+        var card = Modal(world, canvas, "keysUI", new Vector2(1000, 680), "KEYS", out var keysUI);
         menu.keysUI = keysUI;
-        Header(world, card, "KEY 1", 360);
-        Header(world, card, "KEY 2", 610);
+        Header(world, card, "KEY 1", 320);
+        Header(world, card, "KEY 2", 535);
+        Header(world, card, "PAD", 750);
         Button? first = null;
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             var action = (GameAction)a;
             float y = 140 + a * 64;
-            var label = Element(world, card, "action" + a, new Vector2(0, 0), new Vector2(60, y), new Vector2(280, 56));
+            var label = Element(world, card, "action" + a, new Vector2(0, 0), new Vector2(50, y), new Vector2(260, 56));
             Label(label, KeyBindings.Title(action).ToUpperInvariant(), 30f, Ink, TextAlignment.MiddleLeft);
             for (int s = 0; s < KeyBindings.Slots; s++)
             {
                 int slot = s;
                 var name = "bind." + KeyBindings.PrefKey(action, slot)[PrefKeys.KeyBindingPrefix.Length..];
-                var go = Element(world, card, name, new Vector2(0, 0), new Vector2(s == 0 ? 360 : 610, y), new Vector2(220, 54));
+                var go = Element(world, card, name, new Vector2(0, 0), new Vector2(s == 0 ? 320 : 535, y), new Vector2(200, 54));
                 Rounded(go, Orange, 20f);
                 var button = go.AddComponent<Button>();
                 button.onClick.AddListener(() => menu.BeginCapture(action, slot));
                 menu.keyLabels[a * KeyBindings.Slots + s] = Label(Fill(world, go, "key"), "", 32f, Color.white, outline: true);
                 first ??= button;
             }
+            // The pad's own button for the action ("pad.bomb"), apart from the keys.
+            var padGo = Element(world, card, "pad." + KeyBindings.ActionName(action), new Vector2(0, 0), new Vector2(750, y), new Vector2(200, 54));
+            Rounded(padGo, Green, 20f);
+            padGo.AddComponent<Button>().onClick.AddListener(() => menu.BeginPadCapture(action));
+            menu.padLabels[a] = Label(Fill(world, padGo, "button"), "", 32f, Color.white, outline: true);
         }
         var statusBox = Element(world, card, "status", new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(800, 44), new Vector2(0.5f, 0));
         // Dark enough on the card to read (the bright pink read at 2.4:1).
@@ -110,14 +116,20 @@ internal static class OptionsUi
         Label(go, text, 26f, DeepGold);
     }
 
-    /// <summary>"PRESS A KEY": a card with nothing to focus, so every key goes to the capture.</summary>
+    /// <summary>"PRESS A KEY" and "PRESS A BUTTON": cards with nothing to focus, so every key or button goes to the capture.</summary>
     static void CaptureCard(World world, GameObject canvas, OptionsMenu menu)
     {
-        var card = Modal(world, canvas, "captureUI", new Vector2(620, 300), "PRESS A KEY", out var captureUI);
-        menu.captureUI = captureUI;
+        menu.captureUI = CaptureCard(world, canvas, "captureUI", "PRESS A KEY", out menu.captureText);
+        menu.padCaptureUI = CaptureCard(world, canvas, "padCaptureUI", "PRESS A BUTTON", out menu.padCaptureText);
+    }
+
+    static GameObject CaptureCard(World world, GameObject canvas, string name, string title, out Text label)
+    {
+        var card = Modal(world, canvas, name, new Vector2(620, 300), title, out var panel);
         var text = Element(world, card, "captureText", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 120), new Vector2(0.5f, 0));
-        menu.captureText = Label(text, "", 34f, Ink);
-        captureUI.SetActive(false);
+        label = Label(text, "", 34f, Ink);
+        panel.SetActive(false);
+        return panel;
     }
 
     // ------------------------------------------------------------------ level select

@@ -260,7 +260,7 @@ public static class LevelTemplates
 
     // ------------------------------------------------------------------ enemies
 
-    static EnemyLook LookOf(EnemyDescription e) => e switch
+    internal static EnemyLook LookOf(EnemyDescription e) => e switch
     {
         PatrolEnemy p => p.IsChase ? EnemyLook.Chaser : EnemyLook.Patrol,
         SnakeEnemy => EnemyLook.SnakeHead,

@@ -8,7 +8,7 @@ using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Tests;
+namespace Fusemaze.Game.Bot;
 
 /// <summary>
 /// Plays a level with the arrow keys and space, as a player would, knowing the level and foreseeing its
@@ -17,7 +17,7 @@ namespace Fusemaze.Tests;
 /// blast stays clear of enemies; when an enemy comes too near the bot steps aside. Call
 /// <see cref="Decide"/> before every frame; the keys go to its <see cref="BotInput"/>.
 /// </summary>
-sealed class LevelBot
+public sealed class LevelBot
 {
     const float Dt = LevelForecaster.Dt;
     /// <summary>The player's speed with an arrow key held (twice its controller's speed).</summary>
@@ -57,7 +57,7 @@ sealed class LevelBot
     {
         this.world = world;
         this.input = input;
-        forecaster = new LevelForecaster();
+        forecaster = new LevelForecaster(world);
     }
 
     public IReadOnlyList<string> Journal => journal;
@@ -65,8 +65,8 @@ sealed class LevelBot
     /// <summary>What is left to do, for a report.</summary>
     public string Summary()
     {
-        if (!Instance.IsLive(Config.instance) || Config.level == null) return "no level";
-        var door = Config.level.GetComponent<LevelController>()?.door;
+        if (Config.Of(world) is not { level: not null }) return "no level";
+        var door = Config.level!.GetComponent<LevelController>()?.door;
         return $"player at {Position}, enemies left: {string.Join(", ", Enemies().Select(e => $"{e.name} at {e.transform.position}"))}; " +
             $"key {(KeyCell() is { } k ? k.ToString() : "taken")}; door {(door is { activeInHierarchy: true } ? "open" : "hidden")}; job {job?.GetType().Name ?? "none"}; " +
             $"bombs {LevelForecaster.LiveBombs(world).Count}";
@@ -80,11 +80,14 @@ sealed class LevelBot
         return panels.LastOrDefault(p => p.isActiveAndEnabled && p.captureNavigation);
     }
 
-    public bool Won => Config.instance is { winPanel: { activeSelf: true } };
-    public bool Lost => Config.instance is { isDead: true };
+    public bool Won => Config.Of(world) is { winPanel: { activeSelf: true } };
+    public bool Lost => Config.Of(world) is { isDead: true };
+
+    /// <summary>Whether the level's key still lies in the map.</summary>
+    public bool KeyLeft => Config.Of(world) is { level: not null } && KeyCell() != null;
 
     int Frame => world.Time.frameCount;
-    Config Config => Config.instance!;
+    Config Config => Config.Of(world)!;
     PlayerController Player => Config.player!;
     Vector3 Position => Player.transform.position;
     GridCell Here => GridCell.FromPosition(Position);
@@ -132,7 +135,7 @@ sealed class LevelBot
 
     void Plan()
     {
-        if (!Instance.IsLive(Config.instance) || Config.player == null || Config.level == null || Won || Lost)
+        if (Config.Of(world) is null || Config.player == null || Config.level == null || Won || Lost)
         {
             input.Hold();
             return;
@@ -359,7 +362,7 @@ sealed class LevelBot
             }
             // Nothing can be reached safely now: open a way to the others, or keep out of harm and look again.
             return BrickToward(alive.Where(e => options.All(o => o.Target != e)).Select(e => GridCell.FromPosition(e.transform.position)), giveUp)
-                ?? Evade(live) ?? new Hide();
+                ?? (Job?)Evade(live) ?? new Hide();
         }
         if (KeyCell() is { } key)
         {
@@ -399,7 +402,7 @@ sealed class LevelBot
     }
 
     /// <summary>Burst the first brick on the cheapest way (bricks cost more than floor) to any of the goals.</summary>
-    Job? BrickToward(IEnumerable<GridCell> goals, int giveUp)
+    BombFrom? BrickToward(IEnumerable<GridCell> goals, int giveUp)
     {
         var goalSet = goals.ToHashSet();
         var cost = new Dictionary<GridCell, int> { [Here] = 0 };
@@ -535,7 +538,7 @@ sealed class LevelBot
     // ------------------------------------------------------------------ plans and forecasts
 
     /// <summary>Where the player will be frame by frame: from here along <paramref name="walk"/> (after <paramref name="waitFirst"/> frames), then standing.</summary>
-    Func<int, Vector3> Plan(IReadOnlyList<GridCell> walk, int waitFirst = 0)
+    Func<int, Vector3> Plan(List<GridCell> walk, int waitFirst = 0)
     {
         var points = new List<Vector3> { Position };
         var p = Position;
@@ -555,7 +558,7 @@ sealed class LevelBot
         return k => points[Math.Min(k, points.Count - 1)];
     }
 
-    static bool Turns(IReadOnlyList<GridCell> walk, int i) =>
+    static bool Turns(List<GridCell> walk, int i) =>
         (walk[i].X - walk[i - 1].X != walk[i + 1].X - walk[i].X) || (walk[i].Z - walk[i - 1].Z != walk[i + 1].Z - walk[i].Z);
 
     Func<int, Vector3> Stay() => Plan([]);
@@ -622,7 +625,7 @@ sealed class LevelBot
     /// A walk to the reachable cell near by where the forecast keeps the player out of harm longest (and, among
     /// safe ones, the nearest); null when standing still is best.
     /// </summary>
-    Job? Evade(List<ForecastBomb> bombs, GridCell? keep = null, int keepDanger = 0)
+    WalkTo? Evade(List<ForecastBomb> bombs, GridCell? keep = null, int keepDanger = 0)
     {
         var reach = Distances(Here);
         (List<GridCell> Path, float Score)? best = null;
@@ -738,7 +741,7 @@ sealed class LevelBot
         return last;
     }
 
-    bool Hits(EnemyTrack track, HashSet<GridCell> blast, int explodes)
+    static bool Hits(EnemyTrack track, HashSet<GridCell> blast, int explodes)
     {
         for (int k = explodes; k <= explodes + HurtFrames - 1 && k < track.Positions.Length; k++)
         {

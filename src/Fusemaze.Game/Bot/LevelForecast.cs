@@ -11,7 +11,7 @@ using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Tests;
+namespace Fusemaze.Game.Bot;
 
 /// <summary>A bomb the forecast knows of: where it lies, the frame it appears (0: it is there) and the frame it goes off.</summary>
 readonly record struct ForecastBomb(GridCell Cell, int Placed, int Explodes);
@@ -36,7 +36,7 @@ sealed class EnemyTrack
 /// bombs; the penguins slide and turn by the same rules in a few lines here; flowers follow their animation's
 /// clock. The copies start from what the played world shows (position, route, destination, speed).
 /// </summary>
-sealed class LevelForecaster
+sealed class LevelForecaster(World played)
 {
     public const float Dt = 1f / 60f;
     const float SensorHalf = EnemyMovers.SensorSize / 2;
@@ -59,7 +59,7 @@ sealed class LevelForecaster
     /// </summary>
     public List<EnemyTrack> Run(Func<int, Vector3> player, IReadOnlyList<ForecastBomb> bombs, int frames)
     {
-        var config = Config.instance!;
+        var config = Config.Of(played)!;
         var levelRoot = config.level!;
         var liveGrid = levelRoot.GetComponent<NavGrid>()!;
         var tracks = new List<EnemyTrack>();

@@ -3,14 +3,14 @@ using System.Numerics;
 using System.Text;
 using Fusemaze.Engine.Input;
 
-namespace Fusemaze.Tests;
+namespace Fusemaze.Game.Bot;
 
 /// <summary>
 /// The keyboard as the level bot plays it, written down as it goes in the executable's input-script form
 /// (<c>FRAME key-down KEY</c>, <c>FRAME key-up KEY</c>, <c>FRAME key-press space</c>, <c>FRAME click NAME</c>), with the same meaning the
 /// script reader gives those lines: a run of the executable with the script sees exactly these keys.
 /// </summary>
-sealed class BotInput : IInput
+public sealed class BotInput : IInput
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> down = new();
