@@ -10,8 +10,9 @@ namespace Fusemaze.Tests;
 /// xUnit runs the cases of one class one after another; here almost every case starts the executable in a
 /// data folder of its own and waits for it, so a class of a dozen runs was the whole suite's critical path.
 /// This framework runs the cases of a class side by side. A collection that turns parallel runs off keeps its
-/// cases one at a time; a case of the <see cref="LevelWin"/> collection (its tests drive the game's class-wide
-/// values in this process) holds <see cref="LevelWin.Gate"/> unless its class takes it for that part itself.
+/// cases one at a time; a class of the <see cref="LevelWin"/> collection (its tests drive the game's class-wide
+/// values in this process) runs as xUnit runs it, holding <see cref="LevelWin.Gate"/>, unless it takes the gate
+/// round its in-process part itself.
 /// </summary>
 public sealed class CaseParallelFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
@@ -79,11 +80,19 @@ public sealed class CaseParallelFramework(IMessageSink sink) : XunitTestFramewor
             return summary;
         }
 
-        protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases) =>
-            Serial
-                ? base.RunTestClassAsync(testClass, @class, testCases)
-                : new ClassRunner(testClass, @class, testCases, DiagnosticMessageSink, MessageBus, TestCaseOrderer,
-                    new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
+        protected override async Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
+        {
+            if (Serial) return await base.RunTestClassAsync(testClass, @class, testCases);
+            if (TestCollection.DisplayName == LevelWin.Name && !@class.GetCustomAttributes(typeof(LevelWin.GatesItselfAttribute)).Any())
+            {
+                // In-process throughout: the class runs as xUnit runs it, its cases in turn, holding the gate.
+                await LevelWin.Gate.WaitAsync();
+                try { return await base.RunTestClassAsync(testClass, @class, testCases); }
+                finally { LevelWin.Gate.Release(); }
+            }
+            return await new ClassRunner(testClass, @class, testCases, DiagnosticMessageSink, MessageBus, TestCaseOrderer,
+                new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
+        }
     }
 
     sealed class ClassRunner(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> cases,
@@ -121,24 +130,14 @@ public sealed class CaseParallelFramework(IMessageSink sink) : XunitTestFramewor
 
         protected override async Task<RunSummary> RunTestCaseAsync(IXunitTestCase testCase)
         {
-            bool gated = testCase.TestMethod.TestClass.TestCollection.DisplayName == LevelWin.Name
-                && !testCase.TestMethod.TestClass.Class.GetCustomAttributes(typeof(LevelWin.GatesItselfAttribute)).Any();
-            if (gated) await LevelWin.Gate.WaitAsync();
+            await Slots.WaitAsync();
             try
             {
-                await Slots.WaitAsync();
-                try
-                {
-                    if (CancellationTokenSource.IsCancellationRequested) return new RunSummary();
-                    return await Task.Run(() => testCase.RunAsync(diagnostics, MessageBus, arguments(), new ExceptionAggregator(Aggregator),
-                        CancellationTokenSource));
-                }
-                finally { Slots.Release(); }
+                if (CancellationTokenSource.IsCancellationRequested) return new RunSummary();
+                return await Task.Run(() => testCase.RunAsync(diagnostics, MessageBus, arguments(), new ExceptionAggregator(Aggregator),
+                    CancellationTokenSource));
             }
-            finally
-            {
-                if (gated) LevelWin.Gate.Release();
-            }
+            finally { Slots.Release(); }
         }
     }
 }

@@ -147,7 +147,7 @@ public class LevelWinTests(ITestOutputHelper output)
 
 /// <summary>
 /// The win checks in this process set class-wide values (the preferences store, the controllers' instances): one
-/// at a time. A case of this collection holds <see cref="Gate"/> while it runs, unless its class is marked
+/// at a time. A class of this collection holds <see cref="Gate"/> while its cases run in turn, unless it is marked
 /// <see cref="GatesItselfAttribute"/> and takes the gate only round its in-process part, so that its runs of the
 /// executable go side by side.
 /// </summary>
