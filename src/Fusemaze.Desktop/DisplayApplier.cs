@@ -38,7 +38,7 @@ sealed class DisplayApplier : IDisposable
 
     public void BeginFrame(World world)
     {
-        if (world.GetSystem<DisplaySettings>() is not { } d) return;
+        if (world.TryResource<DisplaySettings>() is not { } d) return;
         if (d.version != applied)
         {
             applied = d.version;

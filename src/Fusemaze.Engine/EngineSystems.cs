@@ -11,7 +11,7 @@ using Fusemaze.Engine.UI;
 namespace Fusemaze.Engine;
 
 /// <summary>
-/// Gives a new world every engine system, in one place, so every world has the same set and
+/// Gives a new world every engine system and resource, in one place, so every world has the same set and
 /// <c>X.Of(world)</c> finds what it asks for. Their order in the frame is their own (<see cref="SystemRanks"/>).
 /// </summary>
 public static class EngineSystems
@@ -27,9 +27,10 @@ public static class EngineSystems
         world.AddSystem(new AnimationSystem());
         world.AddSystem(new CameraBrain());
         world.AddSystem(new AudioSystem(world, audio));
-        world.AddSystem(new RenderScene());
-        world.AddSystem(new UIScreen());
-        world.AddSystem(new Hosting.DisplaySettings());
+        // Services with no step of their own: what to draw, the screen size the UI lays out for, the display's settings.
+        world.AddResource(new RenderScene());
+        world.AddResource(new UIScreen());
+        world.AddResource(new Hosting.DisplaySettings());
         return world;
     }
 }

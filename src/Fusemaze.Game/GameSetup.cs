@@ -2,7 +2,9 @@ using Fusemaze.Engine;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game;
@@ -22,9 +24,6 @@ public sealed class GameSetupOptions
 /// <summary>Wires the game into a world: systems, templates, scenes and dump sections.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = SceneNames.Loading;
-    public const string GalleryScene = SceneNames.Gallery;
-
     public static void Install(World world, StateDump dump, GameSetupOptions options)
     {
         AddSystems(world, options.AudioDevice);
@@ -49,7 +48,7 @@ public static class GameSetup
         Ads.AdsDump.Register(dump);
         OptionsDump.Register(dump);
 
-        world.Scenes.Register(GalleryScene, Content.GalleryScene.Build);
+        world.Scenes.Register(SceneNames.Gallery, Content.Gallery.GalleryScene.Build);
         Editor.EditorScene.Register(world, dump);
         Editor.EditorSession.DataDir = options.DataDir;
     }
@@ -62,6 +61,13 @@ public static class GameSetup
     {
         EngineSystems.AddTo(world, audio);
         world.AddSystem(new Bombs.DebrisPool());
+        world.AddResource(new Bombs.LiveBombs());
+        world.AddResource(new Options.LevelSelect.Request());
+        world.AddResource(new Options.FocusPause());
+        world.AddResource(new Frontend.PlayerNotice());
+        world.AddResource(new Options.KeyBindings());
+        // The player and the enemies are what a reduced outline keeps.
+        Engine.Rendering.RenderScene.Of(world).characterTags.UnionWith([Tags.Player, Tags.Enemy]);
         return world;
     }
 
@@ -92,5 +98,5 @@ public static class GameSetup
     }
 
     /// <summary>The level a run plays first, as the game scene reads it from the preferences.</summary>
-    public static int StartLevel() => Math.Clamp(Prefs.GetInt(Config.KEY_CURREN_LEVEL), 1, LevelLibrary.LevelCount);
+    public static int StartLevel() => Math.Clamp(Prefs.GetInt(PrefKeys.CurrentLevel), 1, LevelLibrary.LevelCount);
 }

@@ -6,7 +6,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Options;
 using Fusemaze.Game.Platform;
@@ -42,7 +42,7 @@ public sealed class GameSession
 
     public static GameSession Create(Options options, GameFolders folders, int seed, IInput? script)
     {
-        Prefs.Store = OpenPreferences(folders);
+        Prefs.Store = OpenPreferences(folders, out var notice);
         if (options.RecordFile != null) CheckWritable(options.RecordFile);
         // Headless runs read only the script; a window mixes it into its own input.
         InputRecorder? recorder = options.Headless && options.RecordFile != null ? new InputRecorder(script ?? new NullInput(), seed) : null;
@@ -92,9 +92,11 @@ public sealed class GameSession
         GamePlatform.UseLocalAds(adSettings, options.Headless, seed);
         if (script is ScriptedInput { Settings.Count: > 0 } recorded) GameOptions.UseRecorded(recorded.Settings);
         GameSetup.Install(world, dump, setup);
+        // The store's notice, or a log or analytics file that failed to write, is the player's notice.
+        Fusemaze.Game.Frontend.PlayerNotice.Of(world).Follow(notice);
         if (recorder != null) GameOptions.Record(recorder);
         Fusemaze.Game.Editor.EditorSession.OpenOnStart = options.EditFile;
-        world.Scenes.LoadNow(options.Gallery ? GameSetup.GalleryScene : options.EditFile != null ? SceneNames.Editor : GameSetup.FirstScene);
+        world.Scenes.LoadNow(options.Gallery ? SceneNames.Gallery : options.EditFile != null ? SceneNames.Editor : SceneNames.Loading);
         return new GameSession(options, world, dump, script, folders, seed, recorder);
     }
 
@@ -114,16 +116,16 @@ public sealed class GameSession
     /// <summary>The keys kept with the settings rather than the progress: the options and the key bindings.</summary>
     public static bool IsSettingKey(string key) => key.StartsWith("opt", StringComparison.Ordinal);
 
-    static IPreferenceStore OpenPreferences(GameFolders folders)
+    static IPreferenceStore OpenPreferences(GameFolders folders, out Func<string?> notice)
     {
         var progress = OpenFile(folders.Data, FilePreferenceStore.FileName);
         if (!folders.SplitSettings)
         {
-            PlayerNotice.Follow(() => progress.Notice ?? WriteFailures.Notice);
+            notice = () => progress.Notice ?? WriteFailures.Notice;
             return progress;
         }
         var settings = OpenFile(folders.Config, SettingsFileName);
-        PlayerNotice.Follow(() => progress.Notice ?? settings.Notice ?? WriteFailures.Notice);
+        notice = () => progress.Notice ?? settings.Notice ?? WriteFailures.Notice;
         var split = new SplitPreferenceStore(progress, settings, IsSettingKey);
         if (split.Moved > 0) Log.Info($"preferences: {split.Moved} options and keys moved from {progress.FilePath} to {settings.FilePath}");
         return split;

@@ -3,8 +3,10 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Hosting;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 
 namespace Fusemaze;
 
@@ -84,15 +86,22 @@ public static class App
         IInput? script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
 
+        // Both runs start alike: the class-wide values reset, the session made, and behind the loading screen the
+        // blast warm-up, so the first bomb of the run goes off as smoothly as the later ones.
+        GameSession StartSession()
+        {
+            AppStart.ResetAll();
+            var made = GameSession.Create(options, folders, seed, script);
+            blast = BlastWarmup.RunInBackground(Prefs.GetInt(PrefKeys.CurrentBomb));
+            return made;
+        }
+
         GameSession session;
         int code;
         if (options.Headless)
         {
-            AppStart.ResetAll();
-            session = GameSession.Create(options, folders, seed, script);
+            session = StartSession();
             using var signals = QuitSignals.Install(session.World);
-            // Behind the loading screen, so the first bomb of the run goes off as smoothly as the later ones.
-            blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
             StartupGarbage.ReleaseAfter(() => Task.WhenAll(sounds, models, blast));
             code = RunHeadless(session, options);
         }
@@ -102,13 +111,7 @@ public static class App
             Fusemaze.Desktop.Rendering.Fonts.PrepareInBackground();
             // The game's setup (preferences, level files, sound device, the first scene) runs on a worker
             // while this thread makes the window, its shaders and fonts; the first frame waits for both.
-            var setup = Task.Run(() =>
-            {
-                AppStart.ResetAll();
-                var s = GameSession.Create(options, folders, seed, script);
-                blast = BlastWarmup.RunInBackground(Prefs.GetInt("CURRENT_BOMB"));
-                return s;
-            });
+            var setup = Task.Run(StartSession);
             StartupGarbage.ReleaseAfter(async () =>
             {
                 await setup;

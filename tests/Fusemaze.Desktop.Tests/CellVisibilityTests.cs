@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fusemaze.Desktop.Rendering;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Xunit.Abstractions;
 

@@ -11,16 +11,17 @@ namespace Fusemaze.Desktop.Tests;
 /// The real game in a window at a given size, language and palette, started on a scene, with a panel opened by
 /// the same call its button or the game makes, and a screenshot at the end: for looking at every screen.
 ///   dotnet Fusemaze.Desktop.Tests.dll gameshot --scene Level|Menu|SkinScene|BombScene [--level N] [--lang N]
-///       [--palette 0|1] [--size WxH] [--click NAME]... [--win] [--lose] [--frames N] --screenshot FILE
+///       [--palette 0|1] [--uiscale PERCENT] [--size WxH] [--click NAME]... [--show NAME]... [--win] [--lose] [--frames N] --screenshot FILE
 /// </summary>
 static class GameShot
 {
     public static int Run(string[] args)
     {
         string scene = SceneNames.Level, shot = "shot.png";
-        int level = 2, lang = 0, palette = 0, frames = 150, width = 1280, height = 720;
+        int level = 2, lang = 0, palette = 0, uiScale = 100, frames = 150, width = 1280, height = 720;
         bool win = false, lose = false, danger = false;
         var clicks = new List<string>();
+        var shows = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -30,10 +31,12 @@ static class GameShot
                 case "--level": level = Int(); break;
                 case "--lang": lang = Int(); break;
                 case "--palette": palette = Int(); break;
+                case "--uiscale": uiScale = Int(); break;
                 case "--danger": danger = true; break;
                 case "--frames": frames = Int(); break;
                 case "--screenshot": shot = args[++i]; break;
                 case "--click": clicks.Add(args[++i]); break;
+                case "--show": shows.Add(args[++i]); break;
                 case "--win": win = true; break;
                 case "--lose": lose = true; break;
                 case "--size":
@@ -51,9 +54,13 @@ static class GameShot
         store.SetInt("IsControllerRight", 1);
         store.SetInt("optLanguage", lang);
         store.SetInt("optColourBlind", palette);
+        store.SetInt("optUiScale", uiScale);
         if (danger) store.SetInt("optDangerOverlay", 1);
         var world = new World(1);
         GameSetup.Install(world, new StateDump(), new GameSetupOptions { Headless = false });
+        // Through the first scene, as a run starts: it sets up the ads, so the banner is up.
+        world.Scenes.LoadNow(SceneNames.Loading);
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
         world.Scenes.LoadNow(scene);
         int at = frames / 3;
         return DesktopHost.Run(world, new DesktopOptions
@@ -67,10 +74,14 @@ static class GameShot
             {
                 int f = w.Time.frameCount;
                 if (f == 20 && danger) Config.instance?.player?.SpawnBomb();
+                // The clicks a few frames apart, so each opens its panel before the next reaches into it.
+                if (f > at && (f - at) % 15 == 0 && (f - at) / 15 - 1 < clicks.Count) UISystem.Of(w).Click(clicks[(f - at) / 15 - 1]);
                 if (f != at) return;
                 if (win) Config.instance?.WinPhase();
                 if (lose) Config.instance?.DeadPhase();
-                foreach (var c in clicks) UISystem.Of(w).Click(c);
+                // A panel the game opens by itself (the rating prompt), shown with its parents.
+                foreach (var s in shows)
+                    for (var t = w.Find(s)?.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
             },
         });
     }

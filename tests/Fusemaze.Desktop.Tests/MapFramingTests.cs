@@ -4,7 +4,8 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Options;
 

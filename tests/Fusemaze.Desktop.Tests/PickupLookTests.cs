@@ -3,7 +3,8 @@ using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Frontend;
 using Xunit.Abstractions;
 
@@ -23,7 +24,7 @@ public class PickupLookTests(ITestOutputHelper output)
     public void The_key_covers_enough_of_the_picture_to_be_told(string what, int minPixels, int minWidth, int minHeight)
     {
         var world = GameSetup.AddSystems(new World(1));
-        var model = Models.Key(world);
+        var model = GameModels.Key(world);
         model.transform.position = new Vector3(0, 0, -1.5f);
         var view = new ViewCamera(GroupVirtualCam.TRANS_CAM_MAP6x10, GameScenes.LookDown(GameScenes.CameraPitch), GameScenes.CameraFieldOfView, Width / (float)Height);
         var mask = new bool[Width * Height];

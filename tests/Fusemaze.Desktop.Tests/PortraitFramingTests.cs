@@ -3,7 +3,7 @@ using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
 
 namespace Fusemaze.Desktop.Tests;
 
@@ -17,7 +17,7 @@ public class PortraitFramingTests
     public void The_portrait_camera_fits_the_whole_model_and_fills_the_picture(int skin)
     {
         var world = GameSetup.AddSystems(new World(1));
-        Models.Player(world, skin).transform.rotation = Heading.ToRotation(180);
+        GameModels.Player(world, skin).transform.rotation = Heading.ToRotation(180);
         var renderers = RenderScene.Of(world).Renderers;
         var cam = Portraits.Framing(renderers);
         float left = 1, right = 0, top = 1, bottom = 0;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Fusemaze.Desktop.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Xunit.Abstractions;
 

@@ -5,6 +5,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game;
+using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Locale;
 
 namespace Fusemaze.Desktop.Tests;
@@ -34,8 +35,8 @@ static class TextFit
         new("editor", SceneNames.Editor, 2),
     ];
 
-    /// <summary>One label as laid out: where, its English text, its size and its box (reference units).</summary>
-    public sealed record Placed(string Screen, string Path, string Text, float Size, bool Bold, float Rim, Rect Box, TextAlignment Alignment);
+    /// <summary>One label as laid out: where, its English text, its size and its box (reference units); Halved: shown on two lines once translated.</summary>
+    public sealed record Placed(string Screen, string Path, string Text, float Size, bool Bold, float Rim, Rect Box, TextAlignment Alignment, bool Halved = false);
 
     public static int Run()
     {
@@ -67,6 +68,7 @@ static class TextFit
             {
                 if (p.Text.Length == 0) continue;
                 string shown = Strings.In(lang, p.Text);
+                if (p.Halved) shown = TextLines.Halves(shown);
                 if (Fits(fonts, p, shown, out var need)) continue;
                 over++;
                 Console.WriteLine($"OVER {lang} {p.Screen} {p.Path} need {need.X:0}x{need.Y:0} box {p.Box.width:0}x{p.Box.height:0} \"{Escape(shown)}\"");
@@ -124,7 +126,7 @@ static class TextFit
     {
         var world = NewGame(screen.Level, screen.FirstTime);
         world.Scenes.LoadNow(screen.Scene);
-        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        world.Steps(3);
         return Reveal(world, screen.Name);
     }
 
@@ -149,7 +151,8 @@ static class TextFit
             if (e.text is not { } t || fields.Contains(t)) continue;
             float s = MathF.Min(MathF.Abs(e.scale.X), MathF.Abs(e.scale.Y));
             float rim = t.outline ? MathF.Max(1, t.outlineWidth * s) : 0;
-            result.Add(new Placed(screen, PathOf(e.gameObject), t.text, t.fontSize * s, t.bold, rim, e.rect, t.alignment));
+            bool halved = e.gameObject.GetComponent<NoticeLabel>() is { twoLines: true };
+            result.Add(new Placed(screen, PathOf(e.gameObject), t.text, t.fontSize * s, t.bold, rim, e.rect, t.alignment, halved));
         }
         return result;
     }
@@ -192,14 +195,23 @@ static class TextFit
         ("myLevelsUI/card/note", [Fusemaze.Game.Editor.MyLevels.PayNothing, Fusemaze.Game.Editor.MyLevels.NoneYet]),
         ("newCard/card/newFrom", ["empty", "a copy of Level 13"]),
         ("feedbackStatus", [Fusemaze.Game.Rating.RateGame.SendingText, Fusemaze.Game.Rating.RateGame.NotSetUpText,
-            "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again."]),
+            "Not sent: the mail server did not answer in time.\nYour text is kept; try again.", "Not sent: something went wrong while sending.\nYour text is kept; try again.",
+            Fusemaze.Game.Rating.RateGame.KeptText, Fusemaze.Game.Rating.RateGame.SavedText + "~/.local/share/fusemaze/feedback/20270104-150000-ab12.txt",
+            "Not saved: /home/player/.local/share/fusemaze/feedback cannot be written.\nYour text is kept; try again."]),
         ("/notice", ["Your progress could not be saved. The game keeps trying; see fusemaze.log.",
             "Your saved progress could not be read, so a new game starts (the old file is kept).",
-            "Your save could not be read; it is left untouched and this run will not be saved."]),
+            "Your save could not be read; it is left untouched and this run will not be saved.",
+            "Some of the game's records cannot be written (is the disk full?); play goes on."]),
+        ("optOnScreenPad/value", ["ON-SCREEN PAD\nAUTO", "ON-SCREEN PAD\nALWAYS", "ON-SCREEN PAD\nNEVER"]),
+        ("rewardedCard/card/message/text", ["Watch to the end: 2× speed", "Watch to the end: +1 bomb", "Watch to the end: a bigger blast",
+            "Watch to the end: +1000 coins", "Watch to the end: +1 key"]),
+        ("prompt/text", ["A", "D-PAD ↑", "D-PAD ↓", "D-PAD ←", "D-PAD →", "SPACE / X", "↑ / ENTER", "ESC / X"]),
+        ("setBomTxt/text", ["Tap the bomb button\nor press space", "Press A\nto set a bomb", "Press SPACE / ENTER\nto set a bomb"]),
+        ("moveTxt/text", ["Walk with the arrow\nbuttons or the arrow keys", "Walk with\nthe d-pad or stick", "Walk with ↑ ← ↓ →\nor W A S D"]),
     ];
 
     /// <summary>Texts shown only by a label in the 3D world (the tutorial's typed hints), which has no box to overflow.</summary>
-    static readonly string[] WorldLabels = ["Press button to move", "Press to set bom", "Run away from bom!", "Destroy the wall", "Let find the door"];
+    static readonly string[] WorldLabels = ["Press button to move", "Press to set a bomb", "Run away from the bomb!", "Destroy the wall", "Let's find the door"];
 
     static string PathOf(GameObject go)
     {

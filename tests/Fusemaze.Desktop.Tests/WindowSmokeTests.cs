@@ -276,8 +276,8 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
                 Thread.Sleep(100);
             }
             Assert.Contains("Icon (64 x 64)", icon);
-            var package = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "package.sh"));
-            Assert.Contains($"StartupWMClass={DesktopHost.WindowClass}", package);
+            var entry = File.ReadAllText(Path.Combine(RepoRoot(), "packaging", "fusemaze.desktop"));
+            Assert.Contains($"StartupWMClass={DesktopHost.WindowClass}", entry);
         }
         finally
         {

@@ -33,10 +33,15 @@ public static class TestScene
     static readonly Vector3 CameraPosition = new(0.5f, 12.1f, -9f);
     const float CameraFieldOfView = 50f;
 
+    /// <summary>The tag the scene's characters carry; <see cref="Build"/> names it a character tag of the render scene.</summary>
+    public const string CharacterTag = "Character";
+
     /// <summary>Build the scene into <paramref name="world"/>; returns the root.</summary>
     public static GameObject Build(World world, Counts? counts = null)
     {
+        RenderScene.Of(world).characterTags.Add(CharacterTag);
         var n = counts ?? new Counts();
+
         var rnd = new Random(7);
         GameObject root;
         using (world.Batch())
@@ -165,8 +170,8 @@ public static class TestScene
             .Add("eyeR", MeshFactory.Sphere(0.07f), Color.FromBytes(0x22, 0x22, 0x2A), new Vector3(0.12f, 0.72f, 0.26f))
             .Add("beak", MeshFactory.Cone(0.08f, 0.18f), Color.FromBytes(0xFF, 0x9A, 0x2E), new Vector3(0, 0.62f, 0.34f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         var go = body.BuildMerged(world, parent.transform, castShadow: true, outline: true);
-        // Characters as the game tags them, so "outlines on characters only" keeps theirs here too.
-        go.tag = "Enemy";
+        // Marked as characters, so "outlines on characters only" keeps theirs here too.
+        go.tag = CharacterTag;
         return go;
     }
 

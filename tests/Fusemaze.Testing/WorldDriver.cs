@@ -29,6 +29,21 @@ public static class WorldDriver
         throw new TimeoutException($"condition not reached in {maxFrames} frames");
     }
 
+    /// <summary>
+    /// Step while <paramref name="going"/> holds before a frame, at most <paramref name="maxFrames"/> frames; the
+    /// frames it took. No frame when it does not hold at first, and no error at the limit: the test's own check follows.
+    /// </summary>
+    public static int StepWhile(this World world, Func<bool> going, int maxFrames, float dt = Dt)
+    {
+        int frames = 0;
+        while (frames < maxFrames && going())
+        {
+            world.Step(dt);
+            frames++;
+        }
+        return frames;
+    }
+
     /// <summary>As <see cref="StepUntil(World, Func{bool}, int, float)"/>, bounded by game time.</summary>
     public static int StepUntil(this World world, Func<bool> done, float maxSeconds, float dt = Dt)
     {
@@ -71,6 +86,8 @@ public static class FixtureSteps
     public static void StepSeconds(this IWorldFixture fixture, float seconds) => fixture.World.StepSeconds(seconds);
 
     public static int StepUntil(this IWorldFixture fixture, Func<bool> done, int maxFrames = 10_000) => fixture.World.StepUntil(done, maxFrames);
+
+    public static int StepWhile(this IWorldFixture fixture, Func<bool> going, int maxFrames) => fixture.World.StepWhile(going, maxFrames);
 
     public static int StepUntil(this IWorldFixture fixture, Func<bool> done, float maxSeconds) => fixture.World.StepUntil(done, maxSeconds);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Editor;
 
 namespace Fusemaze.Tests;

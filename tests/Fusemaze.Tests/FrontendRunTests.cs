@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Scenes;
 
 namespace Fusemaze.Tests;
 
@@ -117,9 +117,9 @@ public class FrontendRunTests
     public void A_volume_slider_stores_and_applies_its_value_in_the_frame_it_moves_and_the_values_survive_restarts()
     {
         var run = NewRun();
-        // Pause menu sliders: 400 wide from x 480; effects at y 228, music at y 308. The dump is taken at the
+        // Pause menu sliders: 400 wide from x 480; effects at y 206, music at y 284. The dump is taken at the
         // end of the frame in which the pointer goes down on the slider.
-        var paused = run.Play(Lead + 20, At(5, "click right"), At(10, "key-press escape"), At(20, "pointer-down 580 228"));
+        var paused = run.Play(Lead + 20, At(5, "click right"), At(10, "key-press escape"), At(20, "pointer-down 580 206"));
         Assert.Equal(0.25f, Pref(paused, "curVolumeSFX").GetSingle());
         Assert.Equal(0.25f, Front(paused).GetProperty("volumes").GetProperty("sfx").GetSingle());
         Assert.Equal(1f, Front(paused).GetProperty("volumes").GetProperty("music").GetSingle());

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Tests;
 

@@ -47,14 +47,24 @@ public class InputOnlyWalkTests
         ("next", "Menu", "menu", "OpenLevelSelect"),
         ("press", "Menu", "levelSelectUI", "level.3"),
         ("back", "Menu", "menu", "OpenLevelSelect"), // back on the level select's opener
+        ("next", "Menu", "menu", "OpenEditor"),
         ("next", "Menu", "menu", "SkinScene"),
         ("press", "SkinScene", "shop", "RandomUnlock"),
         ("back", "Menu", "menu", "PlayGame"),
         ("next", "Menu", "menu", "BombScene"),
         ("press", "BombScene", "shop", "RandomUnlock"),
         ("back", "Menu", "menu", "PlayGame"),
+        ("next", "Menu", "menu", "BombScene"),
+        ("next", "Menu", "menu", "QuitGame"),
+        ("next", "Menu", "menu", "OpenSetting"),
+        ("next", "Menu", "menu", "OpenLevelSelect"),
+        ("next", "Menu", "menu", "OpenEditor"),
+        ("press", "Editor", "newCard", "CreateLevel"),
+        ("back", "Menu", "menu", "PlayGame"), // Esc on the editor's first card leaves it
         ("press", "Level", "", ""),
         ("back", "Level", "pauseUI", "ClosePauseUI"),
+        ("up", "Level", "pauseUI", "masterSlider"),
+        ("up", "Level", "pauseUI", "musicSlider"),
         ("back", "Level", "", ""),
     ];
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
 using Fusemaze.Game.Bot;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Level;
 using Xunit.Abstractions;
 
@@ -56,7 +57,7 @@ public class LevelWinTests(ITestOutputHelper output)
             Assert.Equal(0, config.GetProperty("enemyCount").GetInt32());
             Assert.True(config.GetProperty("isFinish").GetBoolean());
             Assert.False(config.GetProperty("isDead").GetBoolean());
-            Assert.Equal(level + 1, prefs.GetProperty(Config.KEY_CURREN_LEVEL).GetProperty("value").GetInt32());
+            Assert.Equal(level + 1, prefs.GetProperty(PrefKeys.CurrentLevel).GetProperty("value").GetInt32());
             Assert.Equal('1', prefs.GetProperty(Config.KEY_LEVEL).GetProperty("value").GetString()![level - 1]);
         }
         finally
@@ -79,13 +80,13 @@ public class LevelWinTests(ITestOutputHelper output)
         Assert.True(played.Verdict.Winnable, played.Summary);
 
         var won = KilledAfter(Path.Combine(dir, "won"), level, played.Script, $"Level_{level}_Win");
-        Assert.Equal(level + 1, won.GetInt(Config.KEY_CURREN_LEVEL));
+        Assert.Equal(level + 1, won.GetInt(PrefKeys.CurrentLevel));
         Assert.True(won.GetInt(Config.PLAYER_COIN) > 0, "the win's coins are stored");
 
         // A bomb set on the start cell, the player staying on it.
         var lost = KilledAfter(Path.Combine(dir, "lost"), level, Program.FromGameStart("10 key-press space"), $"Level_{level}_Fail");
         Assert.Equal(1, lost.GetInt("IsControllerRight", -1)); // stored by the level's start, on disk only by a save
-        Assert.Equal(level, lost.GetInt(Config.KEY_CURREN_LEVEL));
+        Assert.Equal(level, lost.GetInt(PrefKeys.CurrentLevel));
     }
 
     /// <summary>Play <paramref name="script"/> from <paramref name="level"/>, SIGKILL the game once the analytics file has <paramref name="ending"/>; what is on disk then.</summary>
@@ -132,7 +133,7 @@ public class LevelWinTests(ITestOutputHelper output)
     {
         Directory.CreateDirectory(dataDir);
         var store = new FilePreferenceStore(dataDir);
-        store.SetInt(Config.KEY_CURREN_LEVEL, level);
+        store.SetInt(PrefKeys.CurrentLevel, level);
         store.Save();
     }
 

@@ -7,7 +7,7 @@ namespace Fusemaze.Tests;
 public class OptionsRunTests
 {
     /// <summary>From a run with "isFirstTime" stored 0 the loading scene hands over to the menu, ready at this frame.</summary>
-    const int MenuAt = Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 5;
+    const int MenuAt = Fusemaze.Game.Content.Scenes.FrontendScenes.LoadingWait * 60 + 5;
 
     static string DataDir(params (string Key, object Value)[] prefs)
     {

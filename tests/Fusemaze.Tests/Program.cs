@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fusemaze.Game;
 
 namespace Fusemaze.Tests;
 
@@ -14,9 +15,9 @@ static class Program
     /// opens on the loading scene, waits there and switches to the game scene in the background (ready one
     /// frame after the wait, playing from the frame after that).
     /// </summary>
-    public static readonly int GameLead = Fusemaze.Game.GameSetup.FirstScene == Fusemaze.Game.Content.GameScenes.LevelScene
+    public static readonly int GameLead = SceneNames.Loading == SceneNames.Level
         ? 0
-        : Fusemaze.Game.Content.FrontendScenes.LoadingWait * 60 + 2;
+        : Fusemaze.Game.Content.Scenes.FrontendScenes.LoadingWait * 60 + 2;
 
     /// <summary>A script written with frames counted from the game scene's start, shifted to the run's frames.</summary>
     public static string FromGameStart(string script) => string.Concat(script.Split('\n', StringSplitOptions.RemoveEmptyEntries)

@@ -15,6 +15,9 @@ public class QuitSignalTests
     [InlineData("TERM", true)]
     public async Task A_signal_to_quit_saves_what_was_played_and_ends_normally(string signal, bool twice = false)
     {
+        // A process started with Ctrl+C ignored (a background job of a script, nohup) passes that on to the game,
+        // which then rightly never sees it.
+        if (signal == "INT" && InterruptIgnored()) return;
         var data = Path.Combine(Program.TempDir(), "D");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Program.ExePath, "--headless", "--dt", "0.0166667", "--data-dir", data }) psi.ArgumentList.Add(a);
@@ -41,6 +44,13 @@ public class QuitSignalTests
         var saved = new FilePreferenceStore(data);
         Assert.Null(saved.LoadProblem);
         Assert.Equal(0, saved.GetInt("isFirstTime", -1)); // the first visit was recorded at quit
+    }
+
+    /// <summary>Whether this process was started with SIGINT ignored (its children start so too).</summary>
+    static bool InterruptIgnored()
+    {
+        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Rating;
 
 namespace Fusemaze.Tests;

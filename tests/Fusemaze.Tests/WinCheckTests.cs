@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
 using Fusemaze.Game.Bot;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Tests;
 

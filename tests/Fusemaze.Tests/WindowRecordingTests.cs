@@ -3,6 +3,7 @@ using Fusemaze.Desktop.Input;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
+using Fusemaze.Game;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Tests;
@@ -81,7 +82,7 @@ public class WindowRecordingTests
         var data = Path.Combine(Program.TempDir(), "D");
         Directory.CreateDirectory(data);
         var store = new FilePreferenceStore(data);
-        store.SetInt(Config.KEY_CURREN_LEVEL, 3);
+        store.SetInt(PrefKeys.CurrentLevel, 3);
         store.Save();
         var copy = Path.Combine(Program.TempDir(), "D");
         Directory.CreateDirectory(copy);

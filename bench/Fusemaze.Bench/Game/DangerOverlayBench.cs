@@ -5,7 +5,8 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Options;
 
@@ -41,11 +42,11 @@ public static class DangerOverlayBench
         var store = new MemoryPreferenceStore();
         store.SetInt("CURREN_LEVEL", 3);
         store.SetInt("IsControllerRight", 1);
-        store.SetInt(GameOptions.DangerKey, on ? 1 : 0);
+        store.SetInt(PrefKeys.DangerOverlay, on ? 1 : 0);
         Prefs.Store = store;
         var world = new World(seed: 0);
         GameSetup.Install(world, new StateDump(), new GameSetupOptions { Headless = true });
-        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Scenes.LoadNow(SceneNames.Level);
         world.Step(Dt);
         var config = Config.instance!;
         var player = config.player!;

@@ -3,7 +3,7 @@ using System.Text;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Editor;
 
 namespace Fusemaze.Bench;

@@ -4,7 +4,9 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Sounds;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Bench;
 

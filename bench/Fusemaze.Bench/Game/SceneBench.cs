@@ -8,7 +8,9 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Platform;
 
 namespace Fusemaze.Bench;
@@ -141,7 +143,7 @@ public static class SceneBench
         GamePlatform.OpenAnalyticsFile(dataDir, () => world.Time.frameCount);
         long load0 = Stopwatch.GetTimestamp();
         GameSetup.Install(world, dump, new GameSetupOptions { Levels = levels, DataDir = dataDir, Headless = true });
-        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Scenes.LoadNow(SceneNames.Level);
         world.Step(Dt);
         return (world, Stopwatch.GetElapsedTime(load0).TotalMilliseconds);
     }

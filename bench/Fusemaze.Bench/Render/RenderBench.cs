@@ -285,7 +285,7 @@ public static class RenderBench
                 var (cr, cg, cb, ca) = r.DrawMaterial.color.ToBytes();
                 var world4 = r.transform.localToWorld;
                 list.Add((m, Matrix4x4.Transpose(world4), new Raylib_cs.Color(cr, cg, cb, ca)));
-                if (r.outline) hulls.Add((m, Matrix4x4.Transpose(world4), IsCharacter(r)));
+                if (r.outline) hulls.Add((m, Matrix4x4.Transpose(world4), IsCharacter(r, scene.characterTags)));
                 if (r.castShadow)
                 {
                     var wb = r.mesh.bounds.Transformed(world4);
@@ -346,10 +346,10 @@ public static class RenderBench
             shapes = shapeList.ToArray();
         }
 
-        static bool IsCharacter(MeshRenderer r)
+        static bool IsCharacter(MeshRenderer r, HashSet<string> characterTags)
         {
             for (var t = r.transform; t != null; t = t.parent)
-                if (t.gameObject.CompareTag("Player") || t.gameObject.CompareTag("Enemy")) return true;
+                if (characterTags.Contains(t.gameObject.tag)) return true;
             return false;
         }
 

@@ -199,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool outlined = r.outline && OutlineDetail switch
             {
                 OutlineDetail.Full => true,
-                OutlineDetail.CharactersOnly => IsCharacter(r),
+                OutlineDetail.CharactersOnly => IsCharacter(r, scene.characterTags),
                 _ => false,
             };
             if (mat.IsTransparent)
@@ -315,11 +315,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The renderer belongs to the player or an enemy: it or an object above it is tagged so.</summary>
-    static bool IsCharacter(MeshRenderer r)
+    /// <summary>The renderer belongs to a character: it or an object above it carries one of the game's character tags.</summary>
+    static bool IsCharacter(MeshRenderer r, HashSet<string> characterTags)
     {
+        if (characterTags.Count == 0) return false;
         for (var t = r.transform; t != null; t = t.parent)
-            if (t.gameObject.CompareTag("Player") || t.gameObject.CompareTag("Enemy")) return true;
+            if (characterTags.Contains(t.gameObject.tag)) return true;
         return false;
     }
 

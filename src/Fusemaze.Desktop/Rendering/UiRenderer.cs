@@ -179,7 +179,7 @@ sealed class UiRenderer
 
     void DrawText(Text t, Rect r, float s, InputField? editing, InputField? field)
     {
-        string text = field != null ? t.text : ShownText.Of(t.text);
+        string text = field != null || t.shownAsIs ? t.text : ShownText.Of(t.text);
         bool caret = editing != null && editing.textComponent == t && editing.caretVisible;
         if (text.Length == 0 && !caret) return;
         float size = t.fontSize * s;

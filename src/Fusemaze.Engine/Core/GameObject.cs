@@ -52,7 +52,7 @@ public sealed class GameObject
     /// <summary>The template this object was built from, so it can be copied by rebuilding it.</summary>
     public Template? SourceTemplate { get; internal set; }
 
-    public bool CompareTag(string t) => tag == t;
+    public bool CompareTag([TypedName] string t) => tag == t;
 
     public void SetActive(bool value)
     {

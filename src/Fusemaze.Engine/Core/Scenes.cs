@@ -44,7 +44,7 @@ public sealed class SceneManager
     public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Switch at the end of this frame. An unknown name is logged and changes nothing.</summary>
-    public bool Load(string name)
+    public bool Load([TypedName] string name)
     {
         if (!builders.ContainsKey(name))
         {
@@ -55,7 +55,7 @@ public sealed class SceneManager
         return true;
     }
 
-    public SceneLoad LoadInBackground(string name)
+    public SceneLoad LoadInBackground([TypedName] string name)
     {
         var op = new SceneLoad(name, world.Time.frameCount);
         if (!builders.ContainsKey(name))

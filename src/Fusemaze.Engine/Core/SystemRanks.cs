@@ -20,10 +20,6 @@ public static class SystemRanks
     public const int Cameras = 600;
     /// <summary>End of frame: finished and removed sources release their voices.</summary>
     public const int Audio = 700;
-    /// <summary>No step: what there is to draw.</summary>
-    public const int RenderScene = 800;
-    /// <summary>No step: the screen size the UI lays out for.</summary>
-    public const int UIScreen = 900;
     /// <summary>The first rank of the game's systems.</summary>
     public const int Game = 1000;
 }

@@ -41,7 +41,7 @@ public sealed class TemplateRegistry
     public bool Contains(string path) => Load(path, quiet: true) != null;
 
     /// <summary>The template at the path, or null (logged as an error) when there is none.</summary>
-    public Template? Load(string path) => Load(path, quiet: false);
+    public Template? Load([TypedName] string path) => Load(path, quiet: false);
 
     Template? Load(string path, bool quiet)
     {

@@ -152,6 +152,41 @@ public sealed class World
         GetSystem<T>() ?? throw new InvalidOperationException(
             $"this world has no {typeof(T).Name}: a world's systems are added where it is made (EngineSystems.AddTo, and the game's GameSetup.AddSystems)");
 
+    // ---------------------------------------------------------------- resources
+
+    readonly Dictionary<Type, object> resources = new();
+
+    /// <summary>
+    /// Give the world one service of a type (a store, a table, a setting the world's components share). Set
+    /// where the world is made, beside its systems; a world holds one of each type.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The world has a resource of this type.</exception>
+    public T AddResource<T>(T resource) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        if (!resources.TryAdd(typeof(T), resource))
+            throw new InvalidOperationException($"this world already has a {typeof(T).Name}");
+        return resource;
+    }
+
+    /// <summary>The world's resource of this type, which it must have been given where it was made.</summary>
+    /// <exception cref="InvalidOperationException">The world has no such resource.</exception>
+    public T Resource<T>() where T : class =>
+        TryResource<T>() ?? throw new InvalidOperationException(
+            $"this world has no {typeof(T).Name}: a world's resources are added where it is made (EngineSystems.AddTo, and the game's GameSetup.AddSystems)");
+
+    /// <summary>The world's resource of this type, or null when it has none.</summary>
+    public T? TryResource<T>() where T : class => resources.TryGetValue(typeof(T), out var r) ? (T)r : null;
+
+    /// <summary>The engine's own per-world tables, made on first use (a world with no systems has its UI lists too).</summary>
+    internal T Table<T>() where T : class, new()
+    {
+        if (resources.TryGetValue(typeof(T), out var r)) return (T)r;
+        var t = new T();
+        resources.Add(typeof(T), t);
+        return t;
+    }
+
     /// <summary>The systems of one step, by rank.</summary>
     sealed class SystemList(FramePhases phase)
     {

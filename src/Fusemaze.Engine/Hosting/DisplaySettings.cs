@@ -16,7 +16,7 @@ public enum WindowMode
 /// <see cref="Changed"/>; the window applies them at the start of its next frame and writes back what it has.
 /// A headless run has no window: requests are kept and nothing is applied, so they never change a run.
 /// </summary>
-public sealed class DisplaySettings : IWorldSystem
+public sealed class DisplaySettings
 {
     public WindowMode? windowMode;
     /// <summary>Width and height of the window in windowed mode.</summary>
@@ -50,7 +50,5 @@ public sealed class DisplaySettings : IWorldSystem
     /// <summary>The window cannot switch multisampling while it runs: <see cref="msaa"/> takes effect at the next start.</summary>
     public bool msaaAtNextStart;
 
-    public static DisplaySettings Of(World world) => world.RequireSystem<DisplaySettings>();
-
-    SystemOrder IWorldSystem.Order => new(FramePhases.None, SystemRanks.UIScreen + 1);
+    public static DisplaySettings Of(World world) => world.Resource<DisplaySettings>();
 }

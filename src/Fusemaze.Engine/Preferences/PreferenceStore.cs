@@ -104,12 +104,12 @@ public static class Prefs
     [ResetOnAppStart]
     internal static void ResetStore() => Store = new MemoryPreferenceStore();
 
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static int GetInt([TypedName] string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat([TypedName] string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString([TypedName] string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey([TypedName] string key) => Store.HasKey(key);
+    public static void SetInt([TypedName] string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat([TypedName] string key, float value) => Store.SetFloat(key, value);
+    public static void SetString([TypedName] string key, string value) => Store.SetString(key, value);
     public static void Save() => Store.Save();
 }

@@ -59,7 +59,7 @@ public sealed class Light
 /// What a renderer needs from the world: the active mesh renderers (kept up to date as they are
 /// enabled and disabled, so nothing is searched per frame), the light and the background colour.
 /// </summary>
-public sealed class RenderScene : IWorldSystem
+public sealed class RenderScene
 {
     readonly List<MeshRenderer> renderers = new();
 
@@ -70,10 +70,14 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Colour the frame is cleared to; when null, the main camera's background colour.</summary>
     public Color? background;
 
-    /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
-    public static RenderScene Of(World world) => world.RequireSystem<RenderScene>();
+    /// <summary>
+    /// The tags the game gives its characters: an object so tagged and everything under it keep their outline
+    /// when a renderer draws outlines on characters only. The game fills it where the world is made.
+    /// </summary>
+    public HashSet<string> characterTags { get; } = new(StringComparer.Ordinal);
 
-    SystemOrder IWorldSystem.Order => new(FramePhases.None, SystemRanks.RenderScene);
+    /// <summary>The world's RenderScene; every world made with the engine's systems has one.</summary>
+    public static RenderScene Of(World world) => world.Resource<RenderScene>();
 
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;

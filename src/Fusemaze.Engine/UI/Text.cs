@@ -35,6 +35,8 @@ public sealed class Text : Component, ITextLabel
     public Color outlineColor = Color.black;
     /// <summary>Reference units.</summary>
     public float outlineWidth = 2f;
+    /// <summary>The text is already in the player's language (worked on after translating): drawn as it stands.</summary>
+    public bool shownAsIs;
     /// <summary>Labels let the pointer through by default, so a caption never blocks its button.</summary>
     public bool raycastTarget;
 

@@ -2,10 +2,9 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Platform;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
 namespace Fusemaze.Game.Ads;
 
@@ -55,6 +54,9 @@ public sealed class AdCards : Component, IAdSurface
 
     public static AdCards? instance;
 
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static AdCards? Of(World world) => Instance.In(instance, world);
+
     Action? closed, rewarded;
     float remaining, houseTimer;
     int houseIndex;
@@ -73,8 +75,8 @@ public sealed class AdCards : Component, IAdSurface
     public float RewardedPlayed => rewardedCard.activeSelf ? RewardedSeconds - remaining : 0;
 
     /// <summary>A full-screen card is up, or one was closed by Esc this frame (so that Esc opens no pause menu too).</summary>
-    public static bool Covers(World world) => Instance.IsLive(instance) &&
-        (instance!.CardOnScreen != "none" || instance.closedFrame == world.Time.frameCount);
+    public static bool Covers(World world) => Of(world) is { } cards &&
+        (cards.CardOnScreen != "none" || cards.closedFrame == world.Time.frameCount);
 
     protected override void Awake()
     {

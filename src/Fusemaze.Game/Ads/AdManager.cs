@@ -36,6 +36,9 @@ public sealed partial class AdManager : Component
     public const int BonusAmount = 150;
 
     public static AdManager? instance;
+
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static AdManager? Of(World world) => Instance.In(instance, world);
     public string prevScene = Menu;
     public AdType AdNetwork;
     public IBannerView? bannerView;
@@ -181,23 +184,23 @@ public sealed partial class AdManager : Component
     public void showRewardedVideo(string placement)
     {
         this.placement = placement;
-        if (Instance.IsLive(AdCards.instance)) AdCards.instance!.NameReward(RewardOf(placement));
+        AdCards.Of(world)?.NameReward(RewardOf(world, placement));
         rewardedAd?.Show();
         RequestRewardAds();
     }
 
     /// <summary>What a placement's video gives, in the words of its offer; null for a placement that names none.</summary>
-    public static string? RewardOf(string placement)
+    public static string? RewardOf(World world, string placement)
     {
-        var config = Instance.IsLive(Config.instance) ? Config.instance : null;
+        var config = Config.Of(world);
         return placement switch
         {
             SpeedUp => "2× speed",
             MoreBomb => "+1 bomb",
             BiggerBomb => "a bigger blast",
             DoubleReward when config != null => "+" + Invariant.Str(WinSequence.DoubleRewardCoins(config)) + " coins",
-            BonusCoin when Instance.IsLive(Inventory.instance) =>
-                Inventory.instance!.inventoryType == InventoryType.BOMB ? "+1 key" : "+" + Invariant.Str(BonusAmount) + " coins",
+            BonusCoin when Inventory.Of(world) is { } shop =>
+                shop.inventoryType == InventoryType.BOMB ? "+1 key" : "+" + Invariant.Str(BonusAmount) + " coins",
             _ => null,
         };
     }
@@ -205,15 +208,14 @@ public sealed partial class AdManager : Component
     /// <summary>The interstitial was closed: the countdown panel goes, the next interstitial loads.</summary>
     public void HandleOnAdClosed()
     {
-        var config = Config.instance;
-        if (Instance.IsLive(config)) config!.AdsPanel?.SetActive(false);
+        Config.Of(world)?.AdsPanel?.SetActive(false);
         if (UnitUsable(InterstitialUnit, null)) interstitial?.LoadAd(AdRequest.Empty);
     }
 
     /// <summary>The rewarded video was watched to its end: grant what its placement names.</summary>
     public void RewardedVideoAdRewardedEvent()
     {
-        var config = Instance.IsLive(Config.instance) ? Config.instance : null;
+        var config = Config.Of(world);
         var player = config?.player;
         switch (placement)
         {
@@ -234,10 +236,10 @@ public sealed partial class AdManager : Component
                 config.GetDoubleReward();
                 Granted(AnalyticsEvents.AdDoubleReward);
                 break;
-            case BonusCoin when Instance.IsLive(Inventory.instance):
+            case BonusCoin when Inventory.Of(world) is { } shop:
                 // The shop logs its own event: a coin bonus or a key bonus.
-                Inventory.instance!.Rewarded(BonusAmount);
-                Inventory.instance.GetCoinSFX();
+                shop.Rewarded(BonusAmount);
+                shop.GetCoinSFX();
                 rewardsGranted++;
                 break;
         }
@@ -252,5 +254,5 @@ public sealed partial class AdManager : Component
     public void HandleRewardedAdClosed() => RequestRewardAds();
 
     /// <summary>Where a shop's back button leads: the manager's memory, or the menu when there is no manager.</summary>
-    public static string ShopReturnScene => Instance.IsLive(instance) ? instance!.prevScene : Menu;
+    public static string ShopReturnScene(World world) => Of(world)?.prevScene ?? Menu;
 }

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
@@ -30,18 +28,14 @@ public sealed class BasicBomb : Component
     /// <summary>The whole fuse, as the bomb was placed (the danger overlay's ring empties over it).</summary>
     public float fuseLength { get; private set; }
 
-    static readonly ConditionalWeakTable<World, List<BasicBomb>> LiveBombs = new();
     static readonly List<BasicBomb> NoBombs = new();
     readonly List<Vector3> flameCells = new();
 
     /// <summary>The bombs ticking in a world, in the order they were placed.</summary>
-    public static List<BasicBomb> Live(World world) => LiveBombs.TryGetValue(world, out var list) ? list : NoBombs;
+    public static List<BasicBomb> Live(World world) => world.TryResource<LiveBombs>() ?? NoBombs;
 
-    protected override void OnEnable() => LiveBombs.GetOrCreateValue(world).Add(this);
-    protected override void OnDisable()
-    {
-        if (LiveBombs.TryGetValue(world, out var list)) list.Remove(this);
-    }
+    protected override void OnEnable() => world.Resource<LiveBombs>().Add(this);
+    protected override void OnDisable() => world.TryResource<LiveBombs>()?.Remove(this);
 
     /// <summary>
     /// The outer ring watches only for a bigger blast. Decided as the bomb is made rather than at its first
@@ -125,3 +119,6 @@ public sealed class BasicBomb : Component
 
     int BombSize() => Config.Of(world)?.player?.bombSize ?? 1;
 }
+
+/// <summary>A game world's ticking bombs, in the order they were placed (a world resource).</summary>
+public sealed class LiveBombs : List<BasicBomb>;

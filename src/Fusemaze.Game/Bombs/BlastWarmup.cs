@@ -2,7 +2,8 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Bombs;
 
@@ -33,7 +34,7 @@ public static class BlastWarmup
         var physics = PhysicsWorld.Of(world);
         try
         {
-            if (Play(world, Math.Clamp(skin, 0, Models.SkinCount - 1))) return true;
+            if (Play(world, Math.Clamp(skin, 0, GameModels.SkinCount - 1))) return true;
             Log.Warning("blast warm-up: the brick did not burst, or its pieces stayed");
         }
         catch (Exception e)

@@ -5,7 +5,8 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
@@ -185,10 +186,15 @@ sealed class LevelForecaster(World played)
             }
         }
 
+        // The one place outside their types that holds the class-wide slots: the forecast world's enemies find their
+        // controller through Config.Of(world), which reads the one slot, so the stand-in takes it for the forecast and
+        // the game's own come back after (the forecast runs on the game's thread, between its frames).
+#pragma warning disable FMZ002
         var savedConfig = Config.instance;
         var savedAudio = AudioManager.instance;
         Config.instance = standInConfig;
         AudioManager.instance = null;
+#pragma warning restore FMZ002
         try
         {
             for (int k = 1; k <= frames; k++)
@@ -216,8 +222,10 @@ sealed class LevelForecaster(World played)
         }
         finally
         {
+#pragma warning disable FMZ002 // the slots given back, as above
             Config.instance = savedConfig;
             AudioManager.instance = savedAudio;
+#pragma warning restore FMZ002
         }
         return tracks;
     }

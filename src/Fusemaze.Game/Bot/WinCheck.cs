@@ -1,7 +1,7 @@
 using System.Globalization;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Platform;
 
@@ -78,7 +78,7 @@ public static class WinCheck
                 Levels = new LevelLibrary(level, options.PlayAs),
                 Headless = true,
             });
-            world.Scenes.LoadNow(GameSetup.FirstScene);
+            world.Scenes.LoadNow(SceneNames.Loading);
             var bot = new LevelBot(world, input);
             int maxPlayFrames = (int)Math.Ceiling(options.MaxPlay.TotalSeconds * 60);
             int frames = 0, played = 0;

@@ -3,8 +3,10 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
-using static Fusemaze.Game.Content.UiKit;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
 namespace Fusemaze.Game.Editor;
 
@@ -145,7 +147,8 @@ public static class EditorScene
         ];
         foreach (var (name, caption, act, x, y) in rows)
             UiKit.Button(world, card, name, centre, new Vector2(x + 40, y), new Vector2(70, 42), Purple, caption, null, act, new Vector2(0.5f, 0), 26f);
-        var create = UiKit.Button(world, card, "CreateLevel", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(240, 60), Green, "CREATE", null, editor.CreateNew, new Vector2(0.5f, 1), 30f);
+        var create = UiKit.Button(world, card, "CreateLevel", new Vector2(0.5f, 1), new Vector2(-130, -20), new Vector2(240, 60), Green, "CREATE", null, editor.CreateNew, new Vector2(0.5f, 1), 30f);
+        UiKit.BackButton(world, card, "CloseNewCard", new Vector2(130, -20), new Vector2(240, 60), editor.BackFromCard);
         panel.GetComponent<UIPanel>()!.firstSelected = create;
         panel.SetActive(false);
         return panel;

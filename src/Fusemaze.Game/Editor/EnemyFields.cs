@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Editor;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Editor;
 

@@ -6,7 +6,10 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Editor;
 
@@ -106,8 +109,15 @@ public sealed class LevelEditor : Component
 
     protected override void Update()
     {
-        if (EditorSession.History == null || CardOpen) return;
         var input = world.Input;
+        if (CardOpen)
+        {
+            // Esc answers a card as its way back does: the new-level card leaves the editor when there is no
+            // level yet to go back to, the others cancel.
+            if (input.GetKeyDown(Key.Escape)) BackFromCard();
+            return;
+        }
+        if (EditorSession.History == null) return;
         bool ctrl = input.GetKey(Key.Control);
         if (ctrl && input.GetKeyDown(Key.Z)) { if (input.GetKey(Key.Shift)) Redo(); else Undo(); }
         else if (ctrl && input.GetKeyDown(Key.Y)) Redo();
@@ -453,6 +463,18 @@ public sealed class LevelEditor : Component
         if (leave) Leave();
     }
 
+    /// <summary>The new-level card's BACK (and Esc over any card).</summary>
+    public void BackFromCard()
+    {
+        if (newCard is { activeSelf: true })
+        {
+            if (EditorSession.History == null) { Leave(); return; }
+            newCard.SetActive(false);
+            return;
+        }
+        CloseCards();
+    }
+
     public void AskLeave()
     {
         if (EditorSession.Dirty) leaveCard?.SetActive(true);
@@ -713,14 +735,14 @@ public sealed class LevelEditor : Component
                 var kind = draft[cell];
                 if (kind.IsWall()) Block(t, "Wall", World(draft, cell, LevelLook.BlockHeight * 0.5f), LevelLook.WallRun(1, false), wallMaterial);
                 else if (kind.HasBrick()) Block(t, "Brick", World(draft, cell, LevelLook.BlockHeight * 0.5f), LevelLook.BrickMesh, brickMaterial);
-                if (kind is CellKind.Key) Models.Key(world, t).transform.localPosition = World(draft, cell);
-                if (kind is CellKind.Door or CellKind.DoorUnderBrick && !kind.HasBrick()) Models.Door(world, open: true, t).transform.localPosition = World(draft, cell);
-                if (kind is CellKind.Start) Models.Player(world, 0, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Key) GameModels.Key(world, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Door or CellKind.DoorUnderBrick && !kind.HasBrick()) GameModels.Door(world, open: true, t).transform.localPosition = World(draft, cell);
+                if (kind is CellKind.Start) GameModels.Player(world, 0, t).transform.localPosition = World(draft, cell);
             }
         }
         foreach (var e in draft.Enemies)
         {
-            var model = Models.Enemy(world, LevelTemplates.LookOf(e), t);
+            var model = GameModels.Enemy(world, LevelTemplates.LookOf(e), t);
             model.transform.localPosition = World(draft, e.Cell);
             float heading = e switch
             {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Fusemaze.Engine.Core;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Editor;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Editor;
 
@@ -41,11 +41,11 @@ public static class LevelWriter
         foreach (var enemy in draft.Enemies) WriteEnemy(sb, enemy);
         foreach (var volume in draft.Volumes)
         {
-            sb.Append(volume.Kind is VolumeKind.MoveHint or VolumeKind.SetBombHint ? "hint " : "trigger ");
+            sb.Append(volume.Kind is TriggerType.MoveHint or TriggerType.SetBombHint ? "hint " : "trigger ");
             sb.Append(volume.Kind switch
             {
-                VolumeKind.MoveHint => "Move",
-                VolumeKind.SetBombHint => "Setbomb",
+                TriggerType.MoveHint => "Move",
+                TriggerType.SetBombHint => "Setbomb",
                 _ => volume.Kind.ToString(),
             }).Append(' ').Append(volume.Cell.ToString()).Append('\n');
         }

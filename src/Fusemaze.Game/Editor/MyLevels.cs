@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Options;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
 namespace Fusemaze.Game.Editor;
 

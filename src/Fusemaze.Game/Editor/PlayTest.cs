@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Editor;
@@ -54,7 +54,7 @@ public sealed class PlayTest : Component
             }
         }
         // Not the first level: its tutorial and its hand chooser belong to the shipped level 1.
-        copy.SetInt(Config.KEY_CURREN_LEVEL, 2);
+        copy.SetInt(PrefKeys.CurrentLevel, 2);
         Prefs.Store = copy;
         Level = level;
         var watcher = world.CreateObject("PlayTest");
@@ -69,8 +69,8 @@ public sealed class PlayTest : Component
         var config = Config.Of(world);
         if (world.Input.GetKeyDown(Key.Escape)) { End(); return; }
         if (config == null) return;
-        if (endedFor < 0 && (config.isDead || config.wonThisAttempt)) endedFor = 0;
-        if (config.wonThisAttempt && !config.isDead) wonOnce = true;
+        if (endedFor < 0 && (config.isDead || config.WonThisAttempt)) endedFor = 0;
+        if (config.WonThisAttempt && !config.isDead) wonOnce = true;
         if (endedFor < 0) return;
         endedFor += world.Time.unscaledDeltaTime;
         if (endedFor >= ReturnDelay) End();

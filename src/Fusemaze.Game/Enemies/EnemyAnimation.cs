@@ -2,7 +2,7 @@ using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
 
 namespace Fusemaze.Game.Enemies;
 
@@ -105,8 +105,8 @@ public sealed class EnemyAnimation : Component
         if (snakeParts < 2) return;
         var tail = snake.bodyParts[snakeParts - 1];
         if (tail == null || tail.gameObject.GetComponent<DeadShape>() is not { } shape) return;
-        shape.aliveMesh = Models.AliveMesh(EnemyLook.SnakeTail);
-        shape.deadMesh = Models.DeadMesh(EnemyLook.SnakeTail);
+        shape.aliveMesh = GameModels.AliveMesh(EnemyLook.SnakeTail);
+        shape.deadMesh = GameModels.DeadMesh(EnemyLook.SnakeTail);
         shape.Show(false);
     }
 
@@ -122,7 +122,7 @@ public sealed class EnemyAnimation : Component
                 if (part == null) continue;
                 var partAnimator = part.gameObject.GetComponent<Animator>();
                 if (partAnimator != null) partAnimator.enabled = false;
-                Models.SetDead(part.gameObject, true);
+                GameModels.SetDead(part.gameObject, true);
             }
         }
         enabled = false;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Fusemaze.Engine.Animation;
-using Fusemaze.Game.Content;
-using static Fusemaze.Game.Content.ModelKit;
+using Fusemaze.Game.Content.Models;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
 namespace Fusemaze.Game.Enemies;
 
 /// <summary>
 /// The enemies' animation controllers, built in code for the parts of their models (see
-/// <see cref="Models.Enemy"/>): paths run from the animated object down by child names. Parameters:
+/// <see cref="GameModels.Enemy"/>): paths run from the animated object down by child names. Parameters:
 /// "isMove" for walkers, "isFlying" for the flyer, "isDash" and "isTurn" for the penguin, "isTurn" for the
 /// cactus; the flower's cycle calls <see cref="Flower.Hide()"/>, <see cref="Flower.UnHide"/> and
 /// <see cref="EnemyAnimation.Puff"/> from its events.
@@ -107,13 +107,13 @@ public static class EnemyClips
         float move = MathF.Min(FlowerMoveTime, MathF.Min(upTime, downTime) * 0.5f);
         float length = upTime + downTime;
         var upScale = Vector3.One;
-        var downScale = new Vector3(Models.FlowerDownScale);
+        var downScale = new Vector3(GameModels.FlowerDownScale);
         var clip = new AnimationClip("Cycle", length, loop: true)
-            .AddKey(head, 0, position: Models.FlowerUpPosition, scale: upScale)
-            .AddKey(head, upTime - move, position: Models.FlowerUpPosition, scale: upScale)
-            .AddKey(head, upTime, position: Models.FlowerDownPosition, scale: downScale)
-            .AddKey(head, length - move, position: Models.FlowerDownPosition, scale: downScale)
-            .AddKey(head, length, position: Models.FlowerUpPosition, scale: upScale)
+            .AddKey(head, 0, position: GameModels.FlowerUpPosition, scale: upScale)
+            .AddKey(head, upTime - move, position: GameModels.FlowerUpPosition, scale: upScale)
+            .AddKey(head, upTime, position: GameModels.FlowerDownPosition, scale: downScale)
+            .AddKey(head, length - move, position: GameModels.FlowerDownPosition, scale: downScale)
+            .AddKey(head, length, position: GameModels.FlowerUpPosition, scale: upScale)
             .AddEvent(upTime - move, nameof(EnemyAnimation.Puff))
             .AddEvent(upTime, nameof(Flower.Hide))
             .AddEvent(length - move, nameof(Flower.UnHide))
@@ -129,11 +129,11 @@ public static class EnemyClips
     {
         var idle = Waddle("Idle", body, 0.8f, 5);
         var turn = Waddle("Turn", body, 0.4f, 9);
-        var lying = Models.PenguinDashRotation;
+        var lying = GameModels.PenguinDashRotation;
         var dash = new AnimationClip("Dash", 0.4f, loop: true)
-            .AddKey(body, 0, position: Models.PenguinDashOffset, rotation: Rot(0, 0, -4) * lying)
-            .AddKey(body, 0.2f, position: Models.PenguinDashOffset, rotation: Rot(0, 0, 4) * lying)
-            .AddKey(body, 0.4f, position: Models.PenguinDashOffset, rotation: Rot(0, 0, -4) * lying);
+            .AddKey(body, 0, position: GameModels.PenguinDashOffset, rotation: Rot(0, 0, -4) * lying)
+            .AddKey(body, 0.2f, position: GameModels.PenguinDashOffset, rotation: Rot(0, 0, 4) * lying)
+            .AddKey(body, 0.4f, position: GameModels.PenguinDashOffset, rotation: Rot(0, 0, -4) * lying);
         var c = new AnimatorController("Penguin").AddBool(IsDash).AddBool(IsTurn);
         c.AddState("Idle", idle);
         c.AddState("Dash", dash);

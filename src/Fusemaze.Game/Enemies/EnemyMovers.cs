@@ -3,7 +3,8 @@ using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
 
 namespace Fusemaze.Game.Enemies;
 

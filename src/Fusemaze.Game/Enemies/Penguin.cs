@@ -2,7 +2,6 @@ using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Enemies;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;
@@ -38,9 +38,6 @@ public sealed class Sound
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public const string VolumeSfxKey = PrefKeys.VolumeSfx;
-    public const string VolumeMusicKey = PrefKeys.VolumeMusic;
-
     public List<Sound> sounds = new();
     public float maxVolume = 1f;
     public float curVolume;
@@ -89,8 +86,8 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        PrefsController.CreateDefaultPrefs(VolumeSfxKey, 1f);
-        PrefsController.CreateDefaultPrefs(VolumeMusicKey, 1f);
+        PrefsController.CreateDefaultPrefs(PrefKeys.VolumeSfx, 1f);
+        PrefsController.CreateDefaultPrefs(PrefKeys.VolumeMusic, 1f);
         gameObject.KeepOnSceneLoad = true;
         Instance.Register(ref instance, this);
     }
@@ -104,7 +101,7 @@ public sealed class AudioManager : Component
             source.pitch = s.pitch;
             source.mute = s.mute;
             source.loop = s.loop;
-            source.volume = StoredVolume(s.type == TypeAudio.Music ? VolumeMusicKey : VolumeSfxKey);
+            source.volume = StoredVolume(s.type == TypeAudio.Music ? PrefKeys.VolumeMusic : PrefKeys.VolumeSfx);
             s.source = source;
         }
     }
@@ -116,13 +113,13 @@ public sealed class AudioManager : Component
         return null;
     }
 
-    public void Play(string name) => PlayPanned(name, 0f);
+    public void Play([TypedName] string name) => PlayPanned(name, 0f);
 
     /// <summary>
     /// A world sound at a place on the map: panned gently towards the side of the screen it happens on
     /// (world x, the map's centre at 0), never fully to one ear.
     /// </summary>
-    public void PlayAt(string name, Vector3 position) => PlayPanned(name, PanFor(position.X));
+    public void PlayAt([TypedName] string name, Vector3 position) => PlayPanned(name, PanFor(position.X));
 
     /// <summary>Half the widest map's width: a sound at the outer wall is panned by <see cref="MaxPan"/>.</summary>
     public const float PanHalfWidth = 4f;
@@ -139,7 +136,7 @@ public sealed class AudioManager : Component
         playedNames.Add(s.name);
     }
 
-    public void Stop(string name) => Find(name)?.source?.Stop();
+    public void Stop([TypedName] string name) => Find(name)?.source?.Stop();
 
     public void StopMusic() => StopWhere(TypeAudio.Music);
     public void StopSFX() => StopWhere(TypeAudio.SFX);

@@ -13,7 +13,7 @@ public sealed class EffectsVolume : Component
 {
     public AudioSource? source;
 
-    protected override void OnEnable() => Apply(Prefs.GetFloat(AudioManager.VolumeSfxKey, 1f));
+    protected override void OnEnable() => Apply(Prefs.GetFloat(PrefKeys.VolumeSfx, 1f));
 
     public void Apply(float volume)
     {

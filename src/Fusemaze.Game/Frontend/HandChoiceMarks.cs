@@ -14,7 +14,7 @@ public sealed class HandChoiceMarks : Component
 
     protected override void OnEnable()
     {
-        bool isRight = Prefs.HasKey("IsControllerRight") ? Prefs.GetInt("IsControllerRight") == 1 : true;
+        bool isRight = !Prefs.HasKey(PrefKeys.ControllerRight) || Prefs.GetInt(PrefKeys.ControllerRight) == 1;
         Mark(right, isRight);
         Mark(left, !isRight);
     }

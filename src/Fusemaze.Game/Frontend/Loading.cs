@@ -3,7 +3,6 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -14,8 +13,6 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class Loading : Component
 {
-    public const string KEY_FIRST_TIME = PrefKeys.FirstTime;
-
     public GameObject? target;
     public Text? textLoading;
     public float duration = 0.5f;
@@ -27,10 +24,10 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
-        if (!Prefs.HasKey(KEY_FIRST_TIME)) Prefs.SetInt(KEY_FIRST_TIME, 1);
+        if (!Prefs.HasKey(PrefKeys.FirstTime)) Prefs.SetInt(PrefKeys.FirstTime, 1);
         // The sound device is open before the first frame (the setup opens it before building this scene), so the
         // tune starts with the picture; the menu carries it on.
-        AudioManager.instance?.Play(SoundNames.MenuMusic);
+        AudioManager.Of(world)?.Play(SoundNames.MenuMusic);
         StartRoutine(LoadingScene());
     }
 
@@ -38,11 +35,11 @@ public sealed class Loading : Component
     {
         // The wait is what the player sees of this scene, so the animation runs through it: started only
         // once the load was asked for, it would show for the single frame the load takes.
-        bool animating = Prefs.GetInt(KEY_FIRST_TIME) == 1;
+        bool animating = Prefs.GetInt(PrefKeys.FirstTime) == 1;
         if (animating) AnimateObject();
         yield return new WaitForSeconds(waitingTime);
         while (rateGame != null && rateGame.gameObject.activeInHierarchy) yield return null;
-        if (Prefs.GetInt(KEY_FIRST_TIME) == 1)
+        if (Prefs.GetInt(PrefKeys.FirstTime) == 1)
         {
             var load = world.Scenes.LoadInBackground(SceneNames.Level);
             if (!load.isDone && !animating) AnimateObject();

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
 
 namespace Fusemaze.Game.Frontend;
 

@@ -3,7 +3,6 @@ using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Frontend;
@@ -14,8 +13,6 @@ namespace Fusemaze.Game.Frontend;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
-
     public Text? txtcoin;
     public GameObject? transition;
     public GameObject? settingUI;
@@ -26,7 +23,7 @@ public sealed class MenuController : Component
     public float curVolume;
 
     // The menu's own tune goes on where the scene before left it (the loading screen starts it).
-    protected override void Awake() => AudioManager.instance?.StopAllBut(SoundNames.MenuMusic);
+    protected override void Awake() => AudioManager.Of(world)?.StopAllBut(SoundNames.MenuMusic);
 
     protected override void Start()
     {
@@ -34,9 +31,9 @@ public sealed class MenuController : Component
         transition?.SetActive(true);
         coin = Prefs.GetInt(Config.PLAYER_COIN);
         if (txtcoin != null) txtcoin.text = Config.CounterText(coin);
-        if (Instance.IsLive(AdManager.instance)) AdManager.instance!.prevScene = AdManager.Menu;
+        if (AdManager.Of(world) is { } ads) ads.prevScene = AdManager.Menu;
         // The stop of Awake ended the level's sounds; the menu has its own tune.
-        if (AudioManager.instance is { } audio && !audio.IsPlaying(SoundNames.MenuMusic)) audio.Play(SoundNames.MenuMusic);
+        if (AudioManager.Of(world) is { } audio && !audio.IsPlaying(SoundNames.MenuMusic)) audio.Play(SoundNames.MenuMusic);
     }
 
     protected override void Update()
@@ -64,13 +61,13 @@ public sealed class MenuController : Component
 
     public void ActiveRightController()
     {
-        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 1);
+        Prefs.SetInt(PrefKeys.ControllerRight, 1);
         controlPanel?.SetActive(false);
     }
 
     public void ActiveLeftController()
     {
-        Prefs.SetInt(KEY_CONTROLLER_RIGHT, 0);
+        Prefs.SetInt(PrefKeys.ControllerRight, 0);
         controlPanel?.SetActive(false);
     }
 
@@ -83,12 +80,12 @@ public sealed class MenuController : Component
 
     public void CloseSetting() => settingUI?.SetActive(false);
 
-    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, AudioManager.VolumeSfxKey);
-    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, AudioManager.VolumeMusicKey);
-    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, AudioManager.VolumeSfxKey);
-    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, AudioManager.VolumeMusicKey);
-    public void SetVolumeAudioSFX() => VolumeSliders.ApplySfx();
-    public void SetVolumeMusic() => VolumeSliders.ApplyMusic();
+    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, PrefKeys.VolumeSfx);
+    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, PrefKeys.VolumeMusic);
+    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, PrefKeys.VolumeSfx);
+    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, PrefKeys.VolumeMusic);
+    public void SetVolumeAudioSFX() => VolumeSliders.ApplySfx(world);
+    public void SetVolumeMusic() => VolumeSliders.ApplyMusic(world);
 
     public void ShowSliderSFX()
     {

@@ -8,26 +8,23 @@ namespace Fusemaze.Game.Frontend;
 /// that failed), shown by every <see cref="NoticeLabel"/> until it is cleared. The program sets it; the
 /// front end's scenes show it, so the player learns of it in the game and not only on the terminal.
 /// </summary>
-public static class PlayerNotice
+public sealed class PlayerNotice
 {
-    static volatile string? text;
-    static Func<string?>? source;
+    // Read by the world's labels, set from the program's thread and a failing save's.
+    volatile string? text;
+    Func<string?>? source;
+
+    /// <summary>The world's notice (a resource every game world has).</summary>
+    public static PlayerNotice Of(World world) => world.Resource<PlayerNotice>();
 
     /// <summary>The message to show now, or null.</summary>
-    public static string? Text => text ?? source?.Invoke();
+    public string? Text => text ?? source?.Invoke();
 
     /// <summary>Show <paramref name="message"/> (null clears what was shown).</summary>
-    public static void Show(string? message) => text = message;
+    public void Show(string? message) => text = message;
 
     /// <summary>Read the message from <paramref name="read"/> whenever no message was given by <see cref="Show"/>.</summary>
-    public static void Follow(Func<string?>? read) => source = read;
-
-    [ResetOnAppStart]
-    internal static void ResetClassValues()
-    {
-        text = null;
-        source = null;
-    }
+    public void Follow(Func<string?>? read) => source = read;
 }
 
 /// <summary>Shows <see cref="PlayerNotice.Text"/> in its label, and nothing when there is none.</summary>
@@ -42,6 +39,7 @@ public sealed class NoticeLabel : Component
     public System.Numerics.Vector2? overModal;
 
     string? shown;
+    Locale.Language shownIn;
     System.Numerics.Vector2 usual;
 
     protected override void Awake()
@@ -60,11 +58,15 @@ public sealed class NoticeLabel : Component
 
     void Show()
     {
-        var text = PlayerNotice.Text;
-        if (label == null || text == shown) return;
+        var text = PlayerNotice.Of(world).Text;
+        if (label == null || (text == shown && Locale.Strings.Current == shownIn)) return;
         shown = text;
+        shownIn = Locale.Strings.Current;
         if (plate != null) plate.enabled = text != null;
-        label.text = text == null ? "" : twoLines ? TextLines.Halves(text) : text;
+        // Broken after translating (a message broken first is no longer the table's text, and shows in English),
+        // and then drawn as it stands.
+        label.shownAsIs = twoLines;
+        label.text = text == null ? "" : twoLines ? TextLines.Halves(Locale.Strings.T(text)) : text;
     }
 }
 

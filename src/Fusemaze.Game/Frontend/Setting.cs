@@ -10,8 +10,8 @@ public sealed class Setting : Component
     public GameObject? settingUI;
 
     /// <summary>Stores the hand only; the game scene applies it the next time it sets up its controls.</summary>
-    public void ActiveRightController() => Prefs.SetInt(MenuController.KEY_CONTROLLER_RIGHT, 1);
-    public void ActiveLeftController() => Prefs.SetInt(MenuController.KEY_CONTROLLER_RIGHT, 0);
+    public void ActiveRightController() => Prefs.SetInt(PrefKeys.ControllerRight, 1);
+    public void ActiveLeftController() => Prefs.SetInt(PrefKeys.ControllerRight, 0);
 
     public void OpenControlPanel() => controlPanel?.SetActive(true);
 

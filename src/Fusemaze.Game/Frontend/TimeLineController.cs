@@ -9,6 +9,9 @@ public sealed class TimeLineController : Component
     public SequencePlayer? timeLine;
     public static TimeLineController? instance;
 
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static TimeLineController? Of(World world) => Instance.In(instance, world);
+
     [ResetOnAppStart]
     internal static void ResetClassValues() => instance = null;
 

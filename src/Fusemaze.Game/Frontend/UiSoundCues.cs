@@ -1,6 +1,5 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Frontend;
 
@@ -21,7 +20,7 @@ public sealed class UiSoundCues : Component
         foreach (var button in buttons)
         {
             if (silent.Contains(button.gameObject.name)) continue;
-            button.onClick.AddListener(static () => AudioManager.instance?.Play(SoundNames.UiClick));
+            button.onClick.AddListener(() => AudioManager.Of(world)?.Play(SoundNames.UiClick));
         }
         var sliders = new List<Slider>();
         gameObject.GetComponentsInChildren(sliders, includeInactive: true);
@@ -35,7 +34,7 @@ public sealed class UiSoundCues : Component
                 int now = Step(s, v);
                 if (now == step) return;
                 step = now;
-                AudioManager.instance?.Play(SoundNames.SliderTick);
+                AudioManager.Of(world)?.Play(SoundNames.SliderTick);
             });
         }
     }

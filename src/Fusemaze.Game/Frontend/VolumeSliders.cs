@@ -25,13 +25,13 @@ public static class VolumeSliders
     }
 
     /// <summary>The effects group of the sound table at the stored effects volume.</summary>
-    public static void ApplySfx() => AudioManager.instance?.SetSFXSoundVolume(AudioManager.StoredVolume(AudioManager.VolumeSfxKey));
+    public static void ApplySfx(World world) => AudioManager.Of(world)?.SetSFXSoundVolume(AudioManager.StoredVolume(PrefKeys.VolumeSfx));
 
     /// <summary>The music group of the sound table at the stored music volume, which is returned.</summary>
-    public static float ApplyMusic()
+    public static float ApplyMusic(World world)
     {
-        float volume = AudioManager.StoredVolume(AudioManager.VolumeMusicKey);
-        AudioManager.instance?.SetMusicSoundVolume(volume);
+        float volume = AudioManager.StoredVolume(PrefKeys.VolumeMusic);
+        AudioManager.Of(world)?.SetMusicSoundVolume(volume);
         return volume;
     }
 }

@@ -9,16 +9,11 @@ namespace Fusemaze.Game.Level;
 // The on-screen control layouts (applied by ControlLayout), the pause menu and its volume sliders.
 public sealed partial class Config
 {
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
-
     /// <summary>Apply the stored hand: only 1 means right-handed.</summary>
-    public void CheckCurrentController() => ControlLayout.ApplyStored(this);
+    public void CheckCurrentController() => layout.ApplyStored();
 
-    public void ActiveRightController() => ControlLayout.Apply(this, rightHanded: true);
-    public void ActiveLeftController() => ControlLayout.Apply(this, rightHanded: false);
-
-    /// <summary>The name of a layout's bomb button (the operation it runs).</summary>
-    public const string BombButtonName = ControlLayout.BombButtonName;
+    public void ActiveRightController() => layout.Apply(rightHanded: true);
+    public void ActiveLeftController() => layout.Apply(rightHanded: false);
 
     public void OpenControlPanel() => controlPanel?.SetActive(true);
 
@@ -36,7 +31,7 @@ public sealed partial class Config
     public void OpenPauseUI()
     {
         if (pauseUI == null || pauseUI.activeSelf) return;
-        if (isDead || wonThisAttempt) return;
+        if (isDead || win.WonThisAttempt) return;
         GetCurVolumeSFX();
         GetCurVolumeMusic();
         isPauseMenuOpen = true;
@@ -85,7 +80,7 @@ public sealed partial class Config
         }
         if (EscapeClose.CloseTopmost(world)) return;
         if (pauseUI.activeSelf) ClosePauseUI();
-        else if (!isDead && !wonThisAttempt) OpenPauseUI();
+        else if (!isDead && !win.WonThisAttempt) OpenPauseUI();
     }
 
     /// <summary>The speaker icons follow the effects slider, then its value is stored and applied.</summary>
@@ -108,11 +103,11 @@ public sealed partial class Config
         SetVolumeMusic();
     }
 
-    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, AudioManager.VolumeSfxKey);
-    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, AudioManager.VolumeMusicKey);
-    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, AudioManager.VolumeSfxKey);
-    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, AudioManager.VolumeMusicKey);
-    public void SetVolumeSFX() => VolumeSliders.ApplySfx();
+    public void GetCurVolumeSFX() => VolumeSliders.ShowStored(soundSlider, PrefKeys.VolumeSfx);
+    public void GetCurVolumeMusic() => VolumeSliders.ShowStored(musicSlider, PrefKeys.VolumeMusic);
+    public void SaveCurVolumeSFX() => VolumeSliders.Store(soundSlider, PrefKeys.VolumeSfx);
+    public void SaveCurVolumeMusic() => VolumeSliders.Store(musicSlider, PrefKeys.VolumeMusic);
+    public void SetVolumeSFX() => VolumeSliders.ApplySfx(world);
 
     /// <summary>
     /// The music group of the sound table, and the level's own music on <see cref="bpm"/>, which is not in
@@ -120,7 +115,7 @@ public sealed partial class Config
     /// </summary>
     public void SetVolumeMusic()
     {
-        float volume = VolumeSliders.ApplyMusic();
+        float volume = VolumeSliders.ApplyMusic(world);
         if (bpm != null) bpm.volume = volume;
     }
 }

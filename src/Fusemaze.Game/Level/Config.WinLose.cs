@@ -11,20 +11,18 @@ public sealed partial class Config
     /// <summary>Coins that fill the win panel's coin bar.</summary>
     public const int CoinsForFullBar = 750;
 
-    // The win of this attempt has run; the door can be entered again without paying out twice.
-    internal bool wonThisAttempt;
-    // The win panel's count-in, stopped when the double reward lands so its last line cannot undo it.
-    internal Routine? bonusCount;
+    /// <summary>The win of this attempt has run (<see cref="WinSequence.WonThisAttempt"/>).</summary>
+    public bool WonThisAttempt => win.WonThisAttempt;
 
     /// <summary>The player died (<see cref="LoseSequence.Run"/>).</summary>
-    public void DeadPhase() => LoseSequence.Run(this);
+    public void DeadPhase() => lose.Run();
 
     internal void RemoveBombs()
     {
         foreach (var bomb in world.FindGameObjectsWithTag(Tags.Bomb)) world.Destroy(bomb);
     }
 
-    public IEnumerator ShowDead(float duration) => LoseSequence.ShowPanel(this, duration);
+    public IEnumerator ShowDead(float duration) => lose.ShowPanel(duration);
 
     /// <summary>Frame after frame until the frames' times add up to <paramref name="duration"/> seconds.</summary>
     internal IEnumerator FramesLasting(float duration)
@@ -38,7 +36,7 @@ public sealed partial class Config
     }
 
     /// <summary>The lose panel's retry (<see cref="LoseSequence.Retry"/>).</summary>
-    public void Retry() => LoseSequence.Retry(this);
+    public void Retry() => lose.Retry();
 
     /// <summary>A death froze the character's pose; the next attempt moves again.</summary>
     internal void ThawPlayer()
@@ -48,18 +46,18 @@ public sealed partial class Config
     }
 
     /// <summary>The player walked into the exit door (<see cref="WinSequence.Run"/>).</summary>
-    public void WinPhase() => WinSequence.Run(this);
+    public void WinPhase() => win.Run();
 
-    public void FullScreenAds() => WinSequence.FullScreenAds(this);
-    public IEnumerator WaitToShowAds(float duration) => WinSequence.WaitToShowAds(this, duration);
+    public void FullScreenAds() => win.FullScreenAds();
+    public IEnumerator WaitToShowAds(float duration) => win.WaitToShowAds(duration);
     /// <summary>Count the score up on the win panel by twos, then show it and the tripled bonus.</summary>
     public IEnumerator LerfBonus() => ScoreCountUp.CountBonus(this);
-    public void ShowKeySlider() => WinSequence.ShowKeySlider(this);
-    public void ShowCharProcess(int _coin) => WinSequence.ShowCoinBar(this, _coin);
-    public void GameRateInIt() => WinSequence.CountForRating(this);
-    public void RateGame() => WinSequence.AskRating(this);
-    public void DoubleReward() => WinSequence.OfferDoubleReward(this);
-    public void GetDoubleReward() => WinSequence.PayDoubleReward(this);
+    public void ShowKeySlider() => win.ShowKeySlider();
+    public void ShowCharProcess(int _coin) => win.ShowCoinBar(_coin);
+    public void GameRateInIt() => win.CountForRating();
+    public void RateGame() => win.AskRating();
+    public void DoubleReward() => win.OfferDoubleReward();
+    public void GetDoubleReward() => win.PayDoubleReward();
 
     public void Home() => LeaveFor(SceneNames.Menu);
     public void BombScene() => LeaveFor(SceneNames.BombScene);

@@ -5,7 +5,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Services;
@@ -15,8 +15,9 @@ namespace Fusemaze.Game.Level;
 
 /// <summary>
 /// The controller of the game scene: which level is played, coins, score and keys, the player's death
-/// and the level's win, and the references to the scene's user interface. The win and lose sequences are
-/// in Config.WinLose.cs, the control layouts, pause menu and volumes in Config.Controls.cs.
+/// and the level's win, and the references to the scene's user interface. The win and lose sequences
+/// (<see cref="WinSequence"/>, <see cref="LoseSequence"/>) and the control layout (<see cref="ControlLayout"/>)
+/// hold their own state; Config.WinLose.cs and Config.Controls.cs delegate to them and keep the pause menu and volumes.
 /// </summary>
 public sealed partial class Config : Component
 {
@@ -25,7 +26,6 @@ public sealed partial class Config : Component
     public const string PLAYER_BOMB = PrefKeys.BombLocks;
     public const string KEY_COUNT = PrefKeys.KeyCount;
     public const string KEY_LEVEL = PrefKeys.LevelKeys;
-    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
     /// <summary>Keys that make a full set: the key counter shows "n/5" and five open the box.</summary>
     public const int KeysPerSet = 5;
 
@@ -94,6 +94,18 @@ public sealed partial class Config : Component
     public GameObject? doubleButton;
     public Rating.RateGame? rateGame;
 
+    // The role classes: the two ends of an attempt and the control layout, each holding its own state.
+    readonly WinSequence win;
+    readonly LoseSequence lose;
+    readonly ControlLayout layout;
+
+    public Config()
+    {
+        win = new WinSequence(this);
+        lose = new LoseSequence(this, win);
+        layout = new ControlLayout(this);
+    }
+
     [ResetOnAppStart]
     internal static void ResetClassValues()
     {
@@ -113,8 +125,8 @@ public sealed partial class Config : Component
 
     protected override void Awake()
     {
-        currentLevel = Prefs.GetInt(KEY_CURREN_LEVEL);
-        if (Options.LevelSelect.TakeRequest() is int picked) currentLevel = picked;
+        currentLevel = Prefs.GetInt(PrefKeys.CurrentLevel);
+        if (Options.LevelSelect.TakeRequest(world) is int picked) currentLevel = picked;
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughKey, 1);
         PrefsController.CreateDefaultPrefs(PrefKeys.FirstHasEnoughPoint, 1);
         PrefsController.CreateDefaultPrefs(PrefKeys.ControllerRight, 1);
@@ -130,7 +142,7 @@ public sealed partial class Config : Component
 
     protected override void Start()
     {
-        AudioManager.instance?.Play(SoundNames.StartFanfare);
+        AudioManager.Of(world)?.Play(SoundNames.StartFanfare);
         CheckCurrentController();
         if (currentLevel == 1)
         {
@@ -171,7 +183,7 @@ public sealed partial class Config : Component
         if (levelController != null) enemyCount = levelController.enemyCount;
         isDead = false;
         isFinish = false;
-        wonThisAttempt = false;
+        win.NewAttempt();
         MovePlayerToStart();
         SetTextCoin();
         Analytics.LogEvent(AnalyticsEvents.Level(currentLevel));
@@ -193,10 +205,10 @@ public sealed partial class Config : Component
     /// <summary>Restart the intro sequence on main camera 1, apply the volumes and the stored layout, unpause.</summary>
     public void ResetLevel()
     {
-        if (Instance.IsLive(TimeLineController.instance) && Instance.IsLive(GroupVirtualCam.instance))
+        if (TimeLineController.Of(world) is { } timeLine && GroupVirtualCam.Of(world) is { } cams)
         {
-            TimeLineController.instance!.PlayClipStartGame();
-            GroupVirtualCam.instance!.ActiveMainCam2(false);
+            timeLine.PlayClipStartGame();
+            cams.ActiveMainCam2(false);
         }
         SetVolumeSFX();
         SetVolumeMusic();
@@ -253,7 +265,7 @@ public sealed partial class Config : Component
     {
         if (!world.Scenes.Has(scene)) return false;
         Prefs.SetInt(flagKey, 0);
-        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
+        if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
         world.Scenes.Load(scene);
         return true;
     }

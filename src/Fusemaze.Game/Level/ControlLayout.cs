@@ -8,18 +8,22 @@ namespace Fusemaze.Game.Level;
 /// The game scene's on-screen control layout: the left- or right-handed pad, the bomb button that goes with
 /// the hand, the hand chooser's look, and the stored hand.
 /// </summary>
-public static class ControlLayout
+public sealed class ControlLayout
 {
+    readonly Config c;
+
+    public ControlLayout(Config config) => c = config;
+
     /// <summary>The stored hand: only 1 means right-handed (a missing key reads 0).</summary>
     public static bool RightHandedStored() => Prefs.GetInt(PrefKeys.ControllerRight) == 1;
 
     /// <summary>Apply the stored hand.</summary>
-    public static void ApplyStored(Config c) => Apply(c, RightHandedStored());
+    public void ApplyStored() => Apply(RightHandedStored());
 
     /// <summary>Show the chosen pad, close the chooser and the joystick, store the hand, let play go on.</summary>
-    public static void Apply(Config c, bool rightHanded)
+    public void Apply(bool rightHanded)
     {
-        GiveBombButtonTo(c, rightHanded ? c.controllerRight : c.controllerLeft, rightHanded ? c.controllerLeft : c.controllerRight);
+        GiveBombButtonTo(rightHanded ? c.controllerRight : c.controllerLeft, rightHanded ? c.controllerLeft : c.controllerRight);
         c.controllerRight?.SetActive(rightHanded);
         c.controllerLeft?.SetActive(!rightHanded);
         c.controlPanel?.SetActive(false);
@@ -49,7 +53,7 @@ public static class ControlLayout
     /// button, and a hand applied then (chosen, or a retry) ends that mode: the pad gets its button back.
     /// The player's one-hand switch shows and hides the button of the pad in use.
     /// </summary>
-    static void GiveBombButtonTo(Config c, GameObject? chosen, GameObject? other)
+    void GiveBombButtonTo(GameObject? chosen, GameObject? other)
     {
         var button = BombButtonOf(chosen);
         bool given = BombButtonOf(other) is { activeSelf: true } || c.player is { isOneHand: true };

@@ -17,7 +17,7 @@ public sealed class Door : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.tag != Tags.Player) return;
-        GroupVirtualCam.instance?.DisativeAllCam();
-        Config.instance?.WinPhase();
+        GroupVirtualCam.Of(world)?.DisativeAllCam();
+        Config.Of(world)?.WinPhase();
     }
 }

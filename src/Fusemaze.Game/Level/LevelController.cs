@@ -15,13 +15,13 @@ public sealed class LevelController : Component
 
     protected override void Start()
     {
-        if (Config.instance != null) Config.instance.enemyCount = enemyCount;
+        if (Config.Of(world) is { } config) config.enemyCount = enemyCount;
     }
 
     /// <summary>A dying enemy of this level counts itself off, once per death.</summary>
     public void EnemyKilled()
     {
-        var config = Config.instance;
+        var config = Config.Of(world);
         if (config == null) return;
         config.enemyCount -= 1;
         if (config.enemyCount > 0) return;

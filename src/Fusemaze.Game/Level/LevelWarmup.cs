@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Level;
 

@@ -1,33 +1,41 @@
 using System.Collections;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Services;
 
 namespace Fusemaze.Game.Level;
 
 /// <summary>The end of an attempt the player lost: play stops, the power-ups go back, the lose panel comes up, and the retry.</summary>
-public static class LoseSequence
+public sealed class LoseSequence
 {
+    readonly Config c;
+    readonly WinSequence win;
+
+    public LoseSequence(Config config, WinSequence win)
+    {
+        c = config;
+        this.win = win;
+    }
+
     /// <summary>
     /// The player died: stop play, take the power-ups back and show the lose panel a second later. A flame
     /// still burning when the player reached the door does not turn the won attempt into a lost one.
     /// </summary>
-    public static void Run(Config c)
+    public void Run()
     {
-        if (c.wonThisAttempt) return;
+        if (win.WonThisAttempt) return;
         if (!c.isDead)
         {
             c.RemoveBombs();
-            if (Instance.IsLive(GroupVirtualCam.instance)) GroupVirtualCam.instance!.DisativeAllCam();
+            GroupVirtualCam.Of(c.world)?.DisativeAllCam();
             c.bpm?.Stop();
             Config.isPauseMenuOpen = true;
-            AudioManager.instance?.Play(SoundNames.Dead);
+            AudioManager.Of(c.world)?.Play(SoundNames.Dead);
             c.controllerRight?.SetActive(false);
             c.controllerLeft?.SetActive(false);
             c.joystick?.SetActive(false);
-            c.StartRoutine(c.ShowDead(1f));
+            c.StartRoutine(ShowPanel(1f));
             c.maxBomb = 1;
             if (c.player != null)
             {
@@ -45,7 +53,7 @@ public static class LoseSequence
     }
 
     /// <summary>The lose panel, <paramref name="duration"/> seconds after the death.</summary>
-    public static IEnumerator ShowPanel(Config c, float duration)
+    public IEnumerator ShowPanel(float duration)
     {
         yield return c.FramesLasting(duration);
         c.losePanel?.SetActive(true);
@@ -53,11 +61,11 @@ public static class LoseSequence
     }
 
     /// <summary>The lose panel's retry: the same level again, with the power-ups still taken back.</summary>
-    public static void Retry(Config c)
+    public void Retry()
     {
         c.MovePlayerToStart();
         c.ThawPlayer();
-        var live = Config.instance ?? c;
+        var live = Config.Of(c.world) ?? c;
         live.isDead = false;
         c.bpm?.Play();
         c.losePanel?.SetActive(false);

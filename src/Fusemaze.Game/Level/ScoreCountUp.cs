@@ -1,6 +1,5 @@
 using System.Collections;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using static Fusemaze.Game.Invariant;
 
@@ -9,7 +8,6 @@ namespace Fusemaze.Game.Level;
 /// <summary>The score and coin counters of the game scene and the count-ups that fill them.</summary>
 public static class ScoreCountUp
 {
-
     /// <summary>
     /// A coin or score counter: padded with zeros to five digits by comparisons, so a negative value gets
     /// four zeros in front of its sign and anything above 99999 is shown as it is.
@@ -55,7 +53,7 @@ public static class ScoreCountUp
             c += 2;
             if (config.scoreWinPanel != null) config.scoreWinPanel.text = "+" + Str(c);
             // A tick every tenth step of the count, so it is heard counting without a buzz.
-            if (c % 20 == 0) AudioManager.instance?.Play(SoundNames.CountTick);
+            if (c % 20 == 0) AudioManager.Of(config.world)?.Play(SoundNames.CountTick);
             yield return null;
         }
         ShowTripled(config);

@@ -4,7 +4,6 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Rating;
 using Fusemaze.Game.Services;
@@ -16,39 +15,50 @@ namespace Fusemaze.Game.Level;
 /// The end of an attempt the player won: coins and the next level stored, the win panel with its count-in,
 /// key bar and coin bar, the interstitial cadence, the rating prompt's count and the double reward.
 /// </summary>
-public static class WinSequence
+public sealed class WinSequence
 {
+    readonly Config c;
+    // The win panel's count-in, stopped when the double reward lands so its last line cannot undo it.
+    Routine? bonusCount;
 
-    static AdManager? LiveAds => Instance.IsLive(AdManager.instance) ? AdManager.instance : null;
+    public WinSequence(Config config) => c = config;
+
+    /// <summary>The win of this attempt has run; the door can be entered again without paying out twice.</summary>
+    public bool WonThisAttempt { get; private set; }
+
+    /// <summary>A new attempt starts: it has not been won.</summary>
+    public void NewAttempt() => WonThisAttempt = false;
+
+    AdManager? LiveAds => AdManager.Of(c.world);
 
     /// <summary>
     /// The player walked into the exit door: store the coins and the next level, open the win panel. A dead
     /// player still sliding or steered into the door has lost: that attempt stores and reports no win.
     /// </summary>
-    public static void Run(Config c)
+    public void Run()
     {
-        if (c.wonThisAttempt || c.isDead) return;
-        c.wonThisAttempt = true;
+        if (WonThisAttempt || c.isDead) return;
+        WonThisAttempt = true;
         c.RemoveBombs();
-        c.FullScreenAds();
+        FullScreenAds();
         if (LiveAds?.isRewardedVideoAvailable() == true) c.doubleButton?.SetActive(true);
         if (c.currentLevel == 1)
         {
             c.score = 50;
             c.coin = StoredCount.Add(c.coin, 50);
-            c.SetTextCoin();
+            ScoreCountUp.ShowCounters(c);
         }
         // The offer names what it adds from the start, not only once the score has counted up.
         if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
-        c.bonusCount = c.StartRoutine(c.LerfBonus());
-        AudioManager.instance?.Play(SoundNames.WinFanfare);
+        bonusCount = c.StartRoutine(ScoreCountUp.CountBonus(c));
+        AudioManager.Of(c.world)?.Play(SoundNames.WinFanfare);
         c.winPanel?.SetActive(true);
-        c.ShowKeySlider();
-        c.GameRateInIt();
+        ShowKeySlider();
+        CountForRating();
         Prefs.SetInt(PrefKeys.Coin, c.coin);
-        Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.currentLevel));
-        if (c.player != null) c.player.bombCount = (Config.instance ?? c).maxBomb;
-        c.ShowCharProcess(c.coin);
+        Prefs.SetInt(PrefKeys.CurrentLevel, Options.LevelSelect.LevelToStore(c.world, c.currentLevel));
+        if (c.player != null) c.player.bombCount = (Config.Of(c.world) ?? c).maxBomb;
+        ShowCoinBar(c.coin);
         // A level's end is a save point: a kill or a power loss from here on keeps the win.
         Prefs.Save();
         Analytics.LogEvent(AnalyticsEvents.LevelWin(c.currentLevel));
@@ -60,25 +70,25 @@ public static class WinSequence
     /// wins later, or at the next win from level 10 on. Without one loaded the count keeps falling, so the first
     /// win with one loaded shows it.
     /// </summary>
-    public static void FullScreenAds(Config c)
+    public void FullScreenAds()
     {
         Config.showadsIn -= 1;
         var ads = LiveAds;
         if (ads == null || !ads.isIntertistalLoaded() || Config.showadsIn > 0) return;
         c.AdsPanel?.SetActive(true);
-        c.StartRoutine(c.WaitToShowAds(1f));
+        c.StartRoutine(WaitToShowAds(1f));
         Config.showadsIn = c.currentLevel > 9 ? 1 : 2;
     }
 
     /// <summary>The countdown panel's second, then the interstitial (if it is still loaded).</summary>
-    public static IEnumerator WaitToShowAds(Config c, float duration)
+    public IEnumerator WaitToShowAds(float duration)
     {
         yield return c.FramesLasting(duration);
         LiveAds?.ShowInterstitial();
     }
 
     /// <summary>Drive the key bar towards the keys held (a full set fills it) and offer the box with a full set.</summary>
-    public static void ShowKeySlider(Config c)
+    public void ShowKeySlider()
     {
         int k = Prefs.GetInt(PrefKeys.KeyCount);
         c.openBoxBtn?.SetActive(k / (float)Config.KeysPerSet >= 1f);
@@ -90,7 +100,7 @@ public static class WinSequence
     }
 
     /// <summary>Grow the coin bar (child 1 of the coin panel) towards <see cref="Config.CoinsForFullBar"/> coins, its label (child 3) in percent.</summary>
-    public static void ShowCoinBar(Config c, int coins)
+    public void ShowCoinBar(int coins)
     {
         var panel = c.CharProcess;
         if (panel == null || panel.transform.childCount < 4) return;
@@ -106,10 +116,10 @@ public static class WinSequence
     }
 
     /// <summary>Count this win for the rating prompt and give it its chance.</summary>
-    public static void CountForRating(Config c) => CountRating(c, 1);
+    public void CountForRating() => CountRating(1);
 
     /// <summary>The rate button: bring the rating prompt's counter forward and let it ask again.</summary>
-    public static void AskRating(Config c)
+    public void AskRating()
     {
         int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), 4);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
@@ -117,7 +127,7 @@ public static class WinSequence
         c.rateGame?.Init(n);
     }
 
-    static void CountRating(Config c, int by)
+    void CountRating(int by)
     {
         int n = StoredCount.Add(Prefs.GetInt(PrefKeys.GameOpenCounter, 0), by);
         Prefs.SetInt(PrefKeys.GameOpenCounter, n);
@@ -125,7 +135,7 @@ public static class WinSequence
     }
 
     /// <summary>The double-reward button: a rewarded video for the tripled bonus; without one loaded nothing happens.</summary>
-    public static void OfferDoubleReward(Config c)
+    public void OfferDoubleReward()
     {
         var ads = LiveAds;
         if (ads == null || !ads.isRewardedVideoAvailable()) return;
@@ -137,22 +147,22 @@ public static class WinSequence
     /// The double reward was earned: the attempt pays three times its score in all. The coins are stored at
     /// once, since the win's own store has already happened and leaving the scene would lose them.
     /// </summary>
-    public static void PayDoubleReward(Config c)
+    public void PayDoubleReward()
     {
         // A count-in still running would end on the plain score; it ends here, as it would have.
-        if (c.bonusCount is { IsDone: false })
+        if (bonusCount is { IsDone: false })
         {
-            c.bonusCount.Stop();
+            bonusCount.Stop();
             if (c.bonusWinPanel != null) c.bonusWinPanel.text = "+" + Str(DoubleRewardCoins(c));
         }
-        c.bonusCount = null;
+        bonusCount = null;
         if (c.scoreWinPanel != null) c.scoreWinPanel.text = "+" + Str(3 * c.score);
         c.coin = StoredCount.Add(c.coin, DoubleRewardCoins(c));
         Prefs.SetInt(PrefKeys.Coin, c.coin);
         Prefs.Save();
-        c.SetTextCoin();
+        ScoreCountUp.ShowCounters(c);
         // The skin shop's bar shows the coins held, the reward's among them.
-        c.ShowCharProcess(c.coin);
+        ShowCoinBar(c.coin);
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public sealed class DangerOverlay : Component
     static readonly Material RedTile = new(new Color(1f, 0.12f, 0.08f, 0.5f), "Danger") { unlit = true, transparent = true };
     // Blue on the warm floors: apart from the floor, the flames and the bricks in every colour vision.
     static readonly Material BlueTile = new(new Color(0f, 0.45f, 0.7f, 0.55f), "DangerSafe") { unlit = true, transparent = true };
-    static Material TileMaterial => Content.Palette.ColourBlind ? BlueTile : RedTile;
+    static Material TileMaterial => Content.Models.Palette.ColourBlind ? BlueTile : RedTile;
     static readonly Material RingMaterial = new(new Color(1f, 0.85f, 0.2f, 0.95f), "DangerRing") { unlit = true };
 
     readonly List<GameObject> tiles = new();

@@ -32,18 +32,8 @@ public enum PadShow
 /// </summary>
 public static class GameOptions
 {
-    public const string ShakeKey = PrefKeys.ScreenShake;
-    public const string FlashKey = PrefKeys.FlashReduction;
-    public const string CorneringKey = PrefKeys.CorneringAssist;
-    public const string DangerKey = PrefKeys.DangerOverlay;
-    public const string FocusPauseKey = PrefKeys.PauseOnFocusLoss;
-    public const string LanguageKey = PrefKeys.Language;
-    public const string ColourBlindKey = PrefKeys.ColourBlindPalette;
-    public const string GameSpeedKey = PrefKeys.GameSpeed;
-
     /// <summary>The game speeds on offer, in percent, slowest last; 100 is the game's own pace.</summary>
     public static readonly int[] GameSpeeds = [100, 85, 70];
-    public const string OnScreenPadKey = PrefKeys.OnScreenPad;
 
     /// <summary>Strength of a gentle shake against a full one.</summary>
     public const float GentleStrength = 0.1f;
@@ -59,7 +49,7 @@ public static class GameOptions
     internal static void Reset()
     {
         loaded = false;
-        Content.Palette.ColourBlind = false;
+        Content.Models.Palette.ColourBlind = false;
     }
 
     static readonly object gate = new();
@@ -79,18 +69,18 @@ public static class GameOptions
 
     static void LoadValues()
     {
-        int s = Prefs.GetInt(ShakeKey, 0);
+        int s = Prefs.GetInt(PrefKeys.ScreenShake, 0);
         shake = s is >= 0 and <= 2 ? (ShakeMode)s : ShakeMode.Full;
-        flash = Prefs.GetInt(FlashKey, 0) == 1;
-        cornering = Prefs.GetInt(CorneringKey, 0) == 1;
-        danger = Prefs.GetInt(DangerKey, 0) == 1;
-        focusPause = Prefs.GetInt(FocusPauseKey, 1) != 0;
-        int l = Prefs.GetInt(LanguageKey, 0);
+        flash = Prefs.GetInt(PrefKeys.FlashReduction, 0) == 1;
+        cornering = Prefs.GetInt(PrefKeys.CorneringAssist, 0) == 1;
+        danger = Prefs.GetInt(PrefKeys.DangerOverlay, 0) == 1;
+        focusPause = Prefs.GetInt(PrefKeys.PauseOnFocusLoss, 1) != 0;
+        int l = Prefs.GetInt(PrefKeys.Language, 0);
         language = Enum.IsDefined((Language)l) ? (Language)l : Language.English;
-        colourBlind = Prefs.GetInt(ColourBlindKey, 0) == 1;
-        int g = Prefs.GetInt(GameSpeedKey, 100);
+        colourBlind = Prefs.GetInt(PrefKeys.ColourBlindPalette, 0) == 1;
+        int g = Prefs.GetInt(PrefKeys.GameSpeed, 100);
         gameSpeed = Array.IndexOf(GameSpeeds, g) >= 0 ? g : 100;
-        int p = Prefs.GetInt(OnScreenPadKey, 0);
+        int p = Prefs.GetInt(PrefKeys.OnScreenPad, 0);
         pad = p is >= 0 and <= 2 ? (PadShow)p : PadShow.Auto;
     }
 
@@ -100,7 +90,7 @@ public static class GameOptions
         Load();
         Strings.Use(language);
         world.Time.speed = gameSpeed / 100f;
-        Content.Palette.ColourBlind = colourBlind;
+        Content.Models.Palette.ColourBlind = colourBlind;
         MasterVolume.Apply(world);
         GraphicsOptions.Apply(world);
     }
@@ -109,28 +99,28 @@ public static class GameOptions
     public static Language Language
     {
         get { Load(); return language; }
-        set { Load(); language = value; Prefs.SetInt(LanguageKey, (int)value); Strings.Use(value); }
+        set { Load(); language = value; Prefs.SetInt(PrefKeys.Language, (int)value); Strings.Use(value); }
     }
 
     /// <summary>Characters and danger tints in colours told apart with any colour vision.</summary>
     public static bool ColourBlindPalette
     {
         get { Load(); return colourBlind; }
-        set { Load(); colourBlind = value; Prefs.SetInt(ColourBlindKey, value ? 1 : 0); Content.Palette.ColourBlind = value; }
+        set { Load(); colourBlind = value; Prefs.SetInt(PrefKeys.ColourBlindPalette, value ? 1 : 0); Content.Models.Palette.ColourBlind = value; }
     }
 
     /// <summary>The game's pace in percent (100, 85 or 70): slower gives more time to react.</summary>
     public static int GameSpeed
     {
         get { Load(); return gameSpeed; }
-        set { Load(); gameSpeed = Array.IndexOf(GameSpeeds, value) >= 0 ? value : 100; Prefs.SetInt(GameSpeedKey, gameSpeed); }
+        set { Load(); gameSpeed = Array.IndexOf(GameSpeeds, value) >= 0 ? value : 100; Prefs.SetInt(PrefKeys.GameSpeed, gameSpeed); }
     }
 
     /// <summary>The options a run's recording must replay with, written at its head: the game's speed and the palette.</summary>
     public static void Record(Fusemaze.Engine.Input.InputRecorder recorder)
     {
-        recorder.Setting(GameSpeedKey, GameSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        recorder.Setting(ColourBlindKey, ColourBlindPalette ? "1" : "0");
+        recorder.Setting(PrefKeys.GameSpeed, GameSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        recorder.Setting(PrefKeys.ColourBlindPalette, ColourBlindPalette ? "1" : "0");
     }
 
     /// <summary>
@@ -140,17 +130,17 @@ public static class GameOptions
     public static void UseRecorded(IReadOnlyDictionary<string, string> settings)
     {
         Load();
-        gameSpeed = settings.TryGetValue(GameSpeedKey, out var g) && int.TryParse(g, System.Globalization.CultureInfo.InvariantCulture, out int speed)
+        gameSpeed = settings.TryGetValue(PrefKeys.GameSpeed, out var g) && int.TryParse(g, System.Globalization.CultureInfo.InvariantCulture, out int speed)
             && Array.IndexOf(GameSpeeds, speed) >= 0 ? speed : 100;
-        colourBlind = settings.TryGetValue(ColourBlindKey, out var c) && c == "1";
-        Content.Palette.ColourBlind = colourBlind;
+        colourBlind = settings.TryGetValue(PrefKeys.ColourBlindPalette, out var c) && c == "1";
+        Content.Models.Palette.ColourBlind = colourBlind;
     }
 
     /// <summary>When the on-screen controls are shown (Auto: while the pointer drives).</summary>
     public static PadShow OnScreenPad
     {
         get { Load(); return pad; }
-        set { Load(); pad = value; Prefs.SetInt(OnScreenPadKey, (int)value); }
+        set { Load(); pad = value; Prefs.SetInt(PrefKeys.OnScreenPad, (int)value); }
     }
 
     public static string PadShowText(PadShow mode) => mode switch
@@ -163,35 +153,35 @@ public static class GameOptions
     public static ShakeMode Shake
     {
         get { Load(); return shake; }
-        set { Load(); shake = value; Prefs.SetInt(ShakeKey, (int)value); }
+        set { Load(); shake = value; Prefs.SetInt(PrefKeys.ScreenShake, (int)value); }
     }
 
     /// <summary>Explosion and pickup flashes drawn dim, for players sensitive to flashing light.</summary>
     public static bool FlashReduction
     {
         get { Load(); return flash; }
-        set { Load(); flash = value; Prefs.SetInt(FlashKey, value ? 1 : 0); }
+        set { Load(); flash = value; Prefs.SetInt(PrefKeys.FlashReduction, value ? 1 : 0); }
     }
 
     /// <summary>Pushing into a wall next to an opening slides the character into the opening.</summary>
     public static bool CorneringAssist
     {
         get { Load(); return cornering; }
-        set { Load(); cornering = value; Prefs.SetInt(CorneringKey, value ? 1 : 0); }
+        set { Load(); cornering = value; Prefs.SetInt(PrefKeys.CorneringAssist, value ? 1 : 0); }
     }
 
     /// <summary>Each live bomb tints the cells its flames will take.</summary>
     public static bool DangerOverlay
     {
         get { Load(); return danger; }
-        set { Load(); danger = value; Prefs.SetInt(DangerKey, value ? 1 : 0); }
+        set { Load(); danger = value; Prefs.SetInt(PrefKeys.DangerOverlay, value ? 1 : 0); }
     }
 
     /// <summary>The window losing focus opens the pause menu (on by default).</summary>
     public static bool PauseOnFocusLoss
     {
         get { Load(); return focusPause; }
-        set { Load(); focusPause = value; Prefs.SetInt(FocusPauseKey, value ? 1 : 0); }
+        set { Load(); focusPause = value; Prefs.SetInt(PrefKeys.PauseOnFocusLoss, value ? 1 : 0); }
     }
 
     public static string ShakeText(ShakeMode mode) => mode switch

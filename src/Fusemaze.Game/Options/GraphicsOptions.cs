@@ -23,7 +23,7 @@ public static class GraphicsOptions
     /// <summary>The stored settings into the world's display requests.</summary>
     public static void Apply(World world)
     {
-        if (world.GetSystem<DisplaySettings>() is not { } d) return;
+        if (world.TryResource<DisplaySettings>() is not { } d) return;
         d.windowMode = Stored(PrefKeys.WindowMode) switch { 0 => WindowMode.Windowed, 1 => WindowMode.Borderless, _ => null };
         d.windowSize = Stored(PrefKeys.WindowSize) is int i && i >= 0 && i < Sizes.Length ? Sizes[i] : null;
         d.vsync = Flag(PrefKeys.VSync);

@@ -37,7 +37,7 @@ public sealed class InputPrompt : Component
         {
             InputKind.Pointer => null,
             InputKind.Gamepad => action == Movement ? PadMovement : PadBindings.Glyph(PadBindings.Get(action)),
-            _ => KeyCaps(action),
+            _ => KeyCaps(world, action),
         };
         if (kind == lastKind && ReferenceEquals(name, lastName)) return;
         lastKind = kind;
@@ -64,11 +64,12 @@ public sealed class InputPrompt : Component
     }
 
     /// <summary>The action's keys as caps: "↑ / W", or one key alone.</summary>
-    public static string KeyCaps(GameAction action)
+    public static string KeyCaps(World world, GameAction action)
     {
-        if (action == Movement) return MovementCaps();
+        var bindings = KeyBindings.Of(world);
+        if (action == Movement) return MovementCaps(bindings);
         int a = (int)action;
-        Key k1 = KeyBindings.Get(action, 0), k2 = KeyBindings.Get(action, 1);
+        Key k1 = bindings.Get(action, 0), k2 = bindings.Get(action, 1);
         if (capCache[a] is { } cached && capKeys[a * 2] == k1 && capKeys[a * 2 + 1] == k2) return cached;
         capKeys[a * 2] = k1;
         capKeys[a * 2 + 1] = k2;
@@ -85,12 +86,12 @@ public sealed class InputPrompt : Component
     static readonly GameAction[] order = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
 
     /// <summary>The four moves' first keys, then on a second line their second keys: "↑ ← ↓ →", "or W A S D".</summary>
-    static string MovementCaps()
+    static string MovementCaps(KeyBindings bindings)
     {
         bool same = movementCache != null;
         for (int i = 0; i < 8; i++)
         {
-            var k = KeyBindings.Get(order[i % 4], i / 4);
+            var k = bindings.Get(order[i % 4], i / 4);
             if (movementKeys[i] != k) same = false;
             movementKeys[i] = k;
         }

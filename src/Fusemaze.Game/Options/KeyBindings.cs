@@ -14,7 +14,7 @@ public enum GameAction { MoveUp = 0, MoveDown = 1, MoveLeft = 2, MoveRight = 3, 
 /// speak of physical keys ("up", "space"): with the defaults they do what they always did. Menus keep
 /// their own keys (arrows, Enter, Esc) whatever is bound here.
 /// </summary>
-public static class KeyBindings
+public sealed class KeyBindings
 {
     public const int ActionCount = 6;
     public const int Slots = 2;
@@ -32,18 +32,19 @@ public static class KeyBindings
     static readonly string[] ActionNames = ["moveUp", "moveDown", "moveLeft", "moveRight", "bomb", "pause"];
     static readonly string[] ActionTitles = ["Move up", "Move down", "Move left", "Move right", "Bomb", "Pause"];
 
-    static readonly Key[] keys = new Key[ActionCount * Slots];
-    static bool loaded;
+    // A game world's own bindings (a world resource), read from the preferences when first asked for.
+    readonly Key[] keys = new Key[ActionCount * Slots];
+    bool loaded;
 
-    [ResetOnAppStart]
-    internal static void Reset() => loaded = false;
+    /// <summary>The world's bindings; every game world has them.</summary>
+    public static KeyBindings Of(World world) => world.Resource<KeyBindings>();
 
     public static string PrefKey(GameAction action, int slot) => $"{PrefKeys.KeyBindingPrefix}{ActionNames[(int)action]}.{slot + 1}";
     public static string ActionName(GameAction action) => ActionNames[(int)action];
     public static string Title(GameAction action) => ActionTitles[(int)action];
     public static Key DefaultKey(GameAction action, int slot) => Defaults[(int)action * Slots + slot];
 
-    static void Load()
+    void Load()
     {
         if (loaded) return;
         loaded = true;
@@ -65,7 +66,7 @@ public static class KeyBindings
                 }
     }
 
-    public static Key Get(GameAction action, int slot)
+    public Key Get(GameAction action, int slot)
     {
         Load();
         return keys[(int)action * Slots + slot];
@@ -80,7 +81,7 @@ public static class KeyBindings
     /// Bind <paramref name="key"/> to a slot. Refused, with the reason in <paramref name="message"/>, when the key
     /// cannot be bound or another slot has it already; on success the message says what changed.
     /// </summary>
-    public static bool TryBind(GameAction action, int slot, Key key, out string message)
+    public bool TryBind(GameAction action, int slot, Key key, out string message)
     {
         Load();
         string name = DisplayName(key);
@@ -107,7 +108,7 @@ public static class KeyBindings
     }
 
     /// <summary>Every action back to its default keys (the stored bindings say so too).</summary>
-    public static void ResetToDefaults()
+    public void ResetToDefaults()
     {
         Load();
         for (int a = 0; a < ActionCount; a++)
@@ -123,11 +124,11 @@ public static class KeyBindings
     /// The action's key is held. Movement and the bomb are the menus' while a menu panel is open, as the
     /// arrows and space always were, so a letter key never walks the player behind a menu.
     /// </summary>
-    public static bool Held(World world, GameAction action) => Check(world, action, down: false);
+    public static bool Held(World world, GameAction action) => Of(world).Check(world, action, down: false);
 
-    public static bool Down(World world, GameAction action) => Check(world, action, down: true);
+    public static bool Down(World world, GameAction action) => Of(world).Check(world, action, down: true);
 
-    static bool Check(World world, GameAction action, bool down)
+    bool Check(World world, GameAction action, bool down)
     {
         if (action != GameAction.Pause && MenuOpen(world)) return false;
         Load();

@@ -13,20 +13,17 @@ namespace Fusemaze.Game.Options;
 /// </summary>
 public static class LevelSelect
 {
-    static int requested;
-    static bool replaying;
-
-    [ResetOnAppStart]
-    internal static void Reset()
+    /// <summary>A game world's pick (a world resource): the level asked for, and whether the scene replays one.</summary>
+    public sealed class Request
     {
-        requested = 0;
-        replaying = false;
+        internal int requested;
+        internal bool replaying;
     }
 
     /// <summary>The highest level the player may pick.</summary>
     public static int Reached(int maxLevel)
     {
-        int stored = Prefs.GetInt(Config.KEY_CURREN_LEVEL);
+        int stored = Prefs.GetInt(PrefKeys.CurrentLevel);
         return Math.Clamp(stored, 1, maxLevel);
     }
 
@@ -40,7 +37,7 @@ public static class LevelSelect
             Log.Info($"level select: level {level} is not reached yet");
             return false;
         }
-        requested = level;
+        world.Resource<Request>().requested = level;
         world.Scenes.Load(SceneNames.Level);
         return true;
     }
@@ -49,18 +46,19 @@ public static class LevelSelect
     /// Read by the game scene as it starts: the picked level, or null for the stored one. A scene started from
     /// the level select replays until it is left.
     /// </summary>
-    public static int? TakeRequest()
+    public static int? TakeRequest(World world)
     {
-        int level = requested;
-        requested = 0;
-        replaying = level > 0;
+        var r = world.Resource<Request>();
+        int level = r.requested;
+        r.requested = 0;
+        r.replaying = level > 0;
         return level > 0 ? level : null;
     }
 
     /// <summary>What a win stores as the level to start with: never lower than what is stored while replaying.</summary>
-    public static int LevelToStore(int wonLevel)
+    public static int LevelToStore(World world, int wonLevel)
     {
         int next = wonLevel + 1;
-        return replaying ? Math.Max(next, Prefs.GetInt(Config.KEY_CURREN_LEVEL)) : next;
+        return world.Resource<Request>().replaying ? Math.Max(next, Prefs.GetInt(PrefKeys.CurrentLevel)) : next;
     }
 }

@@ -11,13 +11,11 @@ namespace Fusemaze.Game.Options;
 /// </summary>
 public sealed class MasterVolume : Component
 {
-    public const string Key = PrefKeys.MasterVolume;
-
     public static float Stored
     {
         get
         {
-            float v = Prefs.GetFloat(Key, 1f);
+            float v = Prefs.GetFloat(PrefKeys.MasterVolume, 1f);
             return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
         }
     }
@@ -43,7 +41,7 @@ public sealed class MasterVolume : Component
     public void Changed()
     {
         if (showing || slider == null) return;
-        Prefs.SetFloat(Key, slider.value);
+        Prefs.SetFloat(PrefKeys.MasterVolume, slider.value);
         Apply(world);
     }
 }

@@ -105,7 +105,7 @@ public sealed class OptionsMenu : Component
 
     public void ResetKeys()
     {
-        KeyBindings.ResetToDefaults();
+        KeyBindings.Of(world).ResetToDefaults();
         PadBindings.ResetToDefaults();
         if (status != null) status.text = "Keys back to their defaults";
         Refresh();
@@ -151,7 +151,7 @@ public sealed class OptionsMenu : Component
             {
                 if (!raw.GetKeyboardKey(key, InputPhase.Down)) continue;
                 if (key == Key.Escape) escapeFrame = world.Time.frameCount;
-                KeyBindings.TryBind(captureAction, captureSlot, key, out var message);
+                KeyBindings.Of(world).TryBind(captureAction, captureSlot, key, out var message);
                 EndCapture(message);
                 return;
             }
@@ -198,7 +198,7 @@ public sealed class OptionsMenu : Component
         Set(padValue, "ON-SCREEN PAD\n" + GameOptions.PadShowText(GameOptions.OnScreenPad));
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int s = 0; s < KeyBindings.Slots; s++)
-                Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Get((GameAction)a, s)));
+                Set(keyLabels[a * KeyBindings.Slots + s], KeyBindings.DisplayName(KeyBindings.Of(world).Get((GameAction)a, s)));
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             Set(padLabels[a], PadBindings.Glyph(PadBindings.Get((GameAction)a)));
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
 namespace Fusemaze.Game.Options;
 

@@ -90,7 +90,7 @@ public sealed class SettingsPages : Component
     protected override void Update()
     {
         // The window answers a request in its next frame: show what it has then.
-        if (graphicsUI != null && graphicsUI.activeSelf && world.GetSystem<DisplaySettings>() is { } d
+        if (graphicsUI != null && graphicsUI.activeSelf && world.TryResource<DisplaySettings>() is { } d
             && (d.version, d.width, d.height, d.hasWindow) != shown)
             Refresh();
         var raw = world.Input is UIInputGate gate ? gate.inner : world.Input;
@@ -106,7 +106,7 @@ public sealed class SettingsPages : Component
         Set(languageValue, Strings.NativeName(GameOptions.Language));
         Set(paletteValue, OptionTexts.OnOff(GameOptions.ColourBlindPalette));
         Set(speedValue, GameOptions.GameSpeed.ToString(CultureInfo.InvariantCulture) + "%");
-        if (world.GetSystem<DisplaySettings>() is not { } d) return;
+        if (world.TryResource<DisplaySettings>() is not { } d) return;
         shown = (d.version, d.width, d.height, d.hasWindow);
         Set(modeValue, GraphicsOptions.ModeText(d));
         Set(sizeValue, GraphicsOptions.SizeText(d));

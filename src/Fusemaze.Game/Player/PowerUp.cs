@@ -26,7 +26,7 @@ public sealed class PowerUp : Component
         if (Offers(world) != offered) Refresh();
     }
 
-    static bool Available() => Instance.IsLive(AdManager.instance) && AdManager.instance!.isRewardedVideoAvailable();
+    static AdManager? ReadyAds(World world) => AdManager.Of(world) is { } ads && ads.isRewardedVideoAvailable() ? ads : null;
 
     /// <summary>The offers to show now: bit 0 bigger, bit 1 more, bit 2 speed.</summary>
     static int Offers(World world)
@@ -34,7 +34,7 @@ public sealed class PowerUp : Component
         var config = Config.Of(world);
         var player = config?.player;
         // Nothing is offered from under a video already playing.
-        if (!Available() || config == null || player == null || AdCards.Covers(world)) return 0;
+        if (ReadyAds(world) == null || config == null || player == null || AdCards.Covers(world)) return 0;
         return (player.bombSize < 2 ? 1 : 0) | (config.maxBomb < 2 ? 2 : 0) | (player.speed < 3 ? 4 : 0);
     }
 
@@ -59,8 +59,8 @@ public sealed class PowerUp : Component
 
     void Offer(string placement, GameObject? button, int bit)
     {
-        if (!Available() || AdCards.Covers(world)) return;
-        AdManager.instance!.showRewardedVideo(placement);
+        if (ReadyAds(world) is not { } ads || AdCards.Covers(world)) return;
+        ads.showRewardedVideo(placement);
         button?.SetActive(false);
         // Hidden now; it comes back once a video is ready again and the power-up is still not owned.
         offered &= ~bit;

@@ -17,8 +17,6 @@ namespace Fusemaze.Game.Rating;
 [SuppressMessage("Design", "CA1001", Justification = "a component lets go of what it owns in OnDestroy, which disposes the send limit")]
 public sealed class RateGame : Component
 {
-    public const string KEY_REMIND_RATING = PrefKeys.RemindRating;
-    public const string KEY_IS_APP_RATED = PrefKeys.AppRated;
     public static readonly TimeSpan SendLimit = TimeSpan.FromSeconds(15);
 
     public const string SendingText = "Sending…";
@@ -51,6 +49,9 @@ public sealed class RateGame : Component
 
     /// <summary>The prompt of the current scene, for the state dump.</summary>
     public static RateGame? instance;
+
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static RateGame? Of(World world) => Instance.In(instance, world);
 
     Task? sending;
     long sendStarted;
@@ -85,8 +86,8 @@ public sealed class RateGame : Component
     /// <summary>Decides whether to show the prompt for this count.</summary>
     public void Init(int gameOpenCount)
     {
-        int threshold = Prefs.GetInt(KEY_REMIND_RATING, remindRating);
-        bool rated = Prefs.GetInt(KEY_IS_APP_RATED, 0) == 1;
+        int threshold = Prefs.GetInt(PrefKeys.RemindRating, remindRating);
+        bool rated = Prefs.GetInt(PrefKeys.AppRated, 0) == 1;
         Log.Info("Game open: " + Str(gameOpenCount) + ", remind rating: " + Str(threshold) + ", is app rated: " + (rated ? "True" : "False"));
         // A form with a mail on its way stays as it is; the answer is shown when the send ends.
         if (sending != null) return;
@@ -132,7 +133,7 @@ public sealed class RateGame : Component
         if (ratedApp >= 4)
         {
             GamePlatform.UrlOpener.Open(link);
-            Prefs.SetInt(KEY_IS_APP_RATED, 1);
+            Prefs.SetInt(PrefKeys.AppRated, 1);
             CloseWindow(true);
         }
         else
@@ -159,14 +160,14 @@ public sealed class RateGame : Component
     {
         AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndOpenStore);
         GamePlatform.UrlOpener.Open(link);
-        Prefs.SetInt(KEY_IS_APP_RATED, 1);
+        Prefs.SetInt(PrefKeys.AppRated, 1);
     }
 
     public void RateLater()
     {
         AnalyticsManager.ReportRateType(AnalyticsEvents.RateLater);
-        int threshold = StoredCount.Add(Prefs.GetInt(KEY_REMIND_RATING, remindRating), remindRating);
-        Prefs.SetInt(KEY_REMIND_RATING, threshold);
+        int threshold = StoredCount.Add(Prefs.GetInt(PrefKeys.RemindRating, remindRating), remindRating);
+        Prefs.SetInt(PrefKeys.RemindRating, threshold);
         gameObject.SetActive(false);
     }
 
@@ -175,7 +176,7 @@ public sealed class RateGame : Component
         if (sending != null) return; // the form's buttons are off; nothing closes it under a running send
         if (rated) AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndClose);
         gameObject.SetActive(false);
-        Prefs.SetInt(KEY_IS_APP_RATED, 1);
+        Prefs.SetInt(PrefKeys.AppRated, 1);
     }
 
     /// <summary>
@@ -217,7 +218,7 @@ public sealed class RateGame : Component
             var path = archive.Save(message, DateTime.UtcNow);
             Log.Info("feedback kept in " + path);
             AnalyticsManager.ReportRateType(AnalyticsEvents.RatedAndSendFeedback);
-            Prefs.SetInt(KEY_IS_APP_RATED, 1);
+            Prefs.SetInt(PrefKeys.AppRated, 1);
             ShowFormState(SavedText + Shortened(path), enabled: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

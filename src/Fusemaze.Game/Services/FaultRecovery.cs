@@ -2,7 +2,6 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 
 namespace Fusemaze.Game.Services;
 
@@ -60,7 +59,7 @@ public sealed class FaultRecovery
         Recoveries++;
         noticePending = true;
         Log.Warning($"going back to the menu after a failure in {fault.Where}");
-        world.Scenes.Load(FrontendScenes.MenuScene);
+        world.Scenes.Load(SceneNames.Menu);
     }
 
     void ShowNoticeIfPending()

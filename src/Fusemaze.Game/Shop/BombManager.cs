@@ -24,7 +24,7 @@ public sealed class BombManager : Component
     {
         if (skin < 0 || skin >= skins.Length) return;
         currentSkin = skin;
-        Prefs.SetInt(LockString.CurrentBombKey, skin);
+        Prefs.SetInt(PrefKeys.CurrentBomb, skin);
         foreach (var model in skins) model.SetActive(false);
         skins[skin].SetActive(true);
         if (anim != null) anim.rotation = Heading.ToRotation(180f);

@@ -96,7 +96,7 @@ public sealed class BoxShake : Component
 
     Inventory? Shop()
     {
-        if (Instance.IsLive(Inventory.instance)) return Inventory.instance;
+        if (Inventory.Of(world) is { } shop) return shop;
         Log.Warning($"{name}: opened with no shop controller in the scene");
         return null;
     }

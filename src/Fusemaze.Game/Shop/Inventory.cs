@@ -30,6 +30,9 @@ public sealed class Inventory : Component
     public int price = 300;
     public SkinManager? skinManager;
     public static Inventory? instance;
+
+    /// <summary>The registered one when it lives in <paramref name="world"/>; otherwise none.</summary>
+    public static Inventory? Of(World world) => Instance.In(instance, world);
     public int unlockingSkin;
     public Template? lootBox;
     public GameObject? canvas;
@@ -91,13 +94,14 @@ public sealed class Inventory : Component
         else if (canvas is { activeSelf: true }) BackToMenu();
     }
 
-    static bool RewardedReady => Instance.IsLive(AdManager.instance) && AdManager.instance!.isRewardedVideoAvailable();
+    AdManager? ReadyAds => AdManager.Of(world) is { } ads && ads.isRewardedVideoAvailable() ? ads : null;
 
     // The bonus is offered only while a video is ready to pay it; the button stays after a press and comes back
     // with the next video.
     void ShowBonusButton()
     {
-        if (bonusButton != null && bonusButton.activeSelf != RewardedReady) bonusButton.SetActive(RewardedReady);
+        bool ready = ReadyAds != null;
+        if (bonusButton != null && bonusButton.activeSelf != ready) bonusButton.SetActive(ready);
     }
 
     void ShowLocks()
@@ -189,7 +193,7 @@ public sealed class Inventory : Component
     /// <summary>The bonus button: a rewarded video for 150 coins here, or a key in the bomb shop.</summary>
     public void BonusCoin()
     {
-        if (RewardedReady) AdManager.instance!.showRewardedVideo(AdManager.BonusCoin);
+        ReadyAds?.showRewardedVideo(AdManager.BonusCoin);
     }
 
     /// <summary>The reward of a watched bonus offer: the amount in coins, or one key in the bomb shop.</summary>
@@ -227,6 +231,6 @@ public sealed class Inventory : Component
     public void BackToMenu()
     {
         transition?.GetComponent<TransitionScene>()?.PlayFaceOut();
-        world.Scenes.Load(AdManager.ShopReturnScene);
+        world.Scenes.Load(AdManager.ShopReturnScene(world));
     }
 }

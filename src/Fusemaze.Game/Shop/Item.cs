@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
@@ -51,9 +50,9 @@ public sealed class Item : Component
         // in the same physics step would still be delivered: the key counts once.
         if (collected) return;
         collected = true;
-        AudioManager.instance?.PlayAt(SoundNames.Key, transform.position);
+        AudioManager.Of(world)?.PlayAt(SoundNames.Key, transform.position);
         gameObject.layer = GameLayers.Dead;
-        Config.instance?.AddKey();
+        Config.Of(world)?.AddKey();
         keyModel?.SetActive(false);
         sparkle?.SetActive(false);
         impactKey?.SetActive(true);

@@ -33,7 +33,7 @@ public sealed class ItemCollect : Component
 
     protected override void Start()
     {
-        if (Prefs.HasKey(LockString.SkinKey))
+        if (Prefs.HasKey(PrefKeys.SkinLocks))
         {
             skinLock = StoredLocks();
             Log.Info(skinLock);
@@ -70,7 +70,7 @@ public sealed class ItemCollect : Component
             return;
         }
         // The store is the truth: a purchase in this visit may have taken a skin since the panel started.
-        if (Prefs.HasKey(LockString.SkinKey)) skinLock = StoredLocks();
+        if (Prefs.HasKey(PrefKeys.SkinLocks)) skinLock = StoredLocks();
         var flags = skinLock.ToCharArray();
         int won = LockString.UnlockRandom(flags, skinItems, world.Random);
         if (won < 0)
@@ -91,19 +91,18 @@ public sealed class ItemCollect : Component
         if (!LockString.AnyLocked(flags)) randomButton?.SetActive(false);
         curKey = 0;
         Prefs.SetInt(Config.KEY_COUNT, 0);
-        Prefs.SetString(LockString.SkinKey, skinLock);
+        Prefs.SetString(PrefKeys.SkinLocks, skinLock);
         Analytics.LogEvent(AnalyticsEvents.UnlockSkin);
         Prefs.Save();
 
         // The confirm button selects the shop's last unlock: this one, so the player sees what the keys bought.
-        if (Instance.IsLive(Inventory.instance) && Inventory.instance!.inventoryType == InventoryType.SKIN)
-            Inventory.instance.unlockingSkin = won;
+        if (Inventory.Of(world) is { inventoryType: InventoryType.SKIN } shop) shop.unlockingSkin = won;
         Refresh();
     }
 
     // The button and the unlock read the same string, fitted to the tiles: a short stored one has locked skins
     // past its end, which both must see.
-    string StoredLocks() => LockString.Load(LockString.SkinKey, skinItems.Count);
+    string StoredLocks() => LockString.Load(PrefKeys.SkinLocks, skinItems.Count);
 
     // The keys the player holds: the store's count, none when nothing is stored (curKey's own default is
     // not a count of anything the player has).

@@ -10,13 +10,9 @@ namespace Fusemaze.Game.Shop;
 public static class LockString
 {
     public const string Default = "10000000";
-    public const string SkinKey = PrefKeys.SkinLocks;
-    public const string BombKey = PrefKeys.BombLocks;
-    public const string CurrentSkinKey = PrefKeys.CurrentSkin;
-    public const string CurrentBombKey = PrefKeys.CurrentBomb;
 
-    public static string KeyOf(InventoryType type) => type == InventoryType.BOMB ? BombKey : SkinKey;
-    public static string SelectionKeyOf(InventoryType type) => type == InventoryType.BOMB ? CurrentBombKey : CurrentSkinKey;
+    public static string KeyOf(InventoryType type) => type == InventoryType.BOMB ? PrefKeys.BombLocks : PrefKeys.SkinLocks;
+    public static string SelectionKeyOf(InventoryType type) => type == InventoryType.BOMB ? PrefKeys.CurrentBomb : PrefKeys.CurrentSkin;
 
     /// <summary>A shorter string gains '0' up to <paramref name="count"/>, a longer one is cut there.</summary>
     public static string Fit(string stored, int count) =>

@@ -14,11 +14,12 @@ public sealed class ShowcaseTouch : Component, IPointerHandler
 
     float lastX;
 
-    static RotateObjectWithMouse? Model()
+    RotateObjectWithMouse? Model()
     {
-        var shop = Inventory.instance;
-        if (!Instance.IsLive(shop)) return null;
-        var go = shop!.skin is { activeInHierarchy: true } revealed ? revealed : shop.skinManager?.target;
+        var shop = Inventory.Of(world);
+        if (shop == null) return null;
+        var go = shop.skin
+ is { activeInHierarchy: true } revealed ? revealed : shop.skinManager?.target;
         return go is { activeInHierarchy: true } ? go.GetComponent<RotateObjectWithMouse>() : null;
     }
 

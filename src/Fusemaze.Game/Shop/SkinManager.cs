@@ -38,7 +38,7 @@ public sealed class SkinManager : Component
         skins[skin].SetActive(true);
         if (anim != null) anim.rotation = Heading.ToRotation(180f);
         target = skins[skin];
-        if (Instance.IsLive(Inventory.instance)) Inventory.instance!.MarkSelected(skin);
+        Inventory.Of(world)?.MarkSelected(skin);
     }
 
     protected override void Update()

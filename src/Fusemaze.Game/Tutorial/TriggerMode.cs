@@ -1,24 +1,10 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Tutorial;
-
-/// <summary>The kinds of the first level's volumes; the numbers are the level files' trigger kinds.</summary>
-public enum TriggerType
-{
-    ChangeCamera = 0,
-    KeyTutorial = 1,
-    DoorTutorial = 2,
-    DestroyWallTutorial = 3,
-    FindDoorTutorial = 4,
-    GoStraight = 5,
-    TurnLeft = 6,
-    GoDown = 7,
-    TurnRight = 8,
-    SetBomb = 9,
-}
 
 /// <summary>
 /// A volume of the first level that starts a tutorial step, opens a tutorial panel or switches the camera
@@ -32,12 +18,12 @@ public sealed class TriggerMode : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(Tags.Player)) return;
-        if (Config.instance is not { } config || config.currentLevel != 1) return;
-        var tutorial = Instance.IsLive(TutorialCotroller.instance) ? TutorialCotroller.instance : null;
+        if (Config.Of(world) is not { } config || config.currentLevel != 1) return;
+        var tutorial = TutorialCotroller.Of(world);
         switch (type)
         {
             case TriggerType.ChangeCamera:
-                GroupVirtualCam.instance?.ActiveMainCam2(true);
+                GroupVirtualCam.Of(world)?.ActiveMainCam2(true);
                 break;
             case TriggerType.KeyTutorial:
                 if (TutorialCotroller.isShowtutorial) tutorial?.OpenKeyTutorial();

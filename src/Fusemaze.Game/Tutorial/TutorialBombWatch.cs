@@ -24,7 +24,7 @@ public sealed class TutorialBombWatch : Component
         }
         (seen, current) = (current, seen);
         // Only the guided bomb warns: later ones would lock the pad to one way for every fuse.
-        if (placed && TutorialCotroller.isShowtutorial && Instance.IsLive(TutorialCotroller.instance) && TutorialCotroller.instance!.InBombStep)
-            TutorialCotroller.instance.ShowWarningStr();
+        if (placed && TutorialCotroller.isShowtutorial && TutorialCotroller.Of(world) is { InBombStep: true } tutorial)
+            tutorial.ShowWarningStr();
     }
 }

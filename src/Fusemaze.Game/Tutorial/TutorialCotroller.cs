@@ -4,7 +4,8 @@ using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 
@@ -20,9 +21,6 @@ public enum TypeTutorial { UpMove = 0, LeftMove = 1, DownMove = 2, RightMove = 3
 /// </summary>
 public sealed class TutorialCotroller : Component
 {
-    public const string KEY_CURREN_LEVEL = PrefKeys.CurrentLevel;
-    public const string KEY_CONTROLLER_RIGHT = PrefKeys.ControllerRight;
-
     public GameObject? tutorialUI;
     public GameObject? keyTutorialUI;
     public GameObject? DoorTutorialUI;
@@ -84,7 +82,7 @@ public sealed class TutorialCotroller : Component
     /// The first level is told by the saved level alone: none saved yet, or 1. Winning it saves 2, so the
     /// tutorial ends the frame after the win although level 1 is still on screen.
     /// </summary>
-    public static bool IsFirstLevelSaved() => !Prefs.HasKey(KEY_CURREN_LEVEL) || Prefs.GetInt(KEY_CURREN_LEVEL) == 1;
+    public static bool IsFirstLevelSaved() => !Prefs.HasKey(PrefKeys.CurrentLevel) || Prefs.GetInt(PrefKeys.CurrentLevel) == 1;
 
     protected override void Awake() => Instance.Register(ref instance, this);
 
@@ -155,7 +153,7 @@ public sealed class TutorialCotroller : Component
     GameObject? Triggers()
     {
         if (tutorialTrigger is { IsDestroyed: false }) return tutorialTrigger;
-        tutorialTrigger = Config.instance?.level?.transform.Find(VolumesName)?.gameObject;
+        tutorialTrigger = Config.Of(world)?.level?.transform.Find(VolumesName)?.gameObject;
         return tutorialTrigger;
     }
 
@@ -322,8 +320,9 @@ public sealed class TutorialCotroller : Component
     /// </summary>
     TypeTutorial? WayOn()
     {
-        var grid = Config.instance?.level?.GetComponent<LevelMap>()?.grid;
-        var player = Config.instance?.player;
+        var config = Config.Of(world);
+        var grid = config?.level?.GetComponent<LevelMap>()?.grid;
+        var player = config?.player;
         if (grid == null || player == null) return null;
         var cell = GridCell.FromPosition(player.transform.position);
         bool anyFree = false, anyOpen = false;
@@ -433,7 +432,7 @@ public sealed class TutorialCotroller : Component
             OffAllTutorial();
             HintOf(way, ControlLayout.RightHandedStored())?.SetActive(true);
         }
-        AudioManager.instance?.Play(SoundNames.Warning);
+        AudioManager.Of(world)?.Play(SoundNames.Warning);
         ShowText(warningString, Color.red);
     }
 

@@ -55,7 +55,7 @@ public sealed class TutorialTrgSetUp : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        int layout = Prefs.GetInt(TutorialCotroller.KEY_CONTROLLER_RIGHT);
+        int layout = Prefs.GetInt(PrefKeys.ControllerRight);
         if (loggedLayout != layout)
         {
             loggedLayout = layout;

@@ -52,7 +52,7 @@ public class AudioTests
         var s = world.CreateObject("door").AddComponent(new AudioSource { clip = Clip("DoorOpen", 0.1f) });
         Assert.True(s.isPlaying);           // played on awake
         Assert.IsType<SilentAudioDevice>(world.GetSystem<AudioSystem>()!.device);
-        for (int i = 0; i < 6; i++) world.Step(Dt);
+        world.Steps(6, Dt);
         Assert.False(s.isPlaying);
     }
 

@@ -187,7 +187,7 @@ public class LogFileTests : IDisposable
             Log.Info("a repeat");
             Log.Close();
 
-            Assert.Equal("INFO  fits\n", System.Text.Encoding.UTF8.GetString(disk.ToArray()));
+            Assert.Equal("INFO  fits\n", Unstamped(System.Text.Encoding.UTF8.GetString(disk.ToArray())));
             Assert.Equal(7, Log.LostLines);
             Assert.Contains(FullDiskStream.Message, Assert.Single(told));
             Assert.Contains(LogPath, told[0]);
@@ -223,8 +223,8 @@ public class LogFileTests : IDisposable
         Assert.Null(new FileInfo(LogPath).LinkTarget);
         Assert.Equal(outside, new FileInfo(LogPath + ".link").LinkTarget);
         var lines = File.ReadAllLines(LogPath);
-        Assert.StartsWith("WARN  log: a symbolic link stood at", lines[0]);
-        Assert.Equal("INFO  a line", lines[1]);
+        Assert.StartsWith("WARN  log: a symbolic link stood at", Unstamped(lines[0]));
+        Assert.Equal("INFO  a line", Unstamped(lines[1]));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath));
     }
 

@@ -105,7 +105,24 @@ public class SystemTests
         ["CameraBrain"] = CameraBrain.Of,
         ["AudioSystem"] = AudioSystem.Of,
         ["RenderScene"] = RenderScene.Of,
+        ["DisplaySettings"] = Fusemaze.Engine.Hosting.DisplaySettings.Of,
     };
+
+    sealed class Tally;
+
+    [Fact]
+    public void A_resource_is_found_by_its_type_in_its_own_world_only_and_set_once()
+    {
+        var world = new World();
+        var tally = world.AddResource(new Tally());
+        Assert.Same(tally, world.Resource<Tally>());
+        Assert.Null(new World().TryResource<Tally>());
+        var missing = Assert.Throws<InvalidOperationException>(() => new World().Resource<Tally>());
+        Assert.Contains("this world has no Tally", missing.Message);
+        var twice = Assert.Throws<InvalidOperationException>(() => world.AddResource(new Tally()));
+        Assert.Contains("already has a Tally", twice.Message);
+        Assert.Same(tally, world.Resource<Tally>());
+    }
 
     [Theory]
     [MemberData(nameof(Lookups))]

@@ -3,13 +3,12 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Ads;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Shop;
-
 using Fusemaze.Game.Tests.Level;
-
 using Fusemaze.Game.Tests.Shop;
+
+
 
 namespace Fusemaze.Game.Tests.Ads;
 
@@ -94,7 +93,7 @@ public sealed class AdManagerTests : IWorldFixture, IDisposable
     public void A_placement_not_in_the_table_grants_nothing_and_the_key_bonus_comes_only_through_BonusCoin()
     {
         var m = Started();
-        world.Scenes.LoadNow(ShopScenes.BombScene);
+        world.Scenes.LoadNow(SceneNames.BombScene);
         this.Step(2);
         m.showRewardedVideo("BonusKey");
         this.Step((int)(AdCards.RewardedSeconds / WorldDriver.Dt) + 10);
@@ -104,8 +103,8 @@ public sealed class AdManagerTests : IWorldFixture, IDisposable
     }
 
     [Theory]
-    [InlineData(ShopScenes.SkinScene, "COIN", 150, "Ad_BonusCoin")]
-    [InlineData(ShopScenes.BombScene, "curKey", 1, "Ad_BonusKey")]
+    [InlineData(SceneNames.SkinScene, "COIN", 150, "Ad_BonusCoin")]
+    [InlineData(SceneNames.BombScene, "curKey", 1, "Ad_BonusKey")]
     public void The_shop_bonus_shows_with_a_loaded_video_and_pays_once_when_watched(string scene, string key, int paid, string analyticsEvent)
     {
         var m = Started();
@@ -134,7 +133,7 @@ public sealed class AdManagerTests : IWorldFixture, IDisposable
     {
         var m = Started();
         m.prevScene = from;
-        world.Scenes.LoadNow(ShopScenes.SkinScene);
+        world.Scenes.LoadNow(SceneNames.SkinScene);
         this.Step(2);
         Inventory.instance!.BackToMenu();
         this.Step();

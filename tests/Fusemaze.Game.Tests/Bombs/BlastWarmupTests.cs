@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tutorial;
 
@@ -63,7 +63,7 @@ public class BlastWarmupTests
                 var bomb = world.Instantiate(world.Templates.Load(GameTemplates.BombPathPrefix + 0)!, Vector3.Zero, Quaternion.Identity)
                     .GetComponent<BasicBomb>()!;
                 bomb.timer = 0.1f;
-                for (int i = 0; i < 12; i++) world.Step(BombFixture.Dt);
+                world.Steps(12, BombFixture.Dt);
                 return (bomb.explosed, flames: world.Objects.Count(o => o.name == "Flame" && !o.IsDestroyed));
             }
             finally

@@ -6,7 +6,7 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
@@ -53,17 +53,11 @@ sealed class BombFixture : IWorldFixture, IDisposable
 
     public BombFixture(int level = 2)
     {
-        AppStart.ResetAll();
-        Prefs.Store = new MemoryPreferenceStore();
-        World = GameSetup.AddSystems(new World(seed: 1, input: Keys));
+        World = GameTestWorld.Create(seed: 1, input: Keys);
         GameTemplates.Register(World, Dump);
         var floor = World.CreateObject("Floor");
         floor.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(40, 1, 40) });
-        var holder = World.CreateObject("Config");
-        holder.SetActive(false);
-        Config = holder.AddComponent<Config>();
-        Config.currentLevel = level;
-        Config.instance = Config;
+        Config = GameTestWorld.StandInConfig(World, level);
     }
 
     public GameObject Wall(int x, int z) => Block("Wall", x, z);

@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Player;
 
 namespace Fusemaze.Game.Tests.Bombs;

@@ -1,7 +1,8 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Tests.Content;
@@ -37,7 +38,7 @@ sealed class LevelFixture : IWorldFixture, IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = new MemoryPreferenceStore();
-        Prefs.SetInt("CURREN_LEVEL", level);
+        Prefs.SetInt(PrefKeys.CurrentLevel, level);
         var go = World.CreateObject("Config");
         return go.AddComponent(new Config { isTest = true });
     }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Tests.Content;
 

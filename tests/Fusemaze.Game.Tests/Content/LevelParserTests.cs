@@ -1,5 +1,5 @@
 using Fusemaze.Engine.Navigation;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Tests.Content;
 
@@ -108,7 +108,7 @@ public class LevelParserTests
         Assert.Equal((6f, 2f, true, 0), (penguin.DashSpeed, penguin.MaxTimer, penguin.IsTurnRight, penguin.EnemyType));
         var cactus = Assert.IsType<CactusEnemy>(level.Enemies[6]);
         Assert.Equal((1f, 270, 1), (cactus.TimeRorate, cactus.Heading, cactus.HP));
-        Assert.Equal([VolumeKind.GoStraight, VolumeKind.SetBombHint, VolumeKind.ChangeCamera], level.Volumes.Select(v => v.Kind));
+        Assert.Equal([TriggerType.GoStraight, TriggerType.SetBombHint, TriggerType.ChangeCamera], level.Volumes.Select(v => v.Kind));
         Assert.True(level.Volumes[0].IsTriggerMode);
         Assert.False(level.Volumes[1].IsTriggerMode);
         Assert.Equal(new MapCell(1, 4), level.CameraVolume);

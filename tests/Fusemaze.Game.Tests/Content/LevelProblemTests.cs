@@ -1,4 +1,5 @@
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+
 
 namespace Fusemaze.Game.Tests.Content;
 

@@ -6,7 +6,8 @@ using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
@@ -113,9 +114,9 @@ public class LevelTemplateTests
             Assert.True(v.GetComponent<BoxCollider>()!.isTrigger);
             var kind = v.GetComponent<LevelVolume>()!.kind;
             Assert.Equal(GameLayers.Volume, v.layer);
-            Assert.Equal(kind == VolumeKind.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
+            Assert.Equal(kind == TriggerType.TutorialPos ? "TutorialPos" : GameObject.Untagged, v.tag);
             Assert.Equal(new TriggerVolume(kind, default).IsTriggerMode, v.GetComponent<TriggerMode>() != null);
-            Assert.Equal(kind is VolumeKind.MoveHint or VolumeKind.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);
+            Assert.Equal(kind is TriggerType.MoveHint or TriggerType.SetBombHint, v.GetComponent<TutorialTrgSetUp>() != null);
         });
     }
 

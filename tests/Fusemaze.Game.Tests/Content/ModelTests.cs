@@ -3,7 +3,8 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Gallery;
+using Fusemaze.Game.Content.Models;
 
 namespace Fusemaze.Game.Tests.Content;
 
@@ -81,7 +82,7 @@ public class ModelTests
     {
         var world = NewWorld();
         var looks = new HashSet<ulong>();
-        for (int skin = 0; skin < Models.SkinCount; skin++)
+        for (int skin = 0; skin < GameModels.SkinCount; skin++)
         {
             var root = ModelLibrary.Build(world, kind + skin);
             ulong h = 17;
@@ -89,7 +90,7 @@ public class ModelTests
                 h = h * 31 + r.mesh!.ContentHash ^ (ulong)r.DrawMaterial.color.GetHashCode();
             looks.Add(h);
         }
-        Assert.Equal(Models.SkinCount, looks.Count);
+        Assert.Equal(GameModels.SkinCount, looks.Count);
     }
 
     /// <summary>The program has every model built on a worker at start; that finishes, and without a warning.</summary>
@@ -106,8 +107,8 @@ public class ModelTests
     public void Skin_numbers_outside_the_shop_range_and_unknown_names_are_refused_with_a_reason()
     {
         var world = NewWorld();
-        Assert.Throws<ArgumentOutOfRangeException>(() => Models.Player(world, Models.SkinCount));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Models.Bomb(world, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameModels.Player(world, GameModels.SkinCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameModels.Bomb(world, -1));
         var e = Assert.Throws<ArgumentException>(() => ModelLibrary.Build(world, "Dragon"));
         Assert.Contains("Dragon", e.Message);
         Assert.Contains("Player0", e.Message);
@@ -126,13 +127,13 @@ public class ModelTests
     public void A_dead_shape_is_flatter_than_the_living_enemy_and_lies_on_the_floor(EnemyLook look)
     {
         var world = NewWorld();
-        var model = Models.Enemy(world, look);
+        var model = GameModels.Enemy(world, look);
         var alive = ShownBounds(model);
-        Models.SetDead(model, true);
+        GameModels.SetDead(model, true);
         var dead = ShownBounds(model);
         Assert.True(dead.size.Y < alive.size.Y * 0.5f, $"dead {dead.size.Y} vs alive {alive.size.Y}");
         Assert.InRange(dead.min.Y, -0.01f, 0.05f);
-        Assert.Same(Models.DeadMesh(look), model.GetComponentInChildren<MeshRenderer>()!.mesh);
+        Assert.Same(GameModels.DeadMesh(look), model.GetComponentInChildren<MeshRenderer>()!.mesh);
     }
 
     [Fact]
@@ -140,8 +141,8 @@ public class ModelTests
     {
         // That is all an enemy's death does to its model: it swaps the first mesh holder's mesh.
         var world = NewWorld();
-        var bee = Models.Enemy(world, EnemyLook.Flying);
-        var flower = Models.Enemy(world, EnemyLook.Flower);
+        var bee = GameModels.Enemy(world, EnemyLook.Flying);
+        var flower = GameModels.Enemy(world, EnemyLook.Flower);
         world.Step(1 / 60f);
         foreach (var m in new[] { bee, flower })
             m.GetComponentInChildren<MeshRenderer>()!.mesh = m.GetComponent<DeadShape>()!.deadMesh;
@@ -150,9 +151,9 @@ public class ModelTests
         Assert.False(bee.transform.Find("WingR")!.gameObject.activeInHierarchy);
         Assert.False(flower.transform.Find("Flower")!.gameObject.activeInHierarchy);
 
-        Models.SetDead(bee, false);
+        GameModels.SetDead(bee, false);
         Assert.True(bee.transform.Find("WingL")!.gameObject.activeInHierarchy);
-        Assert.Same(Models.AliveMesh(EnemyLook.Flying), bee.GetComponentInChildren<MeshRenderer>()!.mesh);
+        Assert.Same(GameModels.AliveMesh(EnemyLook.Flying), bee.GetComponentInChildren<MeshRenderer>()!.mesh);
     }
 
     [Theory]
@@ -202,7 +203,7 @@ public class ModelTests
     [Fact]
     public void The_key_has_model_sparkle_and_a_hidden_pickup_burst_as_its_first_three_children()
     {
-        var key = Models.Key(NewWorld());
+        var key = GameModels.Key(NewWorld());
         Assert.Equal(["KeyModel", "Sparkle", "ImpactKey"], key.transform.Children.Select(c => c.gameObject.name));
         Assert.True(key.transform.GetChild(1).gameObject.activeSelf);
         Assert.False(key.transform.GetChild(2).gameObject.activeSelf);
@@ -212,29 +213,29 @@ public class ModelTests
     public void Poses_change_placement_only()
     {
         var world = NewWorld();
-        var flower = Models.Enemy(world, EnemyLook.Flower);
+        var flower = GameModels.Enemy(world, EnemyLook.Flower);
         var head = flower.transform.Find("Flower")!;
         float up = ShownBounds(flower).max.Y;
-        Models.SetFlowerUp(flower, false);
+        GameModels.SetFlowerUp(flower, false);
         Assert.True(head.gameObject.GetComponent<MeshRenderer>()!.bounds.max.Y < 0.29f, "the hidden head must sink below the soil");
-        Models.SetFlowerUp(flower, true);
+        GameModels.SetFlowerUp(flower, true);
         Assert.Equal(up, ShownBounds(flower).max.Y, 3);
         Assert.Equal(Vector3.One, head.localScale);
 
         // Lying on its belly the penguin is lower and stretched out along its dash (z), still on the floor.
-        var penguin = Models.Enemy(world, EnemyLook.Penguin);
+        var penguin = GameModels.Enemy(world, EnemyLook.Penguin);
         var standing = ShownBounds(penguin);
-        Models.SetPenguinDash(penguin, true);
+        GameModels.SetPenguinDash(penguin, true);
         var lying = ShownBounds(penguin);
         Assert.True(lying.size.Y < standing.size.Y && lying.size.Z > standing.size.Z, $"standing {standing}, lying {lying}");
         Assert.InRange(lying.min.Y, 0f, 0.05f);
         Assert.InRange(lying.center.Z, -0.05f, 0.05f);
-        Models.SetPenguinDash(penguin, false);
+        GameModels.SetPenguinDash(penguin, false);
         Assert.Equal(standing, ShownBounds(penguin));
 
-        var door = Models.Door(world, open: false);
+        var door = GameModels.Door(world, open: false);
         Assert.False(door.transform.Find("Portal")!.gameObject.activeSelf);
-        Models.SetDoorOpen(door, true);
+        GameModels.SetDoorOpen(door, true);
         Assert.True(door.transform.Find("Portal")!.gameObject.activeSelf);
         Assert.False(door.transform.Find("Doors")!.gameObject.activeSelf);
     }
@@ -246,9 +247,9 @@ public class ModelTests
         var burst = Effects.KeyPickup(world);
         var flash = burst.transform.Find("Flash")!.gameObject.GetComponent<MeshRenderer>()!;
         float alpha = flash.DrawMaterial.color.a;
-        for (int i = 0; i < 12; i++) world.Step(1 / 60f);
+        world.Steps(12);
         Assert.True(flash.visible && flash.DrawMaterial.color.a < alpha, "half way it is fading");
-        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        world.Steps(60);
         Assert.False(flash.visible);
 
         burst.SetActive(false);
@@ -301,7 +302,7 @@ public class ModelTests
         Assert.NotNull(cam?.GetComponent<Camera>());
 
         // Effects keep playing: run a couple of seconds and they are still there.
-        for (int i = 0; i < 120; i++) world.Step(1 / 60f);
+        world.Steps(120);
         foreach (var name in ModelLibrary.Names) Assert.NotNull(world.Find(name));
 
         // Every model lies in front of the camera, within its view.

@@ -1,6 +1,10 @@
 using System.Reflection;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Sounds;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tests.Options;
@@ -41,7 +45,7 @@ public sealed class NameResolutionTests
             GameTemplates.PlayerPath, GameTemplates.FlamePath, GameTemplates.ExplosionPath,
             ShopScenes.LootBoxPath, ShopScenes.LootBoxByKeyPath,
         };
-        for (int skin = 0; skin < Models.SkinCount; skin++) templates.Add(GameTemplates.BombPathPrefix + skin);
+        for (int skin = 0; skin < GameModels.SkinCount; skin++) templates.Add(GameTemplates.BombPathPrefix + skin);
         for (int level = 1; level <= LevelLibrary.LevelCount; level++) templates.Add(Config.LevelTemplatePath(level));
         Assert.All(templates, path => Assert.True(game.World.Templates.Load(path) != null, $"template '{path}'"));
 
@@ -66,7 +70,7 @@ public sealed class NameResolutionTests
         Game.Options.GameOptions.CorneringAssist = true;
         Game.Options.GameOptions.DangerOverlay = true;
         Game.Options.GameOptions.PauseOnFocusLoss = false;
-        Game.Options.KeyBindings.ResetToDefaults();
+        Game.Options.KeyBindings.Of(game.World).ResetToDefaults();
 
         var listed = PrefKeys.All.ToDictionary(k => k.Name, k => k.Type, StringComparer.Ordinal);
         var stored = game.Store.Entries();

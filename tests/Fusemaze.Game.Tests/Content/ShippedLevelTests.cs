@@ -1,4 +1,5 @@
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+
 
 namespace Fusemaze.Game.Tests.Content;
 
@@ -100,15 +101,15 @@ public class ShippedLevelTests
     public void First_level_guides_the_player_up_left_down_right_to_the_brick()
     {
         var level = Library.Get(1);
-        MapCell Single(VolumeKind kind) => Assert.Single(level.Volumes, v => v.Kind == kind).Cell;
+        MapCell Single(TriggerType kind) => Assert.Single(level.Volumes, v => v.Kind == kind).Cell;
 
         // Each step volume lets one pad button work; walking that way until something blocks must reach the next.
-        var at = Single(VolumeKind.GoStraight);
+        var at = Single(TriggerType.GoStraight);
         Assert.Equal(level.Start, at);
         foreach (var (step, next) in new[]
                  {
-                     (MapCell.Steps[0], VolumeKind.TurnLeft), (MapCell.Steps[1], VolumeKind.GoDown),
-                     (MapCell.Steps[2], VolumeKind.TurnRight), (MapCell.Steps[3], VolumeKind.SetBomb),
+                     (MapCell.Steps[0], TriggerType.TurnLeft), (MapCell.Steps[1], TriggerType.GoDown),
+                     (MapCell.Steps[2], TriggerType.TurnRight), (MapCell.Steps[3], TriggerType.SetBomb),
                  })
         {
             while (level[at.Offset(step)].IsOpen()) at = at.Offset(step);
@@ -116,12 +117,12 @@ public class ShippedLevelTests
         }
         Assert.True(level[at.Offset(MapCell.Steps[3])].HasBrick(), "the set-bomb step faces the brick to burst");
         Assert.True(level[at.Offset(MapCell.Steps[2])].IsOpen(), "below the bomb spot there is room to run from it");
-        Assert.Equal(at, Single(VolumeKind.TutorialPos));
-        Assert.Equal(at, Single(VolumeKind.SetBombHint));
-        Assert.Equal(level.Start, Single(VolumeKind.MoveHint));
-        Assert.Equal(Single(VolumeKind.ChangeCamera), level.CameraVolume);
-        Single(VolumeKind.KeyTutorial);
-        Single(VolumeKind.DoorTutorial);
+        Assert.Equal(at, Single(TriggerType.TutorialPos));
+        Assert.Equal(at, Single(TriggerType.SetBombHint));
+        Assert.Equal(level.Start, Single(TriggerType.MoveHint));
+        Assert.Equal(Single(TriggerType.ChangeCamera), level.CameraVolume);
+        Single(TriggerType.KeyTutorial);
+        Single(TriggerType.DoorTutorial);
         Assert.True(level.Key!.Value.UnderBrick);
         Assert.All(level.Enemies, e => Assert.IsType<PatrolEnemy>(e));
     }

@@ -1,5 +1,5 @@
 using Fusemaze.Engine.Audio;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Sounds;
 
 namespace Fusemaze.Game.Tests.Content;
 

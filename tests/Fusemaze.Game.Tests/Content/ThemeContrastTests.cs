@@ -1,6 +1,8 @@
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Game.Tests.Content;
 

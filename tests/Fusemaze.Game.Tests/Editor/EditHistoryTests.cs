@@ -1,4 +1,4 @@
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Editor;
 
 namespace Fusemaze.Game.Tests.Editor;

@@ -1,5 +1,5 @@
 using Fusemaze.Engine.Core;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Enemies;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
 

@@ -4,7 +4,8 @@ using Fusemaze.Engine.Navigation;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Rendering;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
@@ -28,14 +29,9 @@ sealed class EnemyFixture : IWorldFixture, IDisposable
 
     public EnemyFixture(int seed = 1)
     {
-        AppStart.ResetAll();
-        Prefs.Store = new MemoryPreferenceStore();
-        World = GameSetup.AddSystems(new World(seed));
+        World = GameTestWorld.Create(seed);
         GameLayers.Configure(World);
-        var holder = World.CreateObject("Config");
-        holder.SetActive(false);
-        Config = holder.AddComponent<Config>();
-        Config.instance = Config;
+        Config = GameTestWorld.StandInConfig(World);
         Root = World.CreateObject("Level");
         Grid = Root.AddComponent<NavGrid>();
         Grid.Bake(-8, -8, 8, 8);
@@ -99,12 +95,12 @@ sealed class EnemyFixture : IWorldFixture, IDisposable
         go.layer = GameLayers.Enemy;
         go.transform.localPosition = position;
         go.transform.localRotation = Heading.ToRotation(heading);
-        var model = Models.Enemy(World, look, go.transform);
+        var model = GameModels.Enemy(World, look, go.transform);
         var enemy = go.AddComponent<Enemy>();
         enemy.HP = description.HP;
         enemy.enemyType = description.EnemyType;
         enemy.meshft = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        enemy.deadMesh = Models.DeadMesh(look);
+        enemy.deadMesh = GameModels.DeadMesh(look);
         go.AddComponent(new BoxCollider { size = new Vector3(0.7f, 0.86f, 0.7f), center = new Vector3(0, 0.47f, 0) });
         if (description is WalkingEnemy) go.AddComponent(new NavMeshAgent { angularSpeed = 360f });
         if (description is PenguinEnemy)
@@ -118,7 +114,7 @@ sealed class EnemyFixture : IWorldFixture, IDisposable
             parts[0] = go;
             for (int i = 1; i < parts.Length; i++)
             {
-                parts[i] = Models.Enemy(World, i == parts.Length - 1 ? EnemyLook.SnakeTail : EnemyLook.SnakeBody, Root.transform);
+                parts[i] = GameModels.Enemy(World, i == parts.Length - 1 ? EnemyLook.SnakeTail : EnemyLook.SnakeBody, Root.transform);
                 parts[i].transform.localPosition = position - Heading.ToDirection(heading) * (0.1f * i);
             }
             spawn.bodyParts = parts;

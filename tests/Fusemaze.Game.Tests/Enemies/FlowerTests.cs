@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Enemies;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
 
@@ -29,11 +31,11 @@ public class FlowerTests
         // Up for 1.5 s, then hidden once the head is in its pot, out of hiding as it starts to rise.
         int hidden = f.StepUntil(() => flower.isHide, 2f);
         Assert.InRange(hidden, 89, 91);
-        Assert.Equal(Models.FlowerDownPosition, head.localPosition);
+        Assert.Equal(GameModels.FlowerDownPosition, head.localPosition);
         int shown = f.StepUntil(() => !flower.isHide, 2f);
         Assert.InRange(shown, 44, 46);
         f.StepSeconds(EnemyClips.FlowerMoveTime);
-        Assert.True(Vector3.Distance(Models.FlowerUpPosition, head.localPosition) < 0.02f);
+        Assert.True(Vector3.Distance(GameModels.FlowerUpPosition, head.localPosition) < 0.02f);
     }
 
     [Fact]

@@ -2,7 +2,8 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Enemies;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Level;
 using static Fusemaze.Game.Tests.Enemies.EnemyFixture;

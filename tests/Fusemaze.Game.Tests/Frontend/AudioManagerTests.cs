@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Frontend;
 
 namespace Fusemaze.Game.Tests.Frontend;
@@ -48,11 +48,11 @@ public class AudioManagerTests
     [Fact]
     public void Each_entry_gets_one_source_with_its_group_volume_and_replaying_restarts_it()
     {
-        store.SetFloat(AudioManager.VolumeMusicKey, 0.4f);
+        store.SetFloat(PrefKeys.VolumeMusic, 0.4f);
         var manager = Manager(Entry("Theme", TypeAudio.Music), Entry("Boom", TypeAudio.SFX));
         Assert.Equal(0.4f, manager.sounds[0].source!.volume);
         Assert.Equal(1f, manager.sounds[1].source!.volume);
-        Assert.Equal(1f, store.GetFloat(AudioManager.VolumeSfxKey));
+        Assert.Equal(1f, store.GetFloat(PrefKeys.VolumeSfx));
 
         manager.Play("Boom");
         world.Step(1f / 60f);

@@ -65,7 +65,7 @@ public class CameraRigTests
         Assert.Contains(seen, p => MathF.Abs(p.X - 1) > CameraShake.FullStep || MathF.Abs(p.Y - 2) > CameraShake.FullStep);
         Assert.All(seen, p => Assert.True(MathF.Abs(p.X - 1) <= CameraShake.MaxOffset && MathF.Abs(p.Y - 2) <= CameraShake.MaxOffset, $"{p}"));
 
-        for (int i = 0; i < 4; i++) world.Step(1f / 60f);
+        world.Steps(4);
         Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
     }
 
@@ -94,18 +94,18 @@ public class CameraRigTests
     {
         var target = world.CreateObject("rig", new Vector3(1, 2, 3), Quaternion.Identity).AddComponent<CameraShake>();
         target.StartRoutine(target.Shake(0.5f, 1f));
-        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        world.Steps(15);
         target.StartRoutine(target.Shake(0.5f, 1f));
 
         // The first ends in the middle of the second, which goes on wandering.
-        for (int i = 0; i < 20; i++) world.Step(1f / 60f);
+        world.Steps(20);
         Assert.NotEqual(new Vector3(1, 2, 3), target.transform.position);
-        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        world.Steps(15);
         Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
 
         // Later shakes start from there again.
         target.StartRoutine(target.Shake(0.2f, 1f));
-        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        world.Steps(15);
         Assert.Equal(new Vector3(1, 2, 3), target.transform.position);
     }
 

@@ -1,7 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tests.Bombs;
@@ -178,7 +177,7 @@ public class ControlLayoutTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click(first);
-        f.World.Scenes.LoadNow(GameScenes.LevelScene);
+        f.World.Scenes.LoadNow(SceneNames.Level);
         f.Step();
         f.Click(first);
         Assert.False(BombButtonOf(f, "controllerRight").activeSelf);

@@ -4,7 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Level;
 
 namespace Fusemaze.Game.Tests.Frontend;
@@ -29,7 +29,7 @@ public sealed class EffectsVolumeTests : IWorldFixture, IDisposable
     [Fact]
     public void The_effects_slider_sets_the_flames_and_the_doors_volume_and_they_follow_it()
     {
-        world.Scenes.LoadNow(GameScenes.LevelScene);
+        world.Scenes.LoadNow(SceneNames.Level);
         this.Step();
         var config = Config.instance!;
         config.OpenPauseUI();

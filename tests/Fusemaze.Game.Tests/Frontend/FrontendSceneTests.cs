@@ -4,7 +4,9 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Bombs;
 
@@ -28,7 +30,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         world.Input = keys;
         GameSetup.AddSystems(world);
         FrontendScenes.Register(world, new StateDump());
-        world.Scenes.Register(GameScenes.LevelScene, static w => w.CreateObject("stand-in level"));
+        world.Scenes.Register(SceneNames.Level, static w => w.CreateObject("stand-in level"));
     }
 
     public void Dispose() => Log.Capture = false;
@@ -46,7 +48,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         store.SetInt("isFirstTime", 0);
         store.SetInt("CURREN_LEVEL", 13);
         LevelTemplates.Register(world, new LevelLibrary(), new StateDump());
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         var background = Engine.Rendering.RenderScene.Of(world).background;
         int objects = world.ObjectCount;
 
@@ -65,7 +67,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         store.SetInt("isFirstTime", 0);
         store.SetInt("CURREN_LEVEL", 4);
         LevelTemplates.Register(world, new LevelLibrary(), new StateDump());
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         var render = Engine.Rendering.RenderScene.Of(world);
 
         this.StepUntil(() => Log.CapturedLines().Any(l => l.Contains("level warm-up: Level/Level4 built ahead")), 10);
@@ -76,7 +78,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         Assert.Null(render.TakeDrawAhead());
 
         // Headless no one takes it: it is not held past a couple of frames.
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         this.StepUntil(() => Log.CapturedLines().Count(l => l.Contains("level warm-up: Level/Level4 built ahead")) == 2, 10);
         this.Step(3);
         Assert.Null(render.TakeDrawAhead());
@@ -89,7 +91,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     public void Loading_waits_then_opens_the_game_scene_on_a_first_run_and_the_menu_afterwards(int? firstTime, string next, bool animates)
     {
         if (firstTime is { } stored) store.SetInt("isFirstTime", stored);
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         this.Step();
         Assert.Equal(firstTime ?? 1, store.GetInt("isFirstTime"));
         Assert.True(Instance.IsLive(AudioManager.instance));
@@ -104,7 +106,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
             if (label.text != last) changedAt.Add(world.Time.time);
             last = label.text;
         }
-        Assert.Equal(FrontendScenes.LoadingScene, world.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Loading, world.Scenes.ActiveScene);
         if (animates)
         {
             Assert.True(changedAt[0] < FrontendScenes.LoadingPass, $"first change at {changedAt[0]} s");
@@ -119,7 +121,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     [Fact]
     public void The_loading_label_gains_its_dots_one_by_one_and_starts_again_while_the_element_wobbles()
     {
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         this.Step();
         var loading = world.FindObjectOfType<Loading>()!;
         loading.AnimateObject();
@@ -148,7 +150,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     public void The_menu_shows_the_stored_coins_padded_to_five_digits(int coins, string shown)
     {
         store.SetInt("COIN", coins);
-        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        world.Scenes.LoadNow(SceneNames.Menu);
         this.Step();
         Assert.Equal(shown, Object("txtcoin").GetComponent<Text>()!.text);
         Assert.Equal(coins, Menu.coin);
@@ -157,13 +159,13 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     [Fact]
     public void The_menu_silences_what_the_last_scene_left_playing_and_fades_in()
     {
-        world.Scenes.LoadNow(FrontendScenes.LoadingScene);
+        world.Scenes.LoadNow(SceneNames.Loading);
         this.Step();
         var manager = AudioManager.instance!;
         manager.Play("SFX_BombBasic");
         Assert.Contains(manager.sounds, s => s.source!.isPlaying);
 
-        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        world.Scenes.LoadNow(SceneNames.Menu);
         // The menu's tune, started by the loading screen, runs on; nothing else does.
         Assert.DoesNotContain(manager.sounds, s => s.source!.isPlaying && s.name != SoundNames.MenuMusic);
         Assert.Same(manager, AudioManager.instance);
@@ -188,7 +190,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     {
         store.SetFloat("curVolumeSFX", 0.3f);
         store.SetFloat("curVolumeMusic", 0.6f);
-        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        world.Scenes.LoadNow(SceneNames.Menu);
         this.Step();
         Assert.False(Shown("settingUI"));
         var table = AudioManager.instance!.sounds;
@@ -217,7 +219,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     [Fact]
     public void The_menus_hand_buttons_store_the_hand_and_close_the_chooser()
     {
-        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        world.Scenes.LoadNow(SceneNames.Menu);
         this.Step();
         Press("OpenSetting");
         Press("OpenControlPanel");
@@ -237,7 +239,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
     [Fact]
     public void The_menu_works_from_the_keyboard_alone()
     {
-        world.Scenes.LoadNow(FrontendScenes.MenuScene);
+        world.Scenes.LoadNow(SceneNames.Menu);
         this.StepSeconds(0.5f);
         var ui = UISystem.Of(world);
 
@@ -266,7 +268,7 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         // With no panel open Esc leaves the menu as it is.
         keys.Press(Key.Escape);
         this.Step();
-        Assert.Equal(FrontendScenes.MenuScene, world.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene);
         Assert.True(Shown("menu"));
         // The closed panel gave the focus back to the button that opened it.
         Assert.Equal("OpenSetting", ui.focused!.name);
@@ -279,6 +281,6 @@ public sealed class FrontendSceneTests : IWorldFixture, IDisposable
         Assert.Equal("PlayGame", ui.focused!.name);
         keys.Press(Key.Enter);
         this.Step(2);
-        Assert.Equal(GameScenes.LevelScene, world.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Level, world.Scenes.ActiveScene);
     }
 }

@@ -1,5 +1,4 @@
 using Fusemaze.Engine.Audio;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Options;
 

@@ -42,6 +42,35 @@ public class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// At every UI scale the canvas shrinks and the cards shrink to fit it: the banner still covers no control
+    /// and no notice (the rest of the rule above is for the usual scale).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Scaled))]
+    public void The_banner_covers_no_control_at_any_ui_scale(string scene, int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (int scale in Fusemaze.Game.Options.GraphicsOptions.UiScales)
+        {
+            using var game = Open(scene, width, height, scale / 100f);
+            foreach (var screen in ScreensOf(game))
+                using (screen.Show(game))
+                    problems.AddRange(Problems(game.World, screen.panel).Where(p => p.Contains("banner", StringComparison.Ordinal))
+                        .Select(p => $"{scene} {width}x{height} at {scale}% {screen.name}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    public static TheoryData<string, int, int> Scaled()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in SceneNames)
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_reads_against_what_it_is_drawn_on(string scene, int width, int height)
@@ -139,16 +168,16 @@ public class ScreenLayoutTests
 
     const string LongNotice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
 
-    static RealGame Open(string scene, int width, int height)
+    static RealGame Open(string scene, int width, int height, float uiScale = 1)
     {
         var game = new RealGame(level: 2, prefs: s =>
         {
             s.SetInt("COIN", 5000);
             s.SetInt("curKey", 5);
         });
-        UIScreen.Of(game.World).size = CanvasFit.ExpandedSize(width, height);
+        UIScreen.Of(game.World).size = CanvasFit.ExpandedSize(width, height, uiScale);
         // The longest notice a save gives, so its line is placed as it will be when a save fails.
-        PlayerNotice.Show(LongNotice);
+        PlayerNotice.Of(game.World).Show(LongNotice);
         // Through the first scene, as a run starts: it sets up the ads, so the banner is up.
         game.World.Scenes.LoadNow("Loading");
         game.Step(5);

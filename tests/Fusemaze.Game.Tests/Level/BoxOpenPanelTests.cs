@@ -1,4 +1,3 @@
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Shop;
 
 namespace Fusemaze.Game.Tests.Level;
@@ -26,7 +25,7 @@ public class BoxOpenPanelTests
         f.Click("openBoxBtn");
         f.Click("OpenGiftBox");
         f.Step();
-        Assert.Equal(ShopScenes.SkinScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.SkinScene, f.World.Scenes.ActiveScene);
         Assert.True(ShopReturn.openKeyUnlock);
     }
 }

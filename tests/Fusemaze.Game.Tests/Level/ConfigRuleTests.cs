@@ -86,12 +86,12 @@ public class ConfigRuleTests
         var config = TestModeConfig();
         config.coin = int.MaxValue - 3;
         config.AddCoin(50);
-        for (int frame = 0; frame < 20; frame++) world.Step(1f / 60f);
+        world.Steps(20);
         Assert.Equal(int.MaxValue, config.coin);
 
         config.coin = int.MaxValue - 1;
         config.score = 100;
-        WinSequence.PayDoubleReward(config);
+        config.GetDoubleReward();
         Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.Coin));
 
         Assert.Equal(int.MaxValue, LevelKeyFlags.AddHeld(int.MaxValue));
@@ -99,7 +99,7 @@ public class ConfigRuleTests
 
         store.SetInt(PrefKeys.GameOpenCounter, int.MaxValue);
         new Fusemaze.Game.Rating.GameManager().Init();
-        WinSequence.AskRating(config);
+        config.RateGame();
         Assert.Equal(int.MaxValue, store.GetInt(PrefKeys.GameOpenCounter));
 
         foreach (var (type, key) in new[] { (Fusemaze.Game.Shop.InventoryType.BOMB, PrefKeys.KeyCount), (Fusemaze.Game.Shop.InventoryType.SKIN, PrefKeys.Coin) })

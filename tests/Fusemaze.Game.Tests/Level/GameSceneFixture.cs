@@ -4,7 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Platform;
@@ -31,10 +31,7 @@ sealed class GameSceneFixture : IWorldFixture, IDisposable
     /// <param name="level">The level stored as the one to play (none: an empty store, level 1).</param>
     public GameSceneFixture(int? level = null, int enemies = 1, int seed = 1)
     {
-        AppStart.ResetAll();
-        Prefs.Store = Store;
-        if (level is { } stored) Store.SetInt("CURREN_LEVEL", stored);
-        World = GameSetup.AddSystems(new World(seed));
+        World = GameTestWorld.Create(seed, Store, level);
         physics = PhysicsWorld.Of(World);
         for (int n = 1; n <= 13; n++)
         {
@@ -53,7 +50,7 @@ sealed class GameSceneFixture : IWorldFixture, IDisposable
     /// <summary>Build the game scene now, as a scene switch would.</summary>
     public GameSceneFixture Start()
     {
-        World.Scenes.LoadNow(GameScenes.LevelScene);
+        World.Scenes.LoadNow(SceneNames.Level);
         return this;
     }
 

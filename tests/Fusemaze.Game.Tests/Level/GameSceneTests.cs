@@ -4,7 +4,8 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tests.Bombs;
@@ -290,7 +291,7 @@ public class GameSceneTests
 
     static string WinAndNext(GameSceneFixture f)
     {
-        if (f.World.Scenes.ActiveScene != GameScenes.LevelScene) f.Start();
+        if (f.World.Scenes.ActiveScene != SceneNames.Level) f.Start();
         f.Step();
         f.Config.WinPhase();
         f.Click("NextLevel");

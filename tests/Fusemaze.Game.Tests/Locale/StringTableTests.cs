@@ -17,6 +17,11 @@ public class StringTableTests
     [InlineData(Language.French, "for Move left (key 2)\nclick to cancel", "pour Gauche (touche 2)\nclique pour annuler")]
     [InlineData(Language.Spanish, "Sponsored ad skip in 3 sec", "Saltar anuncio en 3 s")]
     [InlineData(Language.Spanish, "Bomb: X", "Bomba: X")]
+    [InlineData(Language.German, "Walk with ↑ ← ↓ →\nor W A S D", "Lauf mit ↑ ← ↓ →\noder W A S D")]
+    [InlineData(Language.French, "Press SPACE / X\nto set a bomb", "Appuie sur ESPACE / X\npour poser une bombe")]
+    [InlineData(Language.Spanish, "Watch to the end: +40 coins", "Mira hasta el final: +40 monedas")]
+    [InlineData(Language.German, "ON-SCREEN PAD\nALWAYS", "BILDSCHIRM-PAD\nIMMER")]
+    [InlineData(Language.French, "D-PAD ←", "CROIX ←")]
     [InlineData(Language.German, "00420", "00420")]
     [InlineData(Language.French, "a text of the player's", "a text of the player's")]
     public void A_text_is_shown_in_the_language_part_by_part(Language language, string english, string shown)
@@ -26,6 +31,25 @@ public class StringTableTests
         Strings.Use(language);
         Assert.Equal(shown, ShownText.Of(english));
     }
+
+    /// <summary>A notice too long for its box is broken in two after it is translated, and again when the language changes.</summary>
+    [Fact]
+    public void A_notice_on_two_lines_shows_in_the_language()
+    {
+        using var game = new RealGame(2, s => s.SetInt("optLanguage", 1)).InGame();
+        const string notice = "Your saved progress could not be read, so a new game starts (the old file is kept).";
+        Fusemaze.Game.Frontend.PlayerNotice.Of(game.World).Show(notice);
+        game.Step(2);
+        var label = game.World.Objects.First(o => o.GetComponent<Fusemaze.Game.Frontend.NoticeLabel>() is { twoLines: true, isActiveAndEnabled: true })
+            .GetComponent<Text>()!;
+        Assert.Equal(Fusemaze.Game.Frontend.TextLines.Halves(Strings.In(Language.German, notice)), Shown(label));
+        Strings.Use(Language.French);
+        game.Step(2);
+        Assert.Equal(Fusemaze.Game.Frontend.TextLines.Halves(Strings.In(Language.French, notice)), Shown(label));
+    }
+
+    /// <summary>What the window draws for a label.</summary>
+    static string Shown(Text label) => label.shownAsIs ? label.text : ShownText.Of(label.text);
 
     /// <summary>English is the game's own wording: labels show their text untouched, and every entry stands for itself.</summary>
     [Fact]
@@ -93,18 +117,25 @@ public class StringTableTests
         game.Click("optColourBlind");
         Assert.Equal(70, game.Store.GetInt("optGameSpeed"));
         Assert.Equal(0.7f, game.World.Time.speed, 3);
-        Assert.True(Fusemaze.Game.Content.Palette.ColourBlind);
-        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Palette.Slime);
+        Assert.True(Fusemaze.Game.Content.Models.Palette.ColourBlind);
+        Assert.NotEqual(Color.FromBytes(0x6E, 0xDC, 0x3C), Fusemaze.Game.Content.Models.Palette.Slime);
     }
 
-    /// <summary>The master slider stores its level and sets the output's, under the ducking of a lost focus; it shows the stored level when opened.</summary>
-    [Fact]
-    public void The_master_volume_is_stored_and_scales_the_output()
+    /// <summary>
+    /// The master slider (on the settings card, and on the pause menu in a level) stores its level and sets the
+    /// output's, under the ducking of a lost focus; it shows the stored level when opened.
+    /// </summary>
+    [Theory]
+    [InlineData("Menu", "OpenSetting")]
+    [InlineData("Level", "OpenPauseUI")]
+    public void The_master_volume_is_stored_and_scales_the_output(string scene, string open)
     {
-        using var game = new RealGame(2, s => s.SetFloat("optMasterVolume", 0.5f)).InMenu();
+        using var game = new RealGame(2, s => s.SetFloat("optMasterVolume", 0.5f));
+        if (scene == "Menu") game.InMenu();
+        else game.InGame();
         var audio = Fusemaze.Engine.Audio.AudioSystem.Of(game.World);
         Assert.Equal(0.5f, audio.playerVolume);
-        game.Click("OpenSetting");
+        game.Click(open);
         var slider = game.World.Find("masterSlider")!.GetComponent<Slider>()!;
         Assert.Equal(0.5f, slider.value);
         slider.value = 0.25f;

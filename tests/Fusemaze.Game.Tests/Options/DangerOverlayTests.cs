@@ -16,7 +16,7 @@ public class DangerOverlayTests
     [InlineData(2)]
     public void The_tinted_cells_are_the_cells_the_flames_then_take(int bombSize)
     {
-        using var game = new RealGame(2, s => s.SetInt(GameOptions.DangerKey, 1)).InGame();
+        using var game = new RealGame(2, s => s.SetInt(PrefKeys.DangerOverlay, 1)).InGame();
         game.Player.bombSize = bombSize;
         game.Player.SpawnBomb();
         var bomb = Assert.Single(game.All<BasicBomb>());

@@ -43,12 +43,12 @@ public class LevelSelectTests
         Assert.Equal("Level", game.World.Scenes.ActiveScene);
         Assert.Equal(pick, game.Config.currentLevel);
         game.Config.WinPhase();
-        Assert.Equal(storedAfter, game.Store.GetInt(Config.KEY_CURREN_LEVEL));
+        Assert.Equal(storedAfter, game.Store.GetInt(PrefKeys.CurrentLevel));
         // Going on from the win panel is still the replay: the next level's win does not go back either.
         game.Config.NextLevel();
         game.Step();
         game.Config.WinPhase();
-        Assert.Equal(Math.Max(6, pick + 2), game.Store.GetInt(Config.KEY_CURREN_LEVEL));
+        Assert.Equal(Math.Max(6, pick + 2), game.Store.GetInt(PrefKeys.CurrentLevel));
     }
 
     /// <summary>Level 3's key was taken (flag '1'): the replay shows no key. Level 2's was not: it is there and pays once, and a second replay has none.</summary>

@@ -37,7 +37,7 @@ public class OptionsSceneTests
     public void Binding_a_key_is_refused_with_a_reason_when_it_is_taken_or_kept_for_menus(GameAction action, int slot, Key key, bool bound, string message, string? stored)
     {
         using var game = new RealGame(2);
-        Assert.Equal(bound, KeyBindings.TryBind(action, slot, key, out var said));
+        Assert.Equal(bound, KeyBindings.Of(game.World).TryBind(action, slot, key, out var said));
         Assert.Equal(message, said);
         var prefKey = KeyBindings.PrefKey(action, slot);
         Assert.Equal(stored, game.Store.HasKey(prefKey) ? game.Store.GetString(prefKey) : null);
@@ -51,11 +51,11 @@ public class OptionsSceneTests
             s.SetString("optKey.bomb.1", "w");      // move up has w already
             s.SetString("optKey.pause.2", "enter"); // not bindable
         });
-        Assert.Equal(Key.W, KeyBindings.Get(GameAction.MoveUp, 1));
-        Assert.Equal(Key.None, KeyBindings.Get(GameAction.Bomb, 0));
-        Assert.Equal(Key.P, KeyBindings.Get(GameAction.Pause, 1));
-        KeyBindings.ResetToDefaults();
-        Assert.Equal(Key.Space, KeyBindings.Get(GameAction.Bomb, 0));
+        Assert.Equal(Key.W, KeyBindings.Of(game.World).Get(GameAction.MoveUp, 1));
+        Assert.Equal(Key.None, KeyBindings.Of(game.World).Get(GameAction.Bomb, 0));
+        Assert.Equal(Key.P, KeyBindings.Of(game.World).Get(GameAction.Pause, 1));
+        KeyBindings.Of(game.World).ResetToDefaults();
+        Assert.Equal(Key.Space, KeyBindings.Of(game.World).Get(GameAction.Bomb, 0));
         Assert.Equal("space", game.Store.GetString("optKey.bomb.1"));
     }
 
@@ -81,7 +81,7 @@ public class OptionsSceneTests
         keys.At(f + 22, Key.Escape);
         game.Step(f + 22 - game.World.Time.frameCount);
         Assert.True(GameOptions.FlashReduction);
-        Assert.Equal(Key.K, KeyBindings.Get(GameAction.MoveUp, 0));
+        Assert.Equal(Key.K, KeyBindings.Of(game.World).Get(GameAction.MoveUp, 0));
         Assert.Equal("k", game.Store.GetString("optKey.moveUp.1"));
         Assert.False(game.Shown("keysUI"));
         Assert.True(game.Shown("optionsUI"));
@@ -100,11 +100,11 @@ public class OptionsSceneTests
         game.Click("OpenOptions");
         game.Click("OpenKeys");
         game.Click("bind.pause.1");
-        KeyBindings.TryBind(GameAction.Pause, 0, Key.O, out _);
+        KeyBindings.Of(game.World).TryBind(GameAction.Pause, 0, Key.O, out _);
         game.Click("bind.pause.2");
         keys.At(game.World.Time.frameCount + 2, Key.Escape);
         game.Step(3);
-        Assert.Equal(Key.Escape, KeyBindings.Get(GameAction.Pause, 1));
+        Assert.Equal(Key.Escape, KeyBindings.Of(game.World).Get(GameAction.Pause, 1));
         Assert.True(game.Shown("keysUI") && game.Shown("settingUI"));
     }
 
@@ -114,7 +114,7 @@ public class OptionsSceneTests
     [InlineData(false)]
     public void Losing_focus_pauses_and_ducks_when_the_option_is_on(bool on)
     {
-        using var game = new RealGame(3, s => s.SetInt(GameOptions.FocusPauseKey, on ? 1 : 0)).InGame();
+        using var game = new RealGame(3, s => s.SetInt(PrefKeys.PauseOnFocusLoss, on ? 1 : 0)).InGame();
         game.Step(100);
         var audio = game.World.GetSystem<AudioSystem>()!;
         var press = FocusPause.FocusChanged(game.World, focused: false);
@@ -133,7 +133,7 @@ public class OptionsSceneTests
     [InlineData(true, 0.2f)]
     public void Flash_reduction_dims_the_explosion_flash(bool reduce, float alpha)
     {
-        using var game = new RealGame(3, s => s.SetInt(GameOptions.FlashKey, reduce ? 1 : 0)).InGame();
+        using var game = new RealGame(3, s => s.SetInt(PrefKeys.FlashReduction, reduce ? 1 : 0)).InGame();
         game.Player.SpawnBomb();
         var bomb = game.All<BasicBomb>().Single();
         bomb.timer = 0;

@@ -26,9 +26,9 @@ sealed class RealGame : IWorldFixture, IDisposable
     {
         AppStart.ResetAll();
         Prefs.Store = Store;
-        Store.SetInt("CURREN_LEVEL", level);
-        Store.SetInt("isFirstTime", 0);
-        Store.SetInt("IsControllerRight", 1);
+        Store.SetInt(PrefKeys.CurrentLevel, level);
+        Store.SetInt(PrefKeys.FirstTime, 0);
+        Store.SetInt(PrefKeys.ControllerRight, 1);
         prefs?.Invoke(Store);
         World = new World(seed, input);
         GameSetup.Install(World, Dump, new GameSetupOptions { Headless = true });
@@ -36,7 +36,7 @@ sealed class RealGame : IWorldFixture, IDisposable
 
     public RealGame InGame()
     {
-        World.Scenes.LoadNow("Level");
+        World.Scenes.LoadNow(SceneNames.Level);
         this.Step();
         return this;
     }

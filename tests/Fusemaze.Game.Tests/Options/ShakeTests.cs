@@ -12,7 +12,7 @@ public class ShakeTests(ITestOutputHelper output)
     /// <summary>Camera offsets from its place at rest, frame by frame through the shakes of <paramref name="bombs"/> bombs set off one after another.</summary>
     static List<float> Offsets(ShakeMode mode, int bombs, int seed)
     {
-        using var game = new RealGame(3, s => s.SetInt(GameOptions.ShakeKey, (int)mode), seed: seed).InGame();
+        using var game = new RealGame(3, s => s.SetInt(PrefKeys.ScreenShake, (int)mode), seed: seed).InGame();
         game.Step(120); // past the intro sweep
         var shaken = game.Config.cameraShake!.transform;
         var offsets = new List<float>();

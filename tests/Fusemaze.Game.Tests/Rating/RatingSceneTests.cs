@@ -383,7 +383,7 @@ public sealed class RatingSceneTests : IDisposable
         Assert.Contains("refused the login", Prompt.feedbackStatus!.text);
 
         var dump = new Fusemaze.Engine.Core.StateDump();
-        Fusemaze.Game.Content.RatingDump.Register(dump);
+        Fusemaze.Game.Content.Scenes.RatingDump.Register(dump);
         var text = dump.ToJson(f.World);
         Assert.Contains("refused the login", text);
         foreach (var line in Log.CapturedLines().Append(text).Append(Prompt.feedbackStatus.text))

@@ -1,7 +1,6 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Services;
 using Fusemaze.Game.Tests.Level;
 
@@ -66,7 +65,7 @@ public class FaultRecoveryTests
         int frame = f.World.Time.frameCount;
         float timeBefore = f.World.Time.time;
         f.Step(10);
-        Assert.Equal(GameScenes.LevelScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Level, f.World.Scenes.ActiveScene);
         Assert.Equal(frame + 10, f.World.Time.frameCount);
         Assert.True(f.World.Time.time > timeBefore);
         Assert.Equal(0, recovery.Recoveries);
@@ -83,7 +82,7 @@ public class FaultRecoveryTests
         system.failing = false;
         Assert.Equal(1, store.Saves);
         Assert.Equal(1, recovery.Recoveries);
-        Assert.Equal(FrontendScenes.MenuScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Menu, f.World.Scenes.ActiveScene);
         var notice = f.World.Find("NoticeText")!.GetComponent<Text>()!;
         Assert.Equal(FaultRecovery.NoticeText, notice.text);
         f.Step(60 * 7);

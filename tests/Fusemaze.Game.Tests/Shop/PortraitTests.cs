@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
 
 namespace Fusemaze.Game.Tests.Shop;
 
@@ -32,7 +32,7 @@ public sealed class PortraitTests : IDisposable
             // The world the renderer draws holds that skin's model and nothing of the shop.
             var shown = portrait.build();
             var expected = GameSetup.AddSystems(new World(1));
-            Models.Player(expected, skin);
+            GameModels.Player(expected, skin);
             Assert.Equal(Meshes(expected), Meshes(shown));
             Assert.DoesNotContain(shown.Objects, o => o.name.StartsWith("SkinItem", StringComparison.Ordinal));
         }

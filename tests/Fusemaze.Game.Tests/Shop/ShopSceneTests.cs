@@ -5,12 +5,11 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Services;
 using Fusemaze.Game.Shop;
-
 using Fusemaze.Game.Tests.Level;
+
 
 namespace Fusemaze.Game.Tests.Shop;
 
@@ -51,11 +50,11 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     public void The_box_thuds_at_every_bounce_opens_once_then_bursts_into_eight_cubes_revealing_the_won_model()
     {
         store.SetInt("COIN", 300);
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         shop.RandomUnlock();
         var box = shop.droppedBox!;
         var shake = box.GetComponent<BoxShake>()!;
-        for (int i = 0; i < 120 && !shake.firstTime; i++) this.Step();
+        this.StepWhile(() => !shake.firstTime, 120);
         Assert.True(shake.firstTime);
         // Two more landings while it shakes: each thuds, none starts the opening again.
         for (int bounce = 0; bounce < 2; bounce++)
@@ -63,12 +62,12 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
             int before = Plays(SoundNames.LootBoxDrop);
             box.transform.position += new Vector3(0, 0.25f, 0);
             box.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
-            for (int i = 0; i < 30 && Plays(SoundNames.LootBoxDrop) == before; i++) this.Step();
+            this.StepWhile(() => Plays(SoundNames.LootBoxDrop) == before, 30);
         }
         Assert.Equal(3, Plays(SoundNames.LootBoxDrop));
         Assert.True(box.activeSelf);
 
-        for (int i = 0; i < 120 && box.activeSelf; i++) this.Step();
+        this.StepWhile(() => box.activeSelf, 120);
         Assert.False(box.activeSelf);
         var cubes = world.Objects.Count(o => o.GetComponent<Debris>() is { enabled: true } && o.activeInHierarchy);
         Assert.Equal(8, cubes);
@@ -93,7 +92,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     {
         store.SetInt("CURRENT_SKIN", stored);
         if (skins != null) store.SetString("SKIN", skins);
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         bool valid = skins != null && skins[stored] == '1';
         int shown = valid ? stored : 0;
         Assert.Equal(shown, shop.skinManager!.currentSkin);
@@ -109,7 +108,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     {
         store.SetInt("curKey", keys);
         store.SetString("SKIN", skins);
-        Open(ShopScenes.SkinScene);
+        Open(SceneNames.SkinScene);
         var panel = world.FindObjectOfType<ItemCollect>()!;
         panel.Open();
         Assert.Equal(unlocks, panel.unlockButton!.interactable);
@@ -122,7 +121,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         if (!unlocks) return;
 
         // The key box bursts without a model; confirming shows the skin the keys bought.
-        for (int i = 0; i < 240 && !Inventory.instance!.okButton!.activeSelf; i++) this.Step();
+        this.StepWhile(() => !Inventory.instance!.okButton!.activeSelf, 240);
         Assert.True(Inventory.instance!.okButton!.activeSelf);
         Assert.Null(Inventory.instance.skin);
         Inventory.instance.FinishOpenBox();
@@ -143,7 +142,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     {
         if (keys is int k) store.SetInt("curKey", k);
         store.SetString("SKIN", skins);
-        Open(ShopScenes.SkinScene);
+        Open(SceneNames.SkinScene);
         var panel = world.FindObjectOfType<ItemCollect>()!;
         panel.Open();
         Assert.Equal(shown, panel.txtKey!.text);
@@ -161,7 +160,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
         store.SetInt("curKey", 5);
         store.SetInt("COIN", 300);
         store.SetString("SKIN", "11111100");
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         var keys = world.FindObjectOfType<ItemCollect>()!;
         keys.Open();
         keys.UnlockByKey();
@@ -176,7 +175,7 @@ public sealed class ShopSceneTests : IWorldFixture, IDisposable
     public void Tiles_are_reached_by_the_arrow_keys_and_a_locked_one_cannot_be_chosen()
     {
         store.SetString("SKIN", "11000000");
-        var shop = Open(ShopScenes.SkinScene);
+        var shop = Open(SceneNames.SkinScene);
         shop.UseSkin(5);
         Assert.Equal(0, store.GetInt("CURRENT_SKIN"));
         shop.UseSkin(1);

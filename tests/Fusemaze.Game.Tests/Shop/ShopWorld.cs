@@ -1,7 +1,7 @@
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Preferences;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Scenes;
 
 namespace Fusemaze.Game.Tests.Shop;
 
@@ -17,11 +17,9 @@ public sealed class ShopWorld : IDisposable
 
     public ShopWorld(int seed)
     {
-        AppStart.ResetAll();
-        Prefs.Store = Store;
+        World = GameTestWorld.Create(seed, Store);
         Log.Capture = true;
         Log.ClearCaptured();
-        World = GameSetup.AddSystems(new World(seed));
         physics = PhysicsWorld.Of(World);
         GameLayers.Configure(physics.Layers);
         ShopScenes.Register(World, new StateDump());

@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Tests.Level;
 using Fusemaze.Game.Tutorial;
@@ -25,7 +25,7 @@ public class TutorialTests
     static TutorialCotroller Tutorial => TutorialCotroller.instance ?? throw new InvalidOperationException("no tutorial controller");
 
     /// <summary>A one-cell trigger volume of a level file's kind, with the behaviour the level builder gives it.</summary>
-    static GameObject Volume(GameSceneFixture f, VolumeKind kind, Vector3 at)
+    static GameObject Volume(GameSceneFixture f, TriggerType kind, Vector3 at)
     {
         var go = f.World.CreateObject(kind.ToString(), at, Quaternion.Identity);
         go.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(0.9f, 1, 0.9f), center = new Vector3(0, 0.5f, 0) });
@@ -47,15 +47,15 @@ public class TutorialTests
     static string Text => Tutorial.txt_Tutorial!.GetComponent<ITextLabel>()!.text;
 
     [Theory]
-    [InlineData(VolumeKind.GoStraight, 1, "Up", "R_upHandMove")]
-    [InlineData(VolumeKind.TurnLeft, 0, "Left", "L_leftHandMove")]
-    [InlineData(VolumeKind.GoDown, 1, "Down", "R_downHandMove")]
-    [InlineData(VolumeKind.GoDown, 0, "Down", "L_downHandMove")]
-    [InlineData(VolumeKind.GoDown, 5, "Down", "L_downHandMove")]
-    [InlineData(VolumeKind.TurnRight, 1, "Right", "R_rightHandMove")]
-    [InlineData(VolumeKind.SetBomb, 0, null, "L_setBomb")]
+    [InlineData(TriggerType.GoStraight, 1, "Up", "R_upHandMove")]
+    [InlineData(TriggerType.TurnLeft, 0, "Left", "L_leftHandMove")]
+    [InlineData(TriggerType.GoDown, 1, "Down", "R_downHandMove")]
+    [InlineData(TriggerType.GoDown, 0, "Down", "L_downHandMove")]
+    [InlineData(TriggerType.GoDown, 5, "Down", "L_downHandMove")]
+    [InlineData(TriggerType.TurnRight, 1, "Right", "R_rightHandMove")]
+    [InlineData(TriggerType.SetBomb, 0, null, "L_setBomb")]
     public void A_step_volume_leaves_only_its_button_on_both_pads_and_shows_the_stored_layouts_hand_once(
-        VolumeKind kind, int storedHand, string? free, string hand)
+        TriggerType kind, int storedHand, string? free, string hand)
     {
         using var f = new GameSceneFixture().Play();
         f.Store.SetInt("IsControllerRight", storedHand);
@@ -82,7 +82,7 @@ public class TutorialTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click("right");
-        Volume(f, VolumeKind.GoDown, Spot);
+        Volume(f, TriggerType.GoDown, Spot);
         Walk(f, Spot);
         var ui = UISystem.Of(f.World);
 
@@ -104,8 +104,8 @@ public class TutorialTests
         Assert.False(f.Shown("tutorialUI"));
         Assert.False(TutorialCotroller.onceShowWarningStr);
 
-        var camera = Volume(f, VolumeKind.ChangeCamera, Spot);
-        var step = Volume(f, VolumeKind.GoDown, Spot + new Vector3(0, 0, 2));
+        var camera = Volume(f, TriggerType.ChangeCamera, Spot);
+        var step = Volume(f, TriggerType.GoDown, Spot + new Vector3(0, 0, 2));
         Walk(f, Spot);
         Assert.True(f.Shown("mainCam1"));
         Assert.False(f.Shown("mainCam2"));
@@ -120,7 +120,7 @@ public class TutorialTests
     public void On_the_first_level_the_camera_volume_switches_to_camera_two_and_stays()
     {
         using var f = new GameSceneFixture().Play();
-        var camera = Volume(f, VolumeKind.ChangeCamera, Spot);
+        var camera = Volume(f, TriggerType.ChangeCamera, Spot);
         Walk(f, Spot);
         Assert.True(f.Shown("mainCam2"));
         Assert.False(f.Shown("mainCam1"));
@@ -137,8 +137,8 @@ public class TutorialTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click("right");
-        var key = Volume(f, VolumeKind.KeyTutorial, Spot);
-        var door = Volume(f, VolumeKind.DoorTutorial, Spot + new Vector3(0, 0, 2));
+        var key = Volume(f, TriggerType.KeyTutorial, Spot);
+        var door = Volume(f, TriggerType.DoorTutorial, Spot + new Vector3(0, 0, 2));
         for (int visit = 0; visit < 2; visit++)
         {
             Walk(f, Spot);
@@ -263,7 +263,7 @@ public class TutorialTests
     {
         using var f = new GameSceneFixture().Play();
         f.Click("right");
-        Volume(f, VolumeKind.SetBomb, Spot);
+        Volume(f, TriggerType.SetBomb, Spot);
         Walk(f, Spot);
         f.StepSeconds(Tutorial.durationAnimate);
         Assert.Equal("Press to set a bomb", Text);
@@ -343,7 +343,7 @@ public class TutorialTests
         Assert.True(Tutorial.R_setBombBtn!.activeSelf);
         Assert.True(Tutorial.L_setBombBtn!.activeSelf);
 
-        f.World.Scenes.LoadNow(GameScenes.LevelScene);
+        f.World.Scenes.LoadNow(SceneNames.Level);
         f.Step();
         Assert.False(Tutorial.R_setBombBtn!.activeSelf);
         Assert.False(Tutorial.L_setBombBtn!.activeSelf);
@@ -430,7 +430,7 @@ public class TutorialTests
     {
         using var f = new GameSceneFixture().Play();
         f.Store.SetInt("IsControllerRight", storedHand);
-        Volume(f, type == TypeTrigger.Move ? VolumeKind.MoveHint : VolumeKind.SetBombHint, Spot);
+        Volume(f, type == TypeTrigger.Move ? TriggerType.MoveHint : TriggerType.SetBombHint, Spot);
         var layer = f.Object(TutorialTrgSetUp.HintLayerName).transform;
         bool ShownAt(string path) => layer.Find(path.Split('/')[0])!.Find(path.Split('/')[1])!.gameObject.activeSelf;
         f.Step();

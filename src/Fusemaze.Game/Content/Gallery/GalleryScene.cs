@@ -3,8 +3,9 @@ using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Models;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Gallery;
 
 /// <summary>
 /// A showroom of every model and effect: one row per group on a checkered floor, each model labelled with
@@ -60,7 +61,7 @@ public static class GalleryScene
             for (int z = -nz; z <= nz; z++)
             {
                 // Renamed, so the shelf's own floor tiles are the only "FloorA" and "FloorB" in the scene.
-                var tile = Models.FloorTile(world, ((x + z) & 1) != 0, floor.transform);
+                var tile = GameModels.FloorTile(world, ((x + z) & 1) != 0, floor.transform);
                 tile.name = "Tile";
                 tile.transform.localPosition = new Vector3(x, 0, z);
             }

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>The enemy kinds a level file names: patrol (walks waypoints, may chase), snake, flying, flower,
 /// penguin and cactus.</summary>
@@ -141,10 +141,10 @@ public sealed record CactusEnemy : EnemyDescription
     public int Heading { get; init; }
 }
 
-/// <summary>The kinds of invisible volume a level can place on a cell. The first ten have the values and names
-/// of the tutorial trigger kinds; then the arrow guide's target spot, the two hint volumes and the plain
-/// camera volume.</summary>
-public enum VolumeKind
+/// <summary>The kinds of invisible volume a level can place on a cell, one enumeration for the level files and the
+/// components: the first ten are the first level's trigger kinds (a <c>TriggerMode</c>'s <c>type</c>, the numbers
+/// the level files give them); then the arrow guide's target spot, the two hint volumes and the plain camera volume.</summary>
+public enum TriggerType
 {
     ChangeCamera = 0,
     KeyTutorial = 1,
@@ -171,7 +171,7 @@ public enum VolumeKind
 }
 
 /// <summary>An invisible trigger volume one cell in size, standing on <see cref="Cell"/>.</summary>
-public sealed record TriggerVolume(VolumeKind Kind, MapCell Cell)
+public sealed record TriggerVolume(TriggerType Kind, MapCell Cell)
 {
     /// <summary>A volume of the tutorial trigger component (its kind converts to that component's type value).</summary>
     public bool IsTriggerMode => (int)Kind < 100;

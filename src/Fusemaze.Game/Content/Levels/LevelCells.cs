@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// A cell of a level's character map. <see cref="Column"/> is the character's index in its map row and

@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Fusemaze.Engine.Navigation;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// A level as its file describes it, checked by <see cref="LevelValidator"/>: the map, the key, the door,
@@ -61,7 +61,7 @@ public sealed class LevelDescription
         }
         Walls = walls.ToImmutable();
         Bricks = bricks.ToImmutable();
-        CameraVolume = volumes.FirstOrDefault(v => v.Kind == VolumeKind.ChangeCamera)?.Cell;
+        CameraVolume = volumes.FirstOrDefault(v => v.Kind == TriggerType.ChangeCamera)?.Cell;
     }
 
     /// <summary>The name the level was read under (a path for files from <see cref="LevelLibrary"/>).</summary>

@@ -1,4 +1,4 @@
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>A level file that cannot be played: the message names the file, the line, the column and the problem.</summary>
 public sealed class LevelFormatException : Exception

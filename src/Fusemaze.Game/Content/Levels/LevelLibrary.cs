@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Fusemaze.Engine.Core;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// Reads the level files "Level1" … from one directory and keeps each checked description, so reloading a level

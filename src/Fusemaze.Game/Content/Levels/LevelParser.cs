@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// Reads a level file (format in docs/levels.md): a character map after a line "map", then one line per
@@ -49,14 +49,14 @@ public static class LevelParser
 
     // A level file names trigger volumes and enemies by the names of their kinds (enemies in lower case);
     // the two hint volumes by the hint types "Move" and "Setbomb".
-    static readonly Dictionary<string, VolumeKind> TriggerKinds = Enum.GetValues<VolumeKind>()
-        .Where(k => k is not (VolumeKind.MoveHint or VolumeKind.SetBombHint))
+    static readonly Dictionary<string, TriggerType> TriggerKinds = Enum.GetValues<TriggerType>()
+        .Where(k => k is not (TriggerType.MoveHint or TriggerType.SetBombHint))
         .ToDictionary(k => k.ToString(), StringComparer.Ordinal);
 
-    static readonly Dictionary<string, VolumeKind> HintKinds = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, TriggerType> HintKinds = new(StringComparer.Ordinal)
     {
-        ["Move"] = VolumeKind.MoveHint,
-        ["Setbomb"] = VolumeKind.SetBombHint,
+        ["Move"] = TriggerType.MoveHint,
+        ["Setbomb"] = TriggerType.SetBombHint,
     };
 
     static readonly Dictionary<string, EnemyKind> EnemyKinds = Enum.GetValues<EnemyKind>()
@@ -202,7 +202,7 @@ public static class LevelParser
             return cells;
         }
 
-        TriggerVolume ReadVolume(int line, List<Token> tokens, Dictionary<string, VolumeKind> kinds)
+        TriggerVolume ReadVolume(int line, List<Token> tokens, Dictionary<string, TriggerType> kinds)
         {
             string keyword = tokens[0].Text;
             if (tokens.Count < 3)

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>A share code that is not one: damaged, cut short, or holding no level text.</summary>
 public sealed class LevelShareCodeException(string message) : Exception(message);

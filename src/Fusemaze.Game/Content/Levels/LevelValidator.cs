@@ -1,4 +1,4 @@
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Levels;
 
 /// <summary>
 /// One thing wrong with a level: the problem in plain words, where in the file (line and column), the map cell it
@@ -307,7 +307,7 @@ public static class LevelValidator
                     continue;
                 }
                 if (!Reachable(fromStart, volume.Cell, at, $"the {volume.Kind} volume at", needed: false)) continue;
-                if (volume.Kind == VolumeKind.ChangeCamera)
+                if (volume.Kind == TriggerType.ChangeCamera)
                 {
                     if (camera is not null) Report(at, $"a second camera volume; the first is on line {camera.Line}", volume.Cell);
                     else camera = volume;

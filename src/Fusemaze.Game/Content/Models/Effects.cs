@@ -4,9 +4,9 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Options;
-using static Fusemaze.Game.Content.ModelKit;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>
 /// The effect visuals: unlit, glowing meshes that pulse, flicker or spin, each with billboard particles.

@@ -4,7 +4,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>
 /// The small toolkit the model recipes are written with: shorthand parts on a <see cref="ModelBuilder"/>

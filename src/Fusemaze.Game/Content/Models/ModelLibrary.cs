@@ -1,6 +1,6 @@
 using Fusemaze.Engine.Core;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>
 /// Every model and effect by name, grouped as the gallery shows them. The built root carries the entry's
@@ -37,27 +37,27 @@ public static class ModelLibrary
     static Entry[] MakeEntries()
     {
         var list = new List<Entry>();
-        for (int i = 0; i < Models.SkinCount; i++)
+        for (int i = 0; i < GameModels.SkinCount; i++)
         {
             int skin = i;
-            list.Add(new Entry($"Player{skin}", Players, (w, p) => Models.Player(w, skin, p), Heading: 180));
+            list.Add(new Entry($"Player{skin}", Players, (w, p) => GameModels.Player(w, skin, p), Heading: 180));
         }
-        for (int i = 0; i < Models.SkinCount; i++)
+        for (int i = 0; i < GameModels.SkinCount; i++)
         {
             int skin = i;
-            list.Add(new Entry($"Bomb{skin}", Bombs, (w, p) => Models.Bomb(w, skin, p)));
+            list.Add(new Entry($"Bomb{skin}", Bombs, (w, p) => GameModels.Bomb(w, skin, p)));
         }
         foreach (var look in Enum.GetValues<EnemyLook>())
         {
             // The penguin's face is already on its −z side.
             float heading = look == EnemyLook.Penguin ? 0 : 180;
-            list.Add(new Entry(look.ToString(), Enemies, (w, p) => Models.Enemy(w, look, p), Heading: heading));
+            list.Add(new Entry(look.ToString(), Enemies, (w, p) => GameModels.Enemy(w, look, p), Heading: heading));
             if (look == EnemyLook.Flower)
-                list.Add(new Entry("FlowerDown", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "FlowerDown", m => Models.SetFlowerUp(m, false)), Heading: heading));
+                list.Add(new Entry("FlowerDown", Enemies, (w, p) => Variant(GameModels.Enemy(w, look, p), "FlowerDown", m => GameModels.SetFlowerUp(m, false)), Heading: heading));
             if (look == EnemyLook.Penguin)
-                list.Add(new Entry("PenguinDashing", Enemies, (w, p) => Variant(Models.Enemy(w, look, p), "PenguinDashing", m =>
+                list.Add(new Entry("PenguinDashing", Enemies, (w, p) => Variant(GameModels.Enemy(w, look, p), "PenguinDashing", m =>
                 {
-                    Models.SetPenguinDash(m, true);
+                    GameModels.SetPenguinDash(m, true);
                     Effects.PenguinDash(w, m.transform);
                 }), Heading: 90));
         }
@@ -65,16 +65,16 @@ public static class ModelLibrary
         {
             string name = $"{look}Dead";
             float heading = look == EnemyLook.Penguin ? 0 : 180;
-            list.Add(new Entry(name, DeadEnemies, (w, p) => Variant(Models.Enemy(w, look, p), name, m => Models.SetDead(m, true)), Heading: heading));
+            list.Add(new Entry(name, DeadEnemies, (w, p) => Variant(GameModels.Enemy(w, look, p), name, m => GameModels.SetDead(m, true)), Heading: heading));
         }
-        list.Add(new Entry("FloorA", Level, (w, p) => Models.FloorTile(w, false, p), Lift: 0.12f));
-        list.Add(new Entry("FloorB", Level, (w, p) => Models.FloorTile(w, true, p), Lift: 0.12f));
-        list.Add(new Entry("Wall", Level, (w, p) => Models.Wall(w, p), Lift: 0.5f));
-        list.Add(new Entry("Brick", Level, (w, p) => Models.Brick(w, p), Lift: 0.5f));
-        list.Add(new Entry("Key", Level, (w, p) => Models.Key(w, p)));
-        list.Add(new Entry("DoorClosed", Level, (w, p) => Variant(Models.Door(w, open: false, p), "DoorClosed", null)));
-        list.Add(new Entry("Door", Level, (w, p) => Models.Door(w, open: true, p)));
-        list.Add(new Entry("LootBox", Level, (w, p) => Models.LootBox(w, p), Lift: 0.4f));
+        list.Add(new Entry("FloorA", Level, (w, p) => GameModels.FloorTile(w, false, p), Lift: 0.12f));
+        list.Add(new Entry("FloorB", Level, (w, p) => GameModels.FloorTile(w, true, p), Lift: 0.12f));
+        list.Add(new Entry("Wall", Level, (w, p) => GameModels.Wall(w, p), Lift: 0.5f));
+        list.Add(new Entry("Brick", Level, (w, p) => GameModels.Brick(w, p), Lift: 0.5f));
+        list.Add(new Entry("Key", Level, (w, p) => GameModels.Key(w, p)));
+        list.Add(new Entry("DoorClosed", Level, (w, p) => Variant(GameModels.Door(w, open: false, p), "DoorClosed", null)));
+        list.Add(new Entry("Door", Level, (w, p) => GameModels.Door(w, open: true, p)));
+        list.Add(new Entry("LootBox", Level, (w, p) => GameModels.LootBox(w, p), Lift: 0.4f));
         list.Add(new Entry("Explosion", FX, (w, p) => Effects.Explosion(w, p, loop: true)));
         list.Add(new Entry("Flame", FX, (w, p) => Effects.Flame(w, p)));
         list.Add(new Entry("Sparkle", FX, (w, p) => Effects.KeySparkle(w, p)));

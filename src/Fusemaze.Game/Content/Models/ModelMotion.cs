@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>Turns its object steadily about a local axis (sparkles, the portal's swirl, stun stars).</summary>
 public sealed class ModelSpin : Component

@@ -1,6 +1,6 @@
 using Fusemaze.Engine.UI;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>
 /// Every colour the models use, in one place. Warm, sunny floors and walls; bright, saturated toy colours

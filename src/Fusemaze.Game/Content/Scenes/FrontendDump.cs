@@ -5,7 +5,7 @@ using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Tutorial;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// What the front end reports in dumps: "frontend" (the open panels, the shown control layout, the pause flag
@@ -17,7 +17,7 @@ static class FrontendDump
     public static void Register(StateDump dump)
     {
         dump.Register("frontend", static (w, world) => WriteFrontend(w, world));
-        dump.Register("tutorial", static (w, _) => WriteTutorial(w));
+        dump.Register("tutorial", static (w, world) => WriteTutorial(w, world));
     }
 
     static void WriteFrontend(Utf8JsonWriter w, World world)
@@ -33,7 +33,7 @@ static class FrontendDump
         w.WriteString("navigating", ui?.topPanel?.gameObject.name);
         w.WriteString("focus", ui?.focused?.gameObject.name);
 
-        var config = Instance.IsLive(Config.instance) ? Config.instance : null;
+        var config = Config.Of(world);
         w.WritePropertyName("layout");
         if (config == null) w.WriteNullValue();
         else
@@ -46,26 +46,26 @@ static class FrontendDump
         w.WriteBoolean("isPauseMenuOpen", Config.isPauseMenuOpen);
         w.WriteBoolean("isFistTimeShowTutorial", Config.isFistTimeShowTutorial);
 
-        if (PlayerNotice.Text is { } notice) w.WriteString("notice", notice);
+        if (PlayerNotice.Of(world).Text is { } notice) w.WriteString("notice", notice);
         w.WriteStartObject("volumes");
-        WriteGroupVolume(w, "music", TypeAudio.Music);
-        WriteGroupVolume(w, "sfx", TypeAudio.SFX);
+        WriteGroupVolume(w, world, "music", TypeAudio.Music);
+        WriteGroupVolume(w, world, "sfx", TypeAudio.SFX);
         w.WriteEndObject();
         w.WriteEndObject();
     }
 
     /// <summary>The volume of the group's first source in the sound table (a group is always set as a whole).</summary>
-    static void WriteGroupVolume(Utf8JsonWriter w, string name, TypeAudio type)
+    static void WriteGroupVolume(Utf8JsonWriter w, World world, string name, TypeAudio type)
     {
         w.WritePropertyName(name);
-        var source = AudioManager.instance?.sounds.FirstOrDefault(s => s.type == type)?.source;
+        var source = AudioManager.Of(world)?.sounds.FirstOrDefault(s => s.type == type)?.source;
         if (source == null) w.WriteNullValue();
         else StateDump.WriteNumber(w, source.volume);
     }
 
-    static void WriteTutorial(Utf8JsonWriter w)
+    static void WriteTutorial(Utf8JsonWriter w, World world)
     {
-        var t = Instance.IsLive(TutorialCotroller.instance) ? TutorialCotroller.instance! : null;
+        var t = TutorialCotroller.Of(world);
         w.WriteStartObject();
         w.WriteBoolean("isShowtutorial", TutorialCotroller.isShowtutorial);
         w.WriteBoolean("onceShowDoorTut", TutorialCotroller.onceShowDoorTut);

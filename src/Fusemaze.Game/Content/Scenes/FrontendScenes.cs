@@ -6,11 +6,14 @@ using Fusemaze.Engine.Preferences;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The front end's scenes: "Loading", the first scene of every run, and "Menu" with its settings panel and
@@ -19,9 +22,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class FrontendScenes
 {
-    public const string LoadingScene = SceneNames.Loading;
-    public const string MenuScene = SceneNames.Menu;
-
     /// <summary>Seconds the loading scene shows before it moves on, and one pass of its label animation.</summary>
     public const int LoadingWait = 2;
     public const float LoadingPass = 0.5f;
@@ -30,15 +30,15 @@ public static class FrontendScenes
 
     public static void Register(World world, StateDump dump)
     {
-        world.Scenes.Register(LoadingScene, BuildLoading);
-        world.Scenes.Register(MenuScene, BuildMenu);
+        world.Scenes.Register(SceneNames.Loading, BuildLoading);
+        world.Scenes.Register(SceneNames.Menu, BuildMenu);
         FrontendDump.Register(dump);
     }
 
     /// <summary>The shared sound table, made once per run by whichever scene comes first.</summary>
     internal static void EnsureAudioManager(World world)
     {
-        if (Instance.IsLive(AudioManager.instance)) return;
+        if (AudioManager.Of(world) != null) return;
         world.CreateObject("AudioManager").AddComponent(new AudioManager { sounds = AudioManager.BankTable(SoundBank.Shared) });
     }
 
@@ -194,17 +194,17 @@ public static class FrontendScenes
         for (int x = -2; x <= 2; x++)
             for (int z = -1; z <= 1; z++)
             {
-                var tile = Models.FloorTile(world, ((x + z) & 1) != 0, stage.transform);
+                var tile = GameModels.FloorTile(world, ((x + z) & 1) != 0, stage.transform);
                 tile.name = "Tile";
                 tile.transform.localPosition = new Vector3(x, 0, z);
             }
-        int skin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentSkin), 0, Models.SkinCount - 1);
-        int bombSkin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentBomb), 0, Models.SkinCount - 1);
-        var hero = Models.Player(world, skin, stage.transform);
+        int skin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentSkin), 0, GameModels.SkinCount - 1);
+        int bombSkin = Math.Clamp(Prefs.GetInt(PrefKeys.CurrentBomb), 0, GameModels.SkinCount - 1);
+        var hero = GameModels.Player(world, skin, stage.transform);
         hero.transform.localScale = new Vector3(1.5f);
         Tween.To(world, 0f, 360f, 9f, v => hero.transform.localRotation = Heading.ToRotation(180 + v))
             .SetEase(Ease.Linear).SetLoops(-1).SetLink(hero);
-        var bomb = Models.Bomb(world, bombSkin, stage.transform);
+        var bomb = GameModels.Bomb(world, bombSkin, stage.transform);
         bomb.transform.localPosition = new Vector3(1.2f, 0, -0.3f);
 
         var cam = world.CreateObject("Main Camera");

@@ -8,9 +8,9 @@ using Fusemaze.Game.Level;
 using Fusemaze.Game.Options;
 using Fusemaze.Game.Player;
 using Fusemaze.Game.Tutorial;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene's controls and front-end panels: the right- and left-handed layouts (a direction pad with a
@@ -166,33 +166,35 @@ internal sealed class GameControlsUi
     // ------------------------------------------------------------------ pause menu and chooser
 
     /// <summary>
-    /// The pause menu: effects and music sliders, the hand button and the one-hand toggle (covered by
+    /// The pause menu: effects, music and master sliders, the hand button and the one-hand toggle (covered by
     /// <c>disable_GamePad</c> while the tutorial runs), home and resume.
     /// </summary>
     public void PauseMenu()
     {
-        var card = Modal(world, canvas, "pauseUI", new Vector2(640, 560), "PAUSED", out var pauseUI);
+        var card = Modal(world, canvas, "pauseUI", new Vector2(640, 580), "PAUSED", out var pauseUI);
         target.pauseUI = pauseUI;
-        target.iconSoundOn = Icon(world, card, "iconSoundOn", IconNames.Speaker, new Vector2(0, 0), new Vector2(64, 116), 64, Blue).gameObject;
-        var iconSoundOff = target.iconSoundOff = Icon(world, card, "iconSoundOff", IconNames.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 116), 64, TrackColor).gameObject;
-        FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 130);
-        FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 210);
+        target.iconSoundOn = Icon(world, card, "iconSoundOn", IconNames.Speaker, new Vector2(0, 0), new Vector2(64, 104), 64, Blue).gameObject;
+        var iconSoundOff = target.iconSoundOff = Icon(world, card, "iconSoundOff", IconNames.SpeakerMuted, new Vector2(0, 0), new Vector2(64, 104), 64, TrackColor).gameObject;
+        FrontendScenes.SliderLabel(world, card, "soundSliderLabel", "Effects", 118);
+        FrontendScenes.SliderLabel(world, card, "musicSliderLabel", "Music", 196);
         iconSoundOff.SetActive(false);
-        var soundSlider = target.soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 130), new Vector2(400, 36), Blue, handle: true).gameObject;
+        var soundSlider = target.soundSlider = Bar(world, card, "soundSlider", new Vector2(0, 0), new Vector2(160, 118), new Vector2(400, 36), Blue, handle: true).gameObject;
         soundSlider.AddComponent<SliderController>();
         soundSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderSound());
-        Icon(world, card, "musicIcon", IconNames.Music, new Vector2(0, 0), new Vector2(64, 196), 64, Pink);
-        var musicSlider = target.musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 210), new Vector2(400, 36), Pink, handle: true).gameObject;
+        Icon(world, card, "musicIcon", IconNames.Music, new Vector2(0, 0), new Vector2(64, 182), 64, Pink);
+        var musicSlider = target.musicSlider = Bar(world, card, "musicSlider", new Vector2(0, 0), new Vector2(160, 196), new Vector2(400, 36), Pink, handle: true).gameObject;
         musicSlider.AddComponent<SliderController>();
         musicSlider.GetComponent<Slider>()!.onValueChanged.AddListener(_ => config()?.ShowSliderMusic());
+        // Rows 78 apart, so the card keeps clear of the notice's place above it while a panel is open.
+        SettingsPagesUi.MasterRow(world, card, 274);
 
         var row = new Vector2(0.5f, 0);
         // Words, not a cryptic "HAND": which hand holds the pad, and the one-hand joystick beside it.
-        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-135, 290), new Vector2(254, 84), Orange, "LEFT / RIGHT\nHAND", IconNames.Hand,
+        var hand = Button(world, card, "OpenControlPanel", row, new Vector2(-135, 340), new Vector2(254, 84), Orange, "LEFT / RIGHT\nHAND", IconNames.Hand,
             () => config()?.OpenControlPanel(), new Vector2(0.5f, 0), 24f);
         OneHandModeSetting? oneHand = null;
         // The player keeps its own one-hand switch for the joystick's bomb button; one press flips both.
-        var toggle = Button(world, card, "SwitchMode", row, new Vector2(135, 290), new Vector2(254, 84), Blue, "JOYSTICK", IconNames.Joystick,
+        var toggle = Button(world, card, "SwitchMode", row, new Vector2(135, 340), new Vector2(254, 84), Blue, "JOYSTICK", IconNames.Joystick,
             () =>
             {
                 oneHand?.SwitchMode();
@@ -208,7 +210,7 @@ internal sealed class GameControlsUi
             joystick = target.joystick,
         });
 
-        var disableGamePad = target.disable_GamePad = Element(world, card, "disable_GamePad", row, new Vector2(0, 280), new Vector2(540, 104), new Vector2(0.5f, 0));
+        var disableGamePad = target.disable_GamePad = Element(world, card, "disable_GamePad", row, new Vector2(0, 330), new Vector2(540, 104), new Vector2(0.5f, 0));
         Rounded(disableGamePad, new Color(0.3f, 0.3f, 0.3f, 0.8f), 30f);
         Icon(world, disableGamePad, "lock", IconNames.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, 56, Color.white);
         disableGamePad.AddComponent(new BlockControl { covered = { hand, toggle } });

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene's user interface on one 1280×720 canvas: counters along the top, the pause button, the
@@ -62,7 +63,7 @@ internal sealed class GameSceneUi
         // A modal card would cover it there: over the dimmed counters while one is open.
         FrontendScenes.Notice(world, canvas, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(560, 60), new Vector2(0.5f, 0), plate: true)
             .overModal = new Vector2(0, 10);
-        target.bombButton = target.controllerRight!.transform.Find(Config.BombButtonName)?.gameObject;
+        target.bombButton = target.controllerRight!.transform.Find(ControlLayout.BombButtonName)?.gameObject;
         // The bomb button sounds through the game (the bomb's own sound), not as an interface click.
         canvas.AddComponent(new UiSoundCues { silent = { "SpawnBomb" } });
         return ui;
@@ -169,10 +170,10 @@ internal sealed class GameSceneUi
     void OpenGiftBox()
     {
         Shop.ShopReturn.openKeyUnlock = true;
-        if (Instance.IsLive(Ads.AdManager.instance)) Ads.AdManager.instance!.prevScene = Ads.AdManager.Level;
+        if (Ads.AdManager.Of(world) is { } ads) ads.prevScene = Ads.AdManager.Level;
         world.Time.timeScale = 1f;
         Config.isPauseMenuOpen = false;
-        world.Scenes.Load(ShopScenes.SkinScene);
+        world.Scenes.Load(SceneNames.SkinScene);
     }
 
     // ------------------------------------------------------------------ panels

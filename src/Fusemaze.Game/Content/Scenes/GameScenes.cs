@@ -6,11 +6,15 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.Tweening;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
+using Fusemaze.Game.Content.Templates;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene "Level" and the state it reports in dumps. The scene holds the sound table, the camera rig
@@ -19,7 +23,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class GameScenes
 {
-    public const string LevelScene = SceneNames.Level;
     public const string PlayerTemplate = GameTemplates.PlayerPath;
 
     /// <summary>How steeply the main cameras look down, in degrees below the horizon.</summary>
@@ -41,9 +44,9 @@ public static class GameScenes
 
     public static void Register(World world, StateDump dump)
     {
-        world.Scenes.Register(LevelScene, BuildLevel);
-        dump.Register("config", static (w, _) => WriteConfig(w));
-        dump.Register("sounds", static (w, _) => WriteSounds(w));
+        world.Scenes.Register(SceneNames.Level, BuildLevel);
+        dump.Register("config", static (w, world) => WriteConfig(w, world));
+        dump.Register("sounds", static (w, world) => WriteSounds(w, world));
     }
 
     /// <summary>The rotation that looks along +z tipped down by <paramref name="pitch"/> degrees.</summary>
@@ -55,9 +58,9 @@ public static class GameScenes
 
     static void BuildLevel(World world)
     {
-        if (!Instance.IsLive(AudioManager.instance)) BuildAudioManager(world);
+        if (AudioManager.Of(world) == null) BuildAudioManager(world);
         // The menu's tune gives way to the level's.
-        AudioManager.instance?.Stop(SoundNames.MenuMusic);
+        AudioManager.Of(world)?.Stop(SoundNames.MenuMusic);
 
         var scene = RenderScene.Of(world);
         scene.background = Palette.Background;
@@ -192,16 +195,16 @@ public static class GameScenes
         return (arrow, bombSpot);
     }
 
-    static void WriteConfig(Utf8JsonWriter w)
+    static void WriteConfig(Utf8JsonWriter w, World world)
     {
-        var c = Config.instance;
-        if (!Instance.IsLive(c))
+        var c = Config.Of(world);
+        if (c == null)
         {
             w.WriteNullValue();
             return;
         }
         w.WriteStartObject();
-        w.WriteNumber("currentLevel", c!.currentLevel);
+        w.WriteNumber("currentLevel", c.currentLevel);
         w.WriteNumber("coin", c.coin);
         w.WriteNumber("score", c.score);
         w.WriteNumber("keyCount", c.keyCount);
@@ -212,10 +215,10 @@ public static class GameScenes
         w.WriteEndObject();
     }
 
-    static void WriteSounds(Utf8JsonWriter w)
+    static void WriteSounds(Utf8JsonWriter w, World world)
     {
         w.WriteStartArray();
-        if (AudioManager.instance is { } manager)
+        if (AudioManager.Of(world) is { } manager)
             foreach (var name in manager.played) w.WriteStringValue(name);
         w.WriteEndArray();
     }

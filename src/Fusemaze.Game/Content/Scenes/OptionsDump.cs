@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Game.Bombs;
 using Fusemaze.Game.Options;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// "options" in dumps: the options as the game uses them, the keys bound to each action, the camera's
@@ -21,7 +21,7 @@ static class OptionsDump
         w.WriteBoolean("corneringAssist", GameOptions.CorneringAssist);
         w.WriteBoolean("dangerOverlay", GameOptions.DangerOverlay);
         w.WriteBoolean("pauseOnFocusLoss", GameOptions.PauseOnFocusLoss);
-        w.WriteBoolean("musicDucked", FocusPause.IsDucked);
+        w.WriteBoolean("musicDucked", FocusPause.IsDucked(world));
         w.WriteNumber("gameSpeed", GameOptions.GameSpeed);
         w.WriteBoolean("colourBlindPalette", GameOptions.ColourBlindPalette);
         w.WriteString("language", GameOptions.Language.ToString());
@@ -40,7 +40,7 @@ static class OptionsDump
         {
             var action = (GameAction)a;
             w.WriteStartArray(KeyBindings.PrefKey(action, 0)[PrefKeys.KeyBindingPrefix.Length..^2]);
-            for (int s = 0; s < KeyBindings.Slots; s++) w.WriteStringValue(Engine.Input.KeyNames.ToName(KeyBindings.Get(action, s)));
+            for (int s = 0; s < KeyBindings.Slots; s++) w.WriteStringValue(Engine.Input.KeyNames.ToName(KeyBindings.Of(world).Get(action, s)));
             w.WriteEndArray();
         }
         w.WriteEndObject();

@@ -2,9 +2,9 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Options;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The options pages of the settings panel and the level select, in the game's card look. Rows are buttons

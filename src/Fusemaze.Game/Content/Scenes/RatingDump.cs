@@ -2,19 +2,19 @@ using System.Text.Json;
 using Fusemaze.Engine.Core;
 using Fusemaze.Game.Rating;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>The dump's "rating" section: the prompt of the current scene as the player sees it (never a setting).</summary>
 public static class RatingDump
 {
     public const string Section = "rating";
 
-    public static void Register(StateDump dump) => dump.Register(Section, static (w, _) => Write(w));
+    public static void Register(StateDump dump) => dump.Register(Section, static (w, world) => Write(w, world));
 
-    static void Write(Utf8JsonWriter w)
+    static void Write(Utf8JsonWriter w, World world)
     {
-        var r = RateGame.instance;
-        if (!Instance.IsLive(r))
+        var r = RateGame.Of(world);
+        if (r == null)
         {
             w.WriteNullValue();
             return;

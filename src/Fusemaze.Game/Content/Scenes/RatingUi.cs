@@ -3,9 +3,9 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Platform;
 using Fusemaze.Game.Rating;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The rating prompt on a canvas: its root "rateGame" dims the screen, and holds the star panel

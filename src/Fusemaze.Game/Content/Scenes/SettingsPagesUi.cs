@@ -2,9 +2,9 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Options;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The settings panel's own rows beside the volumes (the master volume, the language) and its GRAPHICS and
@@ -19,9 +19,7 @@ internal static class SettingsPagesUi
     public static SettingsPages Build(World world, GameObject canvas, GameObject card)
     {
         var pages = new SettingsPages();
-        var master = FrontendScenes.VolumeRow(world, card, "masterSlider", IconNames.Speaker, Gold, 316, () => { }, "Master", 40);
-        var volume = master.AddComponent<MasterVolume>();
-        master.GetComponent<Slider>()!.onValueChanged.AddListener(_ => volume.Changed());
+        MasterRow(world, card, 316, 40);
         OptionsUi.Row(world, card, "optLanguage", "LANGUAGE", 0, pages.CycleLanguage, out pages.languageValue, firstRow: 364, width: 560);
         var at = new Vector2(0.5f, 0);
         Button(world, card, "OpenGraphics", at, new Vector2(-142, 438), new Vector2(276, 64), Purple, "GRAPHICS", null, pages.OpenGraphics, at, 28f);
@@ -32,6 +30,14 @@ internal static class SettingsPagesUi
         world.CreateObject("SettingsPages").AddComponent(pages);
         pages.Refresh();
         return pages;
+    }
+
+    /// <summary>The master volume's slider row at <paramref name="y"/>, storing and applying its level.</summary>
+    internal static void MasterRow(World world, GameObject card, float y, float x = 0)
+    {
+        var master = FrontendScenes.VolumeRow(world, card, "masterSlider", IconNames.Speaker, Gold, y, () => { }, "Master", x);
+        var volume = master.AddComponent<MasterVolume>();
+        master.GetComponent<Slider>()!.onValueChanged.AddListener(_ => volume.Changed());
     }
 
     static void GraphicsPage(World world, GameObject canvas, SettingsPages pages)

@@ -3,7 +3,7 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Shop;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The "shop" section of dumps, while a shop scene is active: which shop, the balance and price, the lock
@@ -15,7 +15,7 @@ static class ShopDump
 
     static void Write(Utf8JsonWriter w, World world)
     {
-        var shop = Instance.IsLive(Inventory.instance) ? Inventory.instance! : null;
+        var shop = Inventory.Of(world);
         if (shop == null)
         {
             w.WriteNullValue();

@@ -6,12 +6,14 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The two shops, "SkinScene" (character skins for coins) and "BombScene" (bomb skins for keys): a small room
@@ -21,8 +23,6 @@ namespace Fusemaze.Game.Content;
 /// </summary>
 public static class ShopScenes
 {
-    public const string SkinScene = SceneNames.SkinScene;
-    public const string BombScene = SceneNames.BombScene;
     public const string LootBoxPath = "Shop/LootBox";
     public const string LootBoxByKeyPath = "Shop/LootBoxByKey";
 
@@ -52,8 +52,8 @@ public static class ShopScenes
 
     public static void Register(World world, StateDump dump)
     {
-        world.Scenes.Register(SkinScene, w => Build(w, InventoryType.SKIN));
-        world.Scenes.Register(BombScene, w => Build(w, InventoryType.BOMB));
+        world.Scenes.Register(SceneNames.SkinScene, w => Build(w, InventoryType.SKIN));
+        world.Scenes.Register(SceneNames.BombScene, w => Build(w, InventoryType.BOMB));
         world.Templates.Register(LootBoxPath, w => BuildLootBox(w, BoxShake.OpenState, nameof(BoxShake.OpenBox)));
         world.Templates.Register(LootBoxByKeyPath, w => BuildLootBox(w, BoxShake.OpenState, nameof(BoxShake.OpenBoxByKey)));
         ShopDump.Register(dump);
@@ -66,7 +66,7 @@ public static class ShopScenes
     /// <summary>The box: a falling body with the box model, its drop sound and an opening that ends in <paramref name="burst"/>.</summary>
     static GameObject BuildLootBox(World world, string state, string burst)
     {
-        var root = Models.LootBox(world);
+        var root = GameModels.LootBox(world);
         root.AddComponent(new Rigidbody { mass = 1f, constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent(new BoxCollider { size = new Vector3(2 * BoxHalf) });
         root.AddComponent(new AudioSource { playOnAwake = false });
@@ -101,8 +101,8 @@ public static class ShopScenes
 
     // ------------------------------------------------------------------ showcase models
 
-    static readonly Template[] SkinModels = ShowcaseTemplates("Shop/Skin", 15f, Models.Player);
-    static readonly Template[] BombModels = ShowcaseTemplates("Shop/Bomb", 20f, Models.Bomb);
+    static readonly Template[] SkinModels = ShowcaseTemplates("Shop/Skin", 15f, GameModels.Player);
+    static readonly Template[] BombModels = ShowcaseTemplates("Shop/Bomb", 20f, GameModels.Bomb);
 
     /// <summary>
     /// Showcase models by skin number: a root (tapped and turned by the player) holding the model ten times
@@ -110,7 +110,7 @@ public static class ShopScenes
     /// </summary>
     static Template[] ShowcaseTemplates(string prefix, float size, Func<World, int, Transform?, GameObject> model)
     {
-        var list = new Template[Models.SkinCount];
+        var list = new Template[GameModels.SkinCount];
         for (int i = 0; i < list.Length; i++)
         {
             int skin = i;
@@ -198,7 +198,7 @@ public static class ShopScenes
         for (int x = -4; x <= 6; x++)
             for (int z = -3; z <= 5; z++)
             {
-                var tile = Models.FloorTile(world, ((x + z) & 1) != 0, floor.transform);
+                var tile = GameModels.FloorTile(world, ((x + z) & 1) != 0, floor.transform);
                 tile.transform.localPosition = new Vector3(x, 0, z);
             }
         var slab = world.CreateObject("floorBody", new Vector3(0, -0.5f, 0), Quaternion.Identity);
@@ -255,10 +255,10 @@ public static class ShopScenes
             Disc(world, stand.transform, "pedestal", 0.45f, 0.15f, 0, rim);
             var bombHolder = world.CreateObject("bombModels", stand.transform);
             bombHolder.transform.localPosition = new Vector3(0, 0.15f, 0);
-            var bombModels = new GameObject[Models.SkinCount];
+            var bombModels = new GameObject[GameModels.SkinCount];
             for (int i = 0; i < bombModels.Length; i++)
             {
-                bombModels[i] = Models.Bomb(world, i, bombHolder.transform);
+                bombModels[i] = GameModels.Bomb(world, i, bombHolder.transform);
                 bombModels[i].transform.localScale = new Vector3(1.3f);
                 bombModels[i].SetActive(false);
             }

@@ -3,11 +3,12 @@ using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
-using static Fusemaze.Game.Content.UiKit;
+using static Fusemaze.Game.Content.Scenes.UiKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The shops' user interface: the balance, the back button, the eight tiles, the random-unlock button (it
@@ -41,7 +42,7 @@ static class ShopUi
 
         RoundButton(world, root, "BackToMenu", new Vector2(0, 1), new Vector2(24, -24), 84, Blue, IconNames.Home, shop.BackToMenu, new Vector2(0, 1));
 
-        for (int i = 0; i < Models.SkinCount; i++)
+        for (int i = 0; i < GameModels.SkinCount; i++)
             shop.skinItems.Add(TileAt(world, root, shop, i, bombs));
 
         var price = shop.price.ToString(CultureInfo.InvariantCulture);
@@ -79,7 +80,7 @@ static class ShopUi
         else
             Portrait(world, content, skin);
         var caption = Element(world, content, "name", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(Tile, 34), new Vector2(0.5f, 1));
-        Label(caption, (bombs ? Models.BombSkinNames : Models.PlayerSkinNames)[skin].ToUpperInvariant(), 24f, Ink);
+        Label(caption, (bombs ? GameModels.BombSkinNames : GameModels.PlayerSkinNames)[skin].ToUpperInvariant(), 24f, Ink);
 
         var locked = Fill(world, go, "lockIcon", 8f);
         Rounded(locked, TrackColor, 18f).raycastTarget = false;
@@ -111,7 +112,7 @@ static class ShopUi
     static World PortraitWorld(int skin)
     {
         var world = GameSetup.AddSystems(new World(1));
-        Models.Player(world, skin).transform.rotation = Heading.ToRotation(180);
+        GameModels.Player(world, skin).transform.rotation = Heading.ToRotation(180);
         return world;
     }
 

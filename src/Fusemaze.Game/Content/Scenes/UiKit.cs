@@ -2,7 +2,7 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.UI;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Scenes;
 
 /// <summary>
 /// The game's user-interface look: chunky rounded cards on a dimmed backdrop, bright buttons with an icon and a

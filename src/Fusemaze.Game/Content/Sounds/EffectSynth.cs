@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>
 /// The sound effects. Each method renders one clip at full level; the bank normalises it afterwards, so the

@@ -1,4 +1,4 @@
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>
 /// The level's music: a 16-bar loop in C major at 126 beats per minute (lead with echo and bell doubling,

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Fusemaze.Engine.Audio;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>
 /// Every sound of the game, synthesized in code when the bank is built: no sound files ship with the game.

@@ -1,4 +1,6 @@
-namespace Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>Which volume a clip follows: the music slider or the effects slider.</summary>
 public enum SoundGroup

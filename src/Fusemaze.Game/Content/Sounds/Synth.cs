@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>
 /// Sample-level building blocks for the synthesized sounds: oscillators, noise, filters, envelopes and the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>
 /// The instruments: each call renders one note or hit into a track. The palette is a toy box on purpose:

@@ -1,7 +1,7 @@
 using System.Text;
 using Fusemaze.Engine.Audio;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>Writes clips as 16-bit PCM WAV files, so the synthesized sounds can be listened to and inspected.</summary>
 public static class WavWriter

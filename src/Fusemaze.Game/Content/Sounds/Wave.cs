@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Sounds;
 
 /// <summary>The shapes the pitched voices are made of.</summary>
 internal enum Waveform

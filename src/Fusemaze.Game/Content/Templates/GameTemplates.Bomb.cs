@@ -4,8 +4,9 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Content.Models;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 public static partial class GameTemplates
 {
@@ -35,7 +36,7 @@ public static partial class GameTemplates
         root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.3f, center = new Vector3(0, 0.29f, 0) });
         var bomb = new BasicBomb { fxPrefab = explosion, firePrefab = flame };
 
-        var model = Models.Bomb(world, skin, root.transform);
+        var model = GameModels.Bomb(world, skin, root.transform);
         var pulse = model.AddComponent(new BombPulse { bomb = bomb, fuse = bomb.timer });
         pulse.body = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Fusemaze.Engine.Animation;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
+using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 public static partial class GameTemplates
 {
@@ -30,9 +31,9 @@ public static partial class GameTemplates
 
         var model = world.CreateObject("Model", root.transform);
         var skins = new List<GameObject>();
-        for (int skin = 0; skin < Models.SkinCount; skin++)
+        for (int skin = 0; skin < GameModels.SkinCount; skin++)
         {
-            var s = Models.Player(world, skin, model.transform);
+            var s = GameModels.Player(world, skin, model.transform);
             s.SetActive(skin == 0);
             skins.Add(s);
         }
@@ -76,7 +77,7 @@ public static partial class GameTemplates
         root.AddComponent(new CapsuleCollider { radius = PlayerRadius, height = 0.9f, center = new Vector3(0, 0.5f, 0) });
         root.AddComponent(new Animator { controller = WalkController(skins) });
         root.AddComponent(controller);
-        Models.HeroRing(world, root.transform);
+        GameModels.HeroRing(world, root.transform);
         return root;
     }
 

@@ -4,11 +4,13 @@ using Fusemaze.Engine.Audio;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Physics;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Player;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// The templates of the game scene: the player ("Player/Player"), the bombs of every skin
@@ -34,7 +36,7 @@ public static partial class GameTemplates
         int flames = 0;
         var flame = world.Templates.Register(FlamePath, w => BuildFlame(w, flames++));
         var bombs = new List<Template>();
-        for (int skin = 0; skin < Models.SkinCount; skin++)
+        for (int skin = 0; skin < GameModels.SkinCount; skin++)
         {
             int s = skin;
             bombs.Add(world.Templates.Register(BombPathPrefix + s, w => BuildBomb(w, s, explosion, flame)));

@@ -2,9 +2,10 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.ModelKit;
+using Fusemaze.Game.Content.Models;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// The level-sized meshes made from the model pieces: straight runs of wall blocks and whole floors. Each is
@@ -32,7 +33,7 @@ public static class LevelLook
     public static Mesh BrickMesh => Cached("Level/Brick/Drawn", () =>
     {
         var b = new MeshBuilder();
-        b.Append(Models.BrickMesh, Matrix4x4.CreateScale(1f, DrawnHeight, 1f) * Matrix4x4.CreateTranslation(0, -0.5f * (1 - DrawnHeight), 0));
+        b.Append(GameModels.BrickMesh, Matrix4x4.CreateScale(1f, DrawnHeight, 1f) * Matrix4x4.CreateTranslation(0, -0.5f * (1 - DrawnHeight), 0));
         return b.ToMesh("Brick");
     });
 
@@ -76,7 +77,7 @@ public static class LevelLook
     public static Mesh Floor(int columns, int rows, LevelTheme theme) => Cached($"Level/Floor/{columns}x{rows}/{theme.Name}", () =>
     {
         var b = new MeshBuilder();
-        var tile = Models.FloorMesh;
+        var tile = GameModels.FloorMesh;
         for (int x = 0; x < columns; x++)
             for (int z = 0; z < rows; z++)
             {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Navigation;
+using Fusemaze.Game.Content.Levels;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// On a level's root: the description the level was built from and its navigation grid, so components
@@ -28,5 +29,5 @@ public sealed class LevelMap : Component
 /// </summary>
 public sealed class LevelVolume : Component
 {
-    public VolumeKind kind;
+    public TriggerType kind;
 }

@@ -7,13 +7,16 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
 using Fusemaze.Game.Bombs;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Enemies;
 using Fusemaze.Game.Frontend;
 using Fusemaze.Game.Level;
 using Fusemaze.Game.Shop;
 using Fusemaze.Game.Tutorial;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// The level templates "Level/Level1" … "Level/Level13", built from the level files. A level's root is named
@@ -188,7 +191,7 @@ public static class LevelTemplates
         var group = world.CreateObject("Bricks", root).transform;
         foreach (var cell in level.Bricks)
         {
-            var brick = Models.Brick(world, group);
+            var brick = GameModels.Brick(world, group);
             var look = brick.GetComponent<MeshRenderer>()!;
             look.mesh = LevelLook.BrickMesh;
             look.sharedMaterial = LevelLook.BrickMaterial(theme);
@@ -205,7 +208,7 @@ public static class LevelTemplates
     static void BuildKey(World world, Transform root, LevelDescription level, MapCell cell)
     {
         // The model's three children are the item's: key, sparkle, pickup effect (hidden).
-        var key = Models.Key(world, root);
+        var key = GameModels.Key(world, root);
         key.tag = Tags.Key;
         key.transform.localPosition = level.WorldPosition(cell);
         var trigger = key.AddComponent<BoxCollider>();
@@ -217,7 +220,7 @@ public static class LevelTemplates
 
     static GameObject BuildDoor(World world, Transform root, LevelDescription level)
     {
-        var door = Models.Door(world, open: true, root);
+        var door = GameModels.Door(world, open: true, root);
         door.transform.localPosition = level.WorldPosition(level.Door.Cell);
         var trigger = door.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
@@ -246,14 +249,14 @@ public static class LevelTemplates
         {
             var go = world.CreateObject(volume.Kind.ToString(), group);
             go.transform.localPosition = level.WorldPosition(volume.Cell);
-            if (volume.Kind == VolumeKind.TutorialPos) go.tag = Tags.TutorialPos;
+            if (volume.Kind == TriggerType.TutorialPos) go.tag = Tags.TutorialPos;
             go.layer = volumeLayer;
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
             trigger.size = new Vector3(0.9f, TriggerHeight, 0.9f);
             trigger.center = new Vector3(0, TriggerBottom + TriggerHeight * 0.5f, 0);
             go.AddComponent<LevelVolume>().kind = volume.Kind;
-            if (volume.Kind == VolumeKind.MoveCamera) go.AddComponent<MoveCamera>();
+            if (volume.Kind == TriggerType.MoveCamera) go.AddComponent<MoveCamera>();
             else TutorialVolumes.Attach(go, volume.Kind);
         }
     }
@@ -285,7 +288,7 @@ public static class LevelTemplates
         var position = level.WorldPosition(e.Cell);
         go.transform.localPosition = position;
 
-        var model = Models.Enemy(world, look, go.transform);
+        var model = GameModels.Enemy(world, look, go.transform);
         var waypoints = Waypoints(level, e);
         go.transform.localRotation = Heading.ToRotation(StartHeading(e, position, waypoints));
 
@@ -295,7 +298,7 @@ public static class LevelTemplates
         enemy.deadTimer = e.DeadTimer;
         enemy.enemyType = e.EnemyType;
         enemy.meshft = model.GetComponentInChildren<MeshRenderer>();
-        enemy.deadMesh = Models.DeadMesh(look);
+        enemy.deadMesh = GameModels.DeadMesh(look);
         enemy.txtPrb = PriceLabel(world, go.transform, e.Price);
 
         // One solid box from the floor up, also for the flyer, whose body hovers: flames lie on the floor.
@@ -402,7 +405,7 @@ public static class LevelTemplates
         for (int i = 1; i < snake.Length; i++)
         {
             bool tail = i == snake.Length - 1;
-            var part = Models.Enemy(world, tail ? EnemyLook.SnakeTail : EnemyLook.SnakeBody, root);
+            var part = GameModels.Enemy(world, tail ? EnemyLook.SnakeTail : EnemyLook.SnakeBody, root);
             part.name = head.name + (tail ? "Tail" : "Body" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             part.transform.localPosition = position + back * (spacing * i);
             part.transform.localRotation = head.transform.localRotation;

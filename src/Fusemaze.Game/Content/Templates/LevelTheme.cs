@@ -1,8 +1,10 @@
 using System.Numerics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Content.Levels;
+using Fusemaze.Game.Content.Models;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// One theme's look: the floor's two tile tones, the walls, the bricks, the background, the light and the

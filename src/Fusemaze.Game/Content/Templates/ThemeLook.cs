@@ -1,9 +1,10 @@
 using Fusemaze.Engine.Cameras;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
+using Fusemaze.Game.Content.Sounds;
 using Fusemaze.Game.Level;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Templates;
 
 /// <summary>
 /// On a level's root: when the level is made, its theme's background, light and music take over the scene
@@ -22,7 +23,7 @@ public sealed class ThemeLook : Component
         world.FindObjectsOfType(cameras);
         foreach (var camera in cameras) camera.backgroundColor = theme.Background.ToVector4();
 
-        var music = Config.instance?.bpm;
+        var music = Config.Of(world)?.bpm;
         if (music == null || !SoundBank.Shared.TryGet(theme.Music, out var clip) || music.clip == clip) return;
         bool playing = music.isPlaying;
         music.clip = clip;

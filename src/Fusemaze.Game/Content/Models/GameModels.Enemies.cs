@@ -2,9 +2,9 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.ModelKit;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>How an enemy looks; the chaser is the patrolling enemy's angrier cousin, the snake has three kinds of part.</summary>
 public enum EnemyLook
@@ -20,7 +20,7 @@ public enum EnemyLook
     SnakeTail,
 }
 
-public static partial class Models
+public static partial class GameModels
 {
     /// <summary>Height of the flying enemy's body above the floor.</summary>
     public const float FlyingHeight = 0.62f;

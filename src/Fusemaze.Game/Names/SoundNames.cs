@@ -1,4 +1,4 @@
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game;
 
 /// <summary>
 /// Names of the clips in the <see cref="SoundBank"/>. The first group are the names the game plays through the

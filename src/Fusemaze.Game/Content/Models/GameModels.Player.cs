@@ -2,16 +2,16 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.ModelKit;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
 /// <summary>
 /// The game's procedural models. Each call builds a fresh object subtree with its own renderers; the meshes
 /// (and the materials) are made once and shared, so many equal objects draw instanced.
 /// Unless a model says otherwise its origin is on the floor (y = 0) at the centre of its cell, and it faces +z.
 /// </summary>
-public static partial class Models
+public static partial class GameModels
 {
     /// <summary>Character skins and bomb skins: the shops sell eight of each.</summary>
     public const int SkinCount = 8;

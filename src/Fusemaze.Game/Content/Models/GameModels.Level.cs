@@ -2,11 +2,11 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.ModelKit;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
-public static partial class Models
+public static partial class GameModels
 {
     /// <summary>
     /// A floor tile, "FloorA" or (with <paramref name="alternate"/>) "FloorB": 1 × 1, its top at y = 0, 0.1 thick.

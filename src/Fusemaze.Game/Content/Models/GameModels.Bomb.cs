@@ -2,11 +2,11 @@ using System.Numerics;
 using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
-using static Fusemaze.Game.Content.ModelKit;
+using static Fusemaze.Game.Content.Models.ModelKit;
 
-namespace Fusemaze.Game.Content;
+namespace Fusemaze.Game.Content.Models;
 
-public static partial class Models
+public static partial class GameModels
 {
     public static readonly IReadOnlyList<string> BombSkinNames = ["Classic", "Candy", "Mine", "Dots", "Star", "Ice", "Grumpy", "Pumpkin"];
 
