@@ -5,7 +5,8 @@ using Fusemaze.Engine.Physics;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Game;
 using Fusemaze.Game.Bombs;
-using Fusemaze.Game.Content;
+using Fusemaze.Game.Content.Models;
+using Fusemaze.Game.Content.Templates;
 
 namespace Fusemaze.Bench;
 
