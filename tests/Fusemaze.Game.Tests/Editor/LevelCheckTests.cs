@@ -14,7 +14,7 @@ public class LevelCheckTests
     {
         { "no door", -1, -1, "no exit door" },
         { "waypoint in a wall", 6, 3, "waypoint 6,3" },
-        { "door walled in", 1, 1, "cannot be reached" },
+        { "door walled in", 1, 1, "the door is walled in" },
     };
 
     [Theory]
