@@ -38,11 +38,22 @@ if ! command -v dotnet >/dev/null; then
 fi
 install_system_packages || { echo "dependency install failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
 
-# The code's layout, style and analyzer findings as .editorconfig sets them (the SDK's dotnet format: it restores
-# what the tests restore anyway). A failure is counted, and the tests still run so that one run shows everything.
+results="$(mktemp -d)"
+trap 'rm -rf -- "$results"' EXIT
+
+# The code's layout, style and analyzer findings as .editorconfig sets them (the SDK's dotnet format), checked
+# beside the build, which it only reads: one restore first serves both. A failure is counted, and the tests still
+# run so that one run shows everything. The suite then runs on that one build.
 format_failed=0
-dotnet format Fusemaze.slnx --verify-no-changes -v q
-case $? in
+dotnet restore Fusemaze.slnx -v q >"$results/restore.log" 2>&1 || cat "$results/restore.log"
+dotnet format Fusemaze.slnx --verify-no-changes --no-restore -v q >"$results/format.log" 2>&1 &
+format_pid=$!
+dotnet build Fusemaze.slnx --no-restore -v q -nologo 2>&1 | tee "$results/console.log"
+rc=${PIPESTATUS[0]}
+wait "$format_pid"
+format_rc=$?
+cat "$results/format.log"
+case $format_rc in
   0) echo "format check: clean" ;;
   2) echo "format check FAILED: the files above differ from the layout and style in .editorconfig; 'dotnet format Fusemaze.slnx' mends them"
      format_failed=1 ;;
@@ -62,10 +73,10 @@ if [ "$package_checks" -eq 1 ]; then
   [ -n "$package_passed" ] || { package_passed=0; package_failed=1; }
 fi
 
-results="$(mktemp -d)"
-trap 'rm -rf -- "$results"' EXIT
-dotnet test Fusemaze.slnx --logger "trx" --results-directory "$results" 2>&1 | tee "$results/console.log"
-rc=${PIPESTATUS[0]}
+if [ "$rc" -eq 0 ]; then
+  dotnet test Fusemaze.slnx --no-build --logger "trx" --results-directory "$results" 2>&1 | tee -a "$results/console.log"
+  rc=${PIPESTATUS[0]}
+fi
 
 passed=0; failed=0; skipped=0
 for f in "$results"/*.trx; do

@@ -15,7 +15,7 @@ namespace Fusemaze.Tests;
 /// headless, and its dump must show the level won (every enemy dead, the key taken, the next level stored), so
 /// the check played the game exactly as the executable does.
 /// </summary>
-[Collection(LevelWin.Name)]
+[Collection(LevelWin.Name), LevelWin.GatesItself]
 public class LevelWinTests(ITestOutputHelper output)
 {
 
@@ -34,7 +34,7 @@ public class LevelWinTests(ITestOutputHelper output)
         try
         {
             var shipped = new LevelLibrary().Get(level);
-            var played = WinCheck.Play(shipped, new WinCheckOptions { PlayAs = level, MaxPlay = TimeSpan.FromMinutes(4) });
+            var played = Gated(() => WinCheck.Play(shipped, new WinCheckOptions { PlayAs = level, MaxPlay = TimeSpan.FromMinutes(4) }));
             // What the bot did, for the one who reads a failure.
             foreach (var line in played.Journal) output.WriteLine(line);
             Assert.True(played.Verdict.Winnable, $"level {level}: {played.Verdict.Text} ({played.Frames} frames): {played.Summary}");
@@ -76,7 +76,7 @@ public class LevelWinTests(ITestOutputHelper output)
     {
         const int level = 2;
         var dir = Program.TempDir();
-        var played = WinCheck.Play(new LevelLibrary().Get(level), new WinCheckOptions { PlayAs = level });
+        var played = Gated(() => WinCheck.Play(new LevelLibrary().Get(level), new WinCheckOptions { PlayAs = level }));
         Assert.True(played.Verdict.Winnable, played.Summary);
 
         var won = KilledAfter(Path.Combine(dir, "won"), level, played.Script, $"Level_{level}_Win");
@@ -136,11 +136,28 @@ public class LevelWinTests(ITestOutputHelper output)
         store.SetInt(PrefKeys.CurrentLevel, level);
         store.Save();
     }
+
+    /// <summary>The in-process part of a case, one case at a time (see <see cref="LevelWin"/>).</summary>
+    static T Gated<T>(Func<T> play)
+    {
+        LevelWin.Gate.Wait();
+        try { return play(); }
+        finally { LevelWin.Gate.Release(); }
+    }
 }
 
-/// <summary>The win checks in this process set class-wide values (the preferences store, the controllers' instances): one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The win checks in this process set class-wide values (the preferences store, the controllers' instances): one
+/// at a time. A class of this collection holds <see cref="Gate"/> while its cases run in turn, unless it is marked
+/// <see cref="GatesItselfAttribute"/> and takes the gate only round its in-process part, so that its runs of the
+/// executable go side by side.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class LevelWin
 {
     public const string Name = "LevelWin";
+    public static readonly SemaphoreSlim Gate = new(1, 1);
+
+    [AttributeUsage(AttributeTargets.Class)]
+    public sealed class GatesItselfAttribute : Attribute;
 }

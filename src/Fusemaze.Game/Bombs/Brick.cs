@@ -8,7 +8,10 @@ namespace Fusemaze.Game.Bombs;
 public sealed class Brick : Component
 {
     public float cubeSize = 0.2f;
-    public int cubesInRow = 3;
+    public const int DefaultCubesInRow = 3;
+    /// <summary>The cubes a brick bursts into unless its row is changed.</summary>
+    public const int DefaultCubes = DefaultCubesInRow * DefaultCubesInRow * DefaultCubesInRow;
+    public int cubesInRow = DefaultCubesInRow;
     public float explosionForce = 50f;
     public float explosionRadius = 4f;
     public float explosionUpward = 0.4f;

@@ -22,20 +22,7 @@ public static class CubeBurst
     /// </summary>
     public static GameObject CreatePiece(World world, Vector3 center, float cubeSize, Vector3 pivot, int x, int y, int z, Material? material, int layer)
     {
-        var debris = DebrisPool.Of(world).Take();
-        if (debris == null)
-        {
-            var made = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
-            var rigid = made.AddComponent<Rigidbody>();
-            debris = made.AddComponent<Debris>();
-            // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
-            var drawn = made.GetComponent<MeshRenderer>() ?? made.AddComponent<MeshRenderer>();
-            drawn.mesh ??= MeshFactory.Cube(1f);
-            drawn.hideNearCamera = true;
-            debris.body = rigid;
-            debris.look = drawn;
-            debris.solid = made.GetComponent<Collider>();
-        }
+        var debris = DebrisPool.Of(world).Take() ?? MakeCube(world);
         var cube = debris.gameObject;
         var body = debris.body;
         var renderer = debris.look;
@@ -45,6 +32,22 @@ public static class CubeBurst
         body.mass = cubeSize;
         renderer.sharedMaterial = material;
         return cube;
+    }
+
+    /// <summary>A new debris cube, flying: a primitive cube with a rigid body and its parts looked up once.</summary>
+    internal static Debris MakeCube(World world)
+    {
+        var made = Primitives.CreatePrimitive(world, PrimitiveKind.Cube);
+        var rigid = made.AddComponent<Rigidbody>();
+        var debris = made.AddComponent<Debris>();
+        // Headless worlds decorate primitives with nothing; the debris still has to be drawable when shown.
+        var drawn = made.GetComponent<MeshRenderer>() ?? made.AddComponent<MeshRenderer>();
+        drawn.mesh ??= MeshFactory.Cube(1f);
+        drawn.hideNearCamera = true;
+        debris.body = rigid;
+        debris.look = drawn;
+        debris.solid = made.GetComponent<Collider>();
+        return debris;
     }
 
     /// <summary>

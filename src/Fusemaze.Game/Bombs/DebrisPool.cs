@@ -51,11 +51,35 @@ public sealed class DebrisPool : IWorldSystem
         return null;
     }
 
+    /// <summary>
+    /// Fill the pool up to <paramref name="cubes"/> parked cubes, for a level about to start: a burst that has to
+    /// make its cubes makes them in its physics events, so a chain of bombs on a fresh level cost a frame several
+    /// milliseconds where a warm pool costs one or two. The new cubes meet the simulation at the next step, down at
+    /// their spots, asleep.
+    /// </summary>
+    public void Warm(World world, int cubes)
+    {
+        for (int i = parked.Count; i < cubes; i++)
+        {
+            var debris = CubeBurst.MakeCube(world);
+            Stow(debris);
+            parked.Push(debris.gameObject);
+        }
+    }
+
     /// <summary>Hide the cube, stop it and move it to a parking spot of its own, where it falls asleep (made whole a frame or a few later).</summary>
     public void Park(GameObject cube)
     {
         var debris = cube.GetComponent<Debris>();
         if (debris == null || !debris.enabled) return;
+        Stow(debris);
+        parked.Push(cube);
+        toRestore.Add((debris, cube.world.Time.frameCount));
+    }
+
+    void Stow(Debris debris)
+    {
+        var cube = debris.gameObject;
         debris.enabled = false;
         debris.look.enabled = false;
         debris.body.velocity = Vector3.Zero;
@@ -65,8 +89,6 @@ public sealed class DebrisPool : IWorldSystem
         int spot = debris.parkingSpot;
         cube.transform.SetPositionAndRotation(
             new Vector3(2f * (spot % ParkingRow), ParkingDepth, 2f * (spot / ParkingRow)), Quaternion.Identity);
-        parked.Push(cube);
-        toRestore.Add((debris, cube.world.Time.frameCount));
     }
 
     /// <summary>

@@ -69,7 +69,13 @@ public static class LevelTemplates
 
     /// <summary>A template that builds <paramref name="level"/>; the description is read once, every copy is new.</summary>
     public static Template For(LevelDescription level, string? path = null) =>
-        new(path ?? PathPrefix + level.Name, world => Build(world, level));
+        new(path ?? PathPrefix + level.Name, world =>
+        {
+            var root = Build(world, level);
+            // Every brick's debris at once is ready before the level's first frame.
+            if (world.GetSystem<DebrisPool>() is { } pool) pool.Warm(world, level.Bricks.Length * Brick.DefaultCubes);
+            return root;
+        });
 
     /// <summary>Build the level's object tree at the world origin (inside a batch, so the tree is whole before
     /// any component wakes).</summary>
