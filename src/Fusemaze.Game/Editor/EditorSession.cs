@@ -1,6 +1,6 @@
 using Fusemaze.Engine.Core;
-using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Bot;
+using Fusemaze.Game.Content.Levels;
 
 namespace Fusemaze.Game.Editor;
 

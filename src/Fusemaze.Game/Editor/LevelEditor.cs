@@ -6,11 +6,11 @@ using Fusemaze.Engine.Core;
 using Fusemaze.Engine.Input;
 using Fusemaze.Engine.Rendering;
 using Fusemaze.Engine.UI;
+using Fusemaze.Game.Bot;
 using Fusemaze.Game.Content.Levels;
 using Fusemaze.Game.Content.Models;
 using Fusemaze.Game.Content.Scenes;
 using Fusemaze.Game.Content.Templates;
-using Fusemaze.Game.Bot;
 
 namespace Fusemaze.Game.Editor;
 
