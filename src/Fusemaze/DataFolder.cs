@@ -23,7 +23,7 @@ public sealed record GameFolders(string Data, string Config, string State)
         }
         env ??= Environment.GetEnvironmentVariable;
         var home = env("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // The base directory specification: a relative value is invalid and is ignored.
+        // The XDG base directory rules: a relative value is invalid and is ignored.
         string Base(string variable, params string[] fallback) =>
             Path.Combine(env(variable) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine([home, .. fallback]), "fusemaze");
         return new GameFolders(Base("XDG_DATA_HOME", ".local", "share"), Base("XDG_CONFIG_HOME", ".config"), Base("XDG_STATE_HOME", ".local", "state"));
