@@ -15,8 +15,11 @@ public sealed class StackChildren : Component
     protected override void LateUpdate()
     {
         float y = 0;
-        foreach (var child in transform.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.gameObject.activeSelf || child.gameObject.GetComponent<UIRect>() is not { } rect) continue;
             rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y);
             y += rect.sizeDelta.Y + gap;
